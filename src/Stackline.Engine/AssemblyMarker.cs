@@ -1,0 +1,6 @@
+namespace Stackline.Engine;
+
+// Placeholder so the project builds before its first real type lands.
+internal static class AssemblyMarker
+{
+}
