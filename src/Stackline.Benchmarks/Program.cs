@@ -1,1 +1,18 @@
-Console.WriteLine("not built yet");
+using Stackline.Benchmarks.Cpu;
+using Stackline.Benchmarks.Frame;
+
+// Benchmarks print their figures; nothing here asserts on time.
+var name = args.Length > 0 ? args[0] : string.Empty;
+var rest = args.Skip(1).ToArray();
+return name switch
+{
+    "cpu" => CpuBenchmark.Run(rest),
+    "engine" => EngineBenchmark.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine [options]");
+    return 2;
+}
