@@ -1,0 +1,18 @@
+namespace Stackline.Engine;
+
+/// <summary>A colour with straight (not premultiplied) alpha, each channel 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1f, 1f, 1f);
+    public static readonly Color Black = new(0f, 0f, 0f);
+    public static readonly Color Clear = new(1f, 1f, 1f, 0f);
+
+    public Color WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>From 0xRRGGBB and an optional alpha.</summary>
+    public static Color FromRgb(uint rgb, float alpha = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
+
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+}
