@@ -91,12 +91,12 @@ internal sealed class Lifecycle
         if (shouldBeEnabled && !c.EnableNotified)
         {
             c.EnableNotified = true;
-            c.OnEnable();
+            c.CallOnEnable();
         }
         else if (!shouldBeEnabled && c.EnableNotified)
         {
             c.EnableNotified = false;
-            c.OnDisable();
+            c.CallOnDisable();
         }
     }
 
@@ -110,7 +110,7 @@ internal sealed class Lifecycle
         if (c.EnableNotified)
         {
             c.EnableNotified = false;
-            c.OnDisable();
+            c.CallOnDisable();
         }
 
         var wasWoken = c.Stage != ComponentStage.Created;
@@ -118,7 +118,7 @@ internal sealed class Lifecycle
         c.Engine.Routines.StopAll(c);
         if (wasWoken)
         {
-            c.OnDestroy();
+            c.CallOnDestroy();
         }
 
         _destroyedCount++;
@@ -134,7 +134,7 @@ internal sealed class Lifecycle
             if (c.Stage == ComponentStage.Awake && c.IsActiveAndEnabled)
             {
                 c.Stage = ComponentStage.Started;
-                c.Start();
+                c.CallStart();
             }
         }
 
@@ -144,7 +144,7 @@ internal sealed class Lifecycle
             var c = _all[i];
             if (c.Stage == ComponentStage.Started && c.IsActiveAndEnabled)
             {
-                c.Update(deltaTime);
+                c.CallUpdate(deltaTime);
             }
         }
     }
@@ -155,7 +155,7 @@ internal sealed class Lifecycle
         {
             if (c.Stage != ComponentStage.Destroyed)
             {
-                c.OnApplicationQuit();
+                c.CallOnApplicationQuit();
             }
         }
     }
@@ -175,6 +175,6 @@ internal sealed class Lifecycle
     private static void Wake(Component c)
     {
         c.Stage = ComponentStage.Awake;
-        c.Awake();
+        c.CallAwake();
     }
 }

@@ -46,7 +46,7 @@ public sealed class Canvas : Component
     /// <summary>Converts a screen position (pixels, y up) to canvas units from the canvas's bottom-left corner.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Owner.Parent == null)
         {

@@ -79,20 +79,20 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         ApplyTint();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= Owner.GetComponent<Image>();
         ApplyTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;
         ApplyTint();
     }
 
-    protected internal override void Update(float deltaTime) => ApplyTint();
+    protected override void Update(float deltaTime) => ApplyTint();
 
     protected void ApplyTint()
     {
