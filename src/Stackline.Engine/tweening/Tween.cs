@@ -13,6 +13,9 @@ namespace Stackline.Engine.Tweening;
 /// </remarks>
 public abstract partial class Tween
 {
+    /// <summary>Clock steps summed in doubles drift by far less than this; an end within it counts as reached.</summary>
+    private const double TimeEpsilon = 1e-9;
+
     private readonly double _duration;
     private double _position;
     private bool _playing;
@@ -23,7 +26,9 @@ public abstract partial class Tween
     protected Tween(float duration)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(duration);
-        _duration = duration;
+        // Through decimal so 0.35f becomes 0.35 and not 0.3499999940395355: durations come from the
+        // screens as floats while the clock counts in doubles.
+        _duration = (double)(decimal)duration;
     }
 
     public float Duration => (float)_duration;
@@ -232,7 +237,7 @@ public abstract partial class Tween
     private void AdvanceForwards(double seconds)
     {
         _position += seconds;
-        if (Loops < 0 || _position < TotalDuration)
+        if (Loops < 0 || _position < TotalDuration - TimeEpsilon)
         {
             Sample();
             UpdateAction?.Invoke();
@@ -255,7 +260,7 @@ public abstract partial class Tween
     {
         _complete = false;
         _position -= seconds;
-        if (_position > 0)
+        if (_position > TimeEpsilon)
         {
             Sample();
             UpdateAction?.Invoke();
