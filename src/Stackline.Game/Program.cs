@@ -15,7 +15,7 @@ catch (ArgumentException e)
     return 2;
 }
 
-var log = new ConsoleLog();
+var log = TextWriterLog.Console();
 var store = AppServices.OpenStore(options.DataDir, log);
 var random = new SystemRandomSource();
 var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
