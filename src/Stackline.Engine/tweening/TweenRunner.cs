@@ -1,0 +1,100 @@
+namespace Stackline.Engine.Tweening;
+
+/// <summary>
+/// Steps every live tween once per frame. Killed tweens (and finished ones that are not kept) leave the list
+/// after the step; tweens built during a step join after it. Stepping allocates nothing: the lists keep
+/// their capacity and are compacted in place.
+/// </summary>
+public sealed class TweenRunner : IFrameSystem
+{
+    [ThreadStatic]
+    private static TweenRunner? _current;
+
+    private readonly List<Tween> _tweens = new(256);
+    private readonly List<Tween> _joining = new(32);
+    private bool _stepping;
+
+    /// <summary>The runner the window host steps; used when no other runner was made current.</summary>
+    public static TweenRunner Default { get; } = new();
+
+    /// <summary>The runner that <c>Tween.To</c> and the screen-object extensions build on.</summary>
+    public static TweenRunner Current => _current ?? Default;
+
+    /// <summary>Number of tweens held, playing or not.</summary>
+    public int Count => _tweens.Count + _joining.Count;
+
+    /// <summary>Makes <paramref name="runner"/> current on this thread until the scope is disposed (a headless host per test).</summary>
+    public static IDisposable MakeCurrent(TweenRunner runner)
+    {
+        var scope = new CurrentScope(_current);
+        _current = runner;
+        return scope;
+    }
+
+    public void Step(double deltaSeconds)
+    {
+        _stepping = true;
+        try
+        {
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                _tweens[i].Advance(deltaSeconds);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            RemoveKilled();
+            _tweens.AddRange(_joining);
+            _joining.Clear();
+        }
+    }
+
+    /// <summary>Kills every tween held (a scene change ends its tweens).</summary>
+    public void KillAll()
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            _tweens[i].Kill();
+        }
+
+        for (var i = 0; i < _joining.Count; i++)
+        {
+            _joining[i].Kill();
+        }
+
+        if (!_stepping)
+        {
+            _tweens.Clear();
+            _joining.Clear();
+        }
+    }
+
+    internal TTween Add<TTween>(TTween tween)
+        where TTween : Tween
+    {
+        (_stepping ? _joining : _tweens).Add(tween);
+        tween.BeginPlayingOnFirstStep();
+        return tween;
+    }
+
+    private void RemoveKilled()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsKilled)
+            {
+                _tweens[kept++] = tween;
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    private sealed class CurrentScope(TweenRunner? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+}
