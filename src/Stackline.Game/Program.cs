@@ -1,1 +1,49 @@
-Console.WriteLine("not built yet");
+using Stackline.Engine;
+using Stackline.Engine.RaylibHost;
+using Stackline.Game;
+using Stackline.Platform;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"Stackline: {e.Message}");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--demo] [--scene NAME]");
+    return 2;
+}
+
+var log = TextWriterLog.Console();
+var store = AppServices.OpenStore(options.DataDir, log);
+var random = new SystemRandomSource();
+var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
+var localization = new Localization(log);
+localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
+
+using var host = new RaylibHost(
+    new RaylibHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        FontPath = Path.Combine(resources.Root, "Fonts", "DejaVuSans.ttf"),
+        ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFrames = options.Frames,
+    },
+    log);
+
+var context = new GameContext(host.Engine, store, log, random, resources, localization);
+context.RegisterServices();
+host.Engine.Services.Set<ILinkOpener>(new SystemLinkOpener(log));
+var catalog = SceneCatalog.Build();
+catalog.RegisterWith(host.Engine, context);
+if (!host.Engine.Scenes.IsRegistered(options.Scene))
+{
+    Console.Error.WriteLine($"Stackline: no scene named '{options.Scene}' (known: {string.Join(", ", catalog.Names)})");
+    return 2;
+}
+
+var code = host.Run(options.Scene);
+store.Save();
+return code;

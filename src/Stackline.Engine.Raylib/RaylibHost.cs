@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Stackline.Engine.RaylibHost;
+
+/// <summary>
+/// Runs the engine in a resizable, high-DPI aware Raylib window at 60 frames per second. The only class that reads
+/// Raylib's time and input. Closing the window quits the application.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly ILog _log;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private readonly IAudioDevice _audioDevice;
+    private bool _audioOpened;
+
+    public RaylibHost(RaylibHostOptions options, ILog log, ServiceSet? services = null)
+    {
+        _options = options;
+        _log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _renderer = new RaylibRenderer(log);
+        _renderer.LoadFont(options.FontPath);
+
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audioOpened = true;
+            _audioDevice = new RaylibAudioDevice(log);
+        }
+        else
+        {
+            _audioDevice = new SilentAudioDevice(log, "the audio device failed to open");
+        }
+
+        Engine = new GameEngine(log, _input, _renderer, services);
+        Engine.Services.Set(new AudioSystem(_audioDevice));
+        Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>Milliseconds from process start to the end of the first drawn frame, once known.</summary>
+    public double? FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Opens the first scene and runs until the window closes, the game quits, or a screenshot is taken.</summary>
+    public int Run(string firstScene)
+    {
+        Engine.Scenes.LoadScene(firstScene);
+        var frames = 0;
+        var exitCode = 0;
+        while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
+        {
+            Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            // A long stall (window drag, breakpoint) must not fast-forward the game.
+            var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+            Engine.Frame(frames == 0 ? 1.0 / _options.TargetFps : dt);
+            _audioDevice.Update();
+            Raylib.BeginDrawing();
+            _renderer.Clear(Color.Black);
+            Engine.Draw(_renderer);
+            frames++;
+            if (_options.ScreenshotPath != null && frames >= _options.ScreenshotFrames)
+            {
+                exitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
+                Raylib.EndDrawing();
+                break;
+            }
+
+            Raylib.EndDrawing();
+            if (frames == 1)
+            {
+                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _log.Info($"First frame drawn after {FirstFrameMilliseconds:F0} ms");
+            }
+        }
+
+        Engine.ApplicationQuit();
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        if (_audioDevice is IDisposable d)
+        {
+            d.Dispose();
+        }
+
+        if (_audioOpened)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        // Draws are batched; flush them so the read-back sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            _log.Info($"Screenshot saved: {full}");
+        }
+        else
+        {
+            _log.Error($"Screenshot could not be saved: {full}");
+        }
+
+        return ok;
+    }
+}

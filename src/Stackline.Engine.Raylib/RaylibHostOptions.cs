@@ -1,0 +1,20 @@
+namespace Stackline.Engine.RaylibHost;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 720;
+
+    public int Height { get; init; } = 1280;
+
+    public string Title { get; init; } = "Stackline";
+
+    /// <summary>The TTF to draw text with; the built-in font when missing.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Save the window as a PNG after <see cref="ScreenshotFrames"/> frames, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; } = 30;
+
+    public int TargetFps { get; init; } = 60;
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Stackline.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Stackline.Engine.RaylibHost;
+
+/// <summary>Draws the engine's commands with Raylib; uploads textures the first time they are drawn.</summary>
+internal sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    // Text is rasterised once at this size and scaled down with bilinear filtering, so big and small text stay smooth.
+    private const int FontBaseSize = 96;
+
+    private readonly ILog _log;
+    private readonly List<Texture2D> _uploaded = [];
+    private Font _font;
+    private bool _ownsFont;
+
+    public RaylibRenderer(ILog log)
+    {
+        _log = log;
+        _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Loads the TTF with the Latin-1 range (English and Spanish: á é í ó ú ü ñ ¿ ¡ and capitals).</summary>
+    public void LoadFont(string? path)
+    {
+        if (path == null || !File.Exists(path))
+        {
+            _log.Warning($"Font not found: {path}; using the built-in font");
+            return;
+        }
+
+        var codepoints = new int[256 - 32];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _ownsFont = true;
+    }
+
+    public void Clear(EngineColor color) => Raylib.ClearBackground(ToRl(color));
+
+    public void DrawTexture(Texture texture, RectF source, RectF destination, EngineColor tint)
+    {
+        if (texture.HostHandle is not Texture2D tex)
+        {
+            tex = Raylib.LoadTexture(texture.Path);
+            if (tex.Id == 0)
+            {
+                _log.Error($"Texture failed to load: {texture.Path}");
+            }
+            else
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _uploaded.Add(tex);
+            }
+
+            texture.HostHandle = tex;
+        }
+
+        if (tex.Id == 0)
+        {
+            DrawRectangle(destination, tint);
+            return;
+        }
+
+        Raylib.DrawTexturePro(
+            tex,
+            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
+            Vector2.Zero,
+            0f,
+            ToRl(tint));
+    }
+
+    public void DrawRectangle(RectF destination, EngineColor color) =>
+        Raylib.DrawRectangleRec(new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), ToRl(color));
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color) =>
+        Raylib.DrawTextEx(_font, text, topLeft, fontSize, Spacing(fontSize), ToRl(color));
+
+    public Vector2 MeasureText(string text, float fontSize) => Raylib.MeasureTextEx(_font, text, fontSize, Spacing(fontSize));
+
+    public void Dispose()
+    {
+        foreach (var t in _uploaded)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private static float Spacing(float fontSize) => fontSize / 48f;
+
+    private static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+}

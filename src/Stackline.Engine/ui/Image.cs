@@ -1,0 +1,73 @@
+namespace Stackline.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>A sprite (or, without one, a plain rectangle) in the object's rectangle, tinted by its colour.</summary>
+public sealed class Image : Graphic
+{
+    private float _fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>0..1: how much of the picture shows, from the left (horizontal) or the bottom (vertical).</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+
+    /// <summary>Fit the sprite inside the rectangle keeping its proportions.</summary>
+    public bool PreserveAspect { get; set; }
+
+    protected internal override void Draw(IRenderer renderer, RectF rect, float scale, float groupAlpha)
+    {
+        var color = DrawColor(groupAlpha);
+        if (color.A <= 0f || _fillAmount <= 0f)
+        {
+            return;
+        }
+
+        if (Sprite == null)
+        {
+            renderer.DrawRectangle(Fill(rect), color);
+            return;
+        }
+
+        var source = Sprite.Source;
+        if (PreserveAspect && source.Height > 0 && rect.Height > 0)
+        {
+            var aspect = source.Width / source.Height;
+            if (rect.Width / rect.Height > aspect)
+            {
+                var w = rect.Height * aspect;
+                rect = rect with { X = rect.X + ((rect.Width - w) / 2f), Width = w };
+            }
+            else
+            {
+                var h = rect.Width / aspect;
+                rect = rect with { Y = rect.Y + ((rect.Height - h) / 2f), Height = h };
+            }
+        }
+
+        if (_fillAmount < 1f)
+        {
+            source = FillMethod == FillMethod.Horizontal
+                ? source with { Width = source.Width * _fillAmount }
+                : source with { Y = source.Y + (source.Height * (1f - _fillAmount)), Height = source.Height * _fillAmount };
+        }
+
+        renderer.DrawTexture(Sprite.Texture, source, Fill(rect), color);
+    }
+
+    // Screen rectangles are y down, so a vertical fill keeps the bottom part.
+    private RectF Fill(RectF rect) =>
+        _fillAmount >= 1f ? rect
+        : FillMethod == FillMethod.Horizontal ? rect with { Width = rect.Width * _fillAmount }
+        : rect with { Y = rect.Y + (rect.Height * (1f - _fillAmount)), Height = rect.Height * _fillAmount };
+}

@@ -1,0 +1,44 @@
+using Stackline.Engine;
+using Stackline.Platform;
+
+namespace Stackline.Game;
+
+/// <summary>What scene builders need from the application: the engine's services, the store, the log and settings.</summary>
+public sealed class GameContext
+{
+    public GameContext(GameEngine engine, IKeyValueStore store, ILog log, IRandomSource random, ResourceLibrary resources, Localization localization)
+    {
+        Engine = engine;
+        Store = store;
+        Log = log;
+        Random = random;
+        Resources = resources;
+        Localization = localization;
+    }
+
+    public GameEngine Engine { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public ILog Log { get; }
+
+    public IRandomSource Random { get; }
+
+    public ResourceLibrary Resources { get; }
+
+    public Localization Localization { get; }
+
+    /// <summary>The address the "more games" button opens (a setting).</summary>
+    public string MoreGamesLink { get; init; } = "https://play.google.com/store/apps/developer?id=Stackline";
+
+    /// <summary>Registers the context's services with the engine so components can reach them.</summary>
+    public void RegisterServices()
+    {
+        Engine.Services.Set(Store);
+        Engine.Services.Set(Log);
+        Engine.Services.Set(Random);
+        Engine.Services.Set(Resources);
+        Engine.Services.Set(Localization);
+        Engine.Services.Set(this);
+    }
+}

@@ -1,0 +1,50 @@
+namespace Stackline.Game;
+
+/// <summary>Command-line options: --window WxH, --screenshot FILE --frames N, --data-dir DIR, --demo, --scene NAME.</summary>
+public sealed record Options
+{
+    public int Width { get; init; } = 720;
+
+    public int Height { get; init; } = 1280;
+
+    public string? ScreenshotPath { get; init; }
+
+    public int Frames { get; init; } = 30;
+
+    public string? DataDir { get; init; }
+
+    public string Scene { get; init; } = "MainScene";
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            o = arg switch
+            {
+                "--window" => ParseWindow(o, Next()),
+                "--screenshot" => o with { ScreenshotPath = Next() },
+                "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
+                "--data-dir" => o with { DataDir = Next() },
+                "--demo" => o with { Scene = Demo.DemoScene.Name },
+                "--scene" => o with { Scene = Next() },
+                _ => throw new ArgumentException($"unknown option: {arg}"),
+            };
+        }
+
+        return o;
+    }
+
+    private static Options ParseWindow(Options o, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 100 && h >= 100 && w <= 10000 && h <= 10000)
+        {
+            return o with { Width = w, Height = h };
+        }
+
+        throw new ArgumentException($"--window needs WIDTHxHEIGHT (for example 720x1280), not '{value}'");
+    }
+}
