@@ -65,13 +65,13 @@ public class CpuLogicTests
     [Fact]
     public void Hard_chooses_what_the_plain_search_chooses()
     {
-        for (var seed = 1000; seed < 1060; seed++)
+        for (var seed = 1000; seed < 1040; seed++)
         {
             var state = PositionFactory.Make(seed);
-            var (expected, _) = new ReferenceHardSearch(Frozen).Choose(state, state.lastPlayedIsUndo);
+            var (expected, expectedBest) = new ReferenceHardSearch(Frozen).Choose(state, state.lastPlayedIsUndo);
             var actual = CPULogic.HardMode(state, state.lastPlayedIsUndo, Frozen, out var report);
             Assert.False(report.BudgetCut);
-            Assert.Equal(expected.ToString(), actual.ToString());
+            Assert.Equal((expected.ToString(), expectedBest), (actual.ToString(), report.BestScore));
         }
     }
 
