@@ -55,6 +55,10 @@ public static class BenchmarkPositions
         {
             controller.ChangeTurn();
         }
+        else
+        {
+            controller.CheckFirstTurn();
+        }
 
         var state = controller.gameState;
         for (var ply = 1; !state.winner && ply <= 60; ply++)

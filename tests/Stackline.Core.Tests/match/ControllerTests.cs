@@ -157,6 +157,24 @@ public class ControllerTests
         Assert.Empty(match.Screen.Routines);
     }
 
+    // Seed 867 deals BLUE UNDO, UNDO, BOMB: on the empty board of the first turn BLUE could never place a card.
+    [Fact]
+    public void First_player_who_cannot_place_anything_loses_at_once()
+    {
+        var match = new MatchFixture(cpu: true, difficulty: 2, seed: 867);
+        match.Controller.ShuffleDecks();
+        match.Controller.SetHands();
+        Assert.Equal("BLUE UNDO,BLUE UNDO,BLUE BOMB", string.Join(",", match.State.players[0].hand));
+
+        Assert.True(match.Controller.CheckFirstTurn());
+        Assert.Equal((PlayerTurn.PlayerTwo, VictoryCondition.NoActions), (match.State.winnerPlayer, match.Screen.victoryCondition));
+        Assert.Equal((0, 1), (match.Store.GetInt("HardWins"), match.Store.GetInt("TotalHardMatches")));
+
+        var playable = new MatchFixture().With(". . . . . . . . .", "B-U,B-R", "O-R");
+        Assert.False(playable.Controller.CheckFirstTurn());
+        Assert.False(playable.State.winner);
+    }
+
     [Fact]
     public void Undo_that_uncovers_the_opponents_line_gives_it_the_match_at_the_turn_change()
     {

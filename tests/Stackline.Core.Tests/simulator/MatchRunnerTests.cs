@@ -22,3 +22,15 @@ public class MatchRunnerTests
         Assert.Equal((first.BlueWins, first.CardsPlayed), (again.BlueWins, again.CardsPlayed));
     }
 }
+
+public class MatchRunnerStuckDealTests
+{
+    // This seed deals match seed 867, whose BLUE hand cannot open the match; the runner used to wait for ever.
+    [Fact]
+    public void Deal_that_leaves_the_first_player_nothing_to_place_still_ends()
+    {
+        var result = MatchRunner.PlayOne(13530273, 0, 0);
+        Assert.Equal(867, result.Seed);
+        Assert.True(result.Finished);
+    }
+}
