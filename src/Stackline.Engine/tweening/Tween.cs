@@ -13,9 +13,6 @@ namespace Stackline.Engine.Tweening;
 /// </remarks>
 public abstract partial class Tween
 {
-    /// <summary>Clock steps summed in doubles drift by far less than this; an end within it counts as reached.</summary>
-    private const double TimeEpsilon = 1e-9;
-
     private readonly double _duration;
     private double _position;
     private bool _playing;
@@ -26,9 +23,7 @@ public abstract partial class Tween
     protected Tween(float duration)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(duration);
-        // Through decimal so 0.35f becomes 0.35 and not 0.3499999940395355: durations come from the
-        // screens as floats while the clock counts in doubles.
-        _duration = (double)(decimal)duration;
+        _duration = ClockTime.Seconds(duration);
     }
 
     public float Duration => (float)_duration;
@@ -237,7 +232,7 @@ public abstract partial class Tween
     private void AdvanceForwards(double seconds)
     {
         _position += seconds;
-        if (Loops < 0 || _position < TotalDuration - TimeEpsilon)
+        if (Loops < 0 || _position < TotalDuration - ClockTime.Epsilon)
         {
             Sample();
             UpdateAction?.Invoke();
@@ -260,7 +255,7 @@ public abstract partial class Tween
     {
         _complete = false;
         _position -= seconds;
-        if (_position > TimeEpsilon)
+        if (_position > ClockTime.Epsilon)
         {
             Sample();
             UpdateAction?.Invoke();
