@@ -1,1 +1,68 @@
-Console.WriteLine("not built yet");
+using System.Diagnostics;
+using Stackline.Simulator;
+using UseCases;
+
+// Plays computer-against-computer matches and prints the results. The same --seed gives the same figures.
+var games = 1000;
+var seed = 1;
+var blue = 1;
+var orange = 2;
+var threads = 0;
+for (var i = 0; i < args.Length; i++)
+{
+    var value = i + 1 < args.Length ? args[i + 1] : string.Empty;
+    switch (args[i])
+    {
+        case "--games" when int.TryParse(value, out var g) && g > 0:
+            games = g;
+            i++;
+            break;
+        case "--seed" when int.TryParse(value, out var s):
+            seed = s;
+            i++;
+            break;
+        case "--blue" when Level(value) is { } b:
+            blue = b;
+            i++;
+            break;
+        case "--orange" when Level(value) is { } o:
+            orange = o;
+            i++;
+            break;
+        case "--threads" when int.TryParse(value, out var t) && t > 0:
+            threads = t;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine($"unknown or invalid option '{args[i]}'");
+            Console.Error.WriteLine("usage: Stackline.Simulator --games N --seed S --blue easy|medium|hard --orange easy|medium|hard [--threads N]");
+            return 2;
+    }
+}
+
+var watch = Stopwatch.StartNew();
+var result = MatchRunner.PlayBatch(games, seed, blue, orange, threads);
+var seconds = watch.Elapsed.TotalSeconds;
+
+Console.WriteLine($"games {result.Games}  seed {seed}  blue {Name(blue)}  orange {Name(orange)}");
+Console.WriteLine($"BLUE wins   {result.BlueWins}");
+Console.WriteLine($"ORANGE wins {result.OrangeWins}");
+foreach (var condition in new[] { VictoryCondition.Board, VictoryCondition.NoCardsLeft, VictoryCondition.NoActions })
+{
+    Console.WriteLine($"by {condition,-12} {result.ByCondition[condition]}");
+}
+
+Console.WriteLine($"unfinished  {result.Unfinished}");
+Console.WriteLine($"average cards played {result.AverageCards:F2}");
+Console.WriteLine($"matches per second {games / seconds:F1}  ({seconds:F2} s)");
+return result.Unfinished == 0 ? 0 : 1;
+
+static int? Level(string name) => name.ToLowerInvariant() switch
+{
+    "easy" => 0,
+    "medium" => 1,
+    "hard" => 2,
+    _ => null,
+};
+
+static string Name(int level) => level switch { 0 => "easy", 1 => "medium", _ => "hard" };

@@ -32,6 +32,11 @@ public sealed class ScreenObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the per-frame walks: a foreach over the interfaces above would allocate.
+    internal List<ScreenObject> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;

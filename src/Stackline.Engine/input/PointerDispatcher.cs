@@ -190,7 +190,7 @@ public sealed class PointerDispatcher
     {
         for (var o = start; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is T && c.IsActiveAndEnabled)
                 {
@@ -210,7 +210,7 @@ public sealed class PointerDispatcher
             return;
         }
 
-        var components = target.Components;
+        var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)

@@ -48,7 +48,7 @@ internal sealed class RenderPass
             // Layout is y up; the renderer draws y down.
             var r = e.Rect;
             var flipped = new RectF(r.X, screenHeight - r.YMax, r.Width, r.Height);
-            foreach (var c in e.Object.Components)
+            foreach (var c in e.Object.ComponentList)
             {
                 if (c is Graphic g && g.Enabled && g.Stage != ComponentStage.Destroyed)
                 {
@@ -68,7 +68,7 @@ internal sealed class RenderPass
                 continue;
             }
 
-            foreach (var c in e.Object.Components)
+            foreach (var c in e.Object.ComponentList)
             {
                 if (c is Graphic { RaycastTarget: true, Enabled: true } g && g.Stage != ComponentStage.Destroyed)
                 {
@@ -83,7 +83,7 @@ internal sealed class RenderPass
     private void Visit(ScreenObject o, in RectF parentRect, Vector2 parentScale, Vector2 parentSize, float alpha, bool blocks)
     {
         o.Rect.ResolveFrom(parentRect, parentScale, parentSize, out var rect, out var scale);
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is CanvasGroup g && g.Enabled && g.Stage != ComponentStage.Destroyed)
             {
@@ -94,7 +94,7 @@ internal sealed class RenderPass
 
         _entries.Add(new Entry(o, rect, scale.Y, alpha, blocks));
         var size = o.Rect.SizeIn(parentSize);
-        foreach (var child in o.Children)
+        foreach (var child in o.ChildList)
         {
             if (child.ActiveSelf && !child.IsDestroyed)
             {

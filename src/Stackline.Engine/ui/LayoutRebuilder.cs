@@ -11,7 +11,7 @@ public static class LayoutRebuilder
 {
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        foreach (var child in rect.Owner.Children)
+        foreach (var child in rect.Owner.ChildList)
         {
             if (child.ActiveInHierarchy)
             {
@@ -19,7 +19,7 @@ public static class LayoutRebuilder
             }
         }
 
-        foreach (var c in rect.Owner.Components)
+        foreach (var c in rect.Owner.ComponentList)
         {
             if (c is ILayoutController controller && c.IsActiveAndEnabled)
             {

@@ -43,7 +43,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
         for (var o = Owner; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is CanvasGroup { Interactable: false } group && group.Stage != ComponentStage.Destroyed)
                 {

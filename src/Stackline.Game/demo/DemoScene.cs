@@ -42,15 +42,12 @@ public static class DemoScene
         mover.Owner.AddComponent<Sway>();
     }
 
-    /// <summary>Moves its object back and forth across the screen.</summary>
+    /// <summary>Moves its object back and forth across the screen, by frame number so screenshots are repeatable.</summary>
     private sealed class Sway : Component
     {
-        private double _time;
-
         protected override void Update(float deltaTime)
         {
-            _time += deltaTime;
-            var x = (float)(Math.Sin(_time * 3.0) * 400.0);
+            var x = (float)(Math.Sin(Engine.Time.FrameCount * 0.05) * 400.0);
             Rect.LocalPosition = new Vector3(x, Rect.LocalPosition.Y, 0);
         }
     }

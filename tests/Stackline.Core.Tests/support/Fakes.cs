@@ -65,3 +65,8 @@ public sealed class ManualStopwatchFactory : IStopwatchFactory
         }
     }
 }
+
+public sealed class FuncRandom(Func<int, int, int> pick) : IRandomSource
+{
+    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : pick(minInclusive, maxExclusive);
+}

@@ -1,0 +1,80 @@
+using Models;
+using Stackline.Platform;
+using UseCases;
+
+namespace Stackline.Match;
+
+/// <summary>The match: owns the one state, deals, and applies the rules to every card and turn change.</summary>
+public sealed partial class Controller
+{
+    public GameState gameState;
+    public SubtractiveRandom randomNum;
+    public int lastIndex;
+    public int lastX;
+    public int lastY;
+    public bool online;
+    public IMatchScreen view;
+    public COLOR localPlayerColor = COLOR.BLUE;
+
+    private readonly GameServices _services;
+
+    public Controller(int seed, IMatchScreen _view)
+        : this(seed, _view, GameServices.Current)
+    {
+    }
+
+    public Controller(int seed, IMatchScreen _view, GameServices services)
+    {
+        _services = services;
+        var blueDeck = DeckManager.GenerateNewDeck(COLOR.BLUE);
+        var orangeDeck = DeckManager.GenerateNewDeck(COLOR.ORANGE);
+        gameState = new GameState(blueDeck, orangeDeck, 1);
+        randomNum = new SubtractiveRandom(seed);
+        online = false;
+        view = _view;
+        view.TempMethod(seed);
+        view.ShowTurnPanel(true);
+    }
+
+    public GameServices Services => _services;
+
+    /// <summary>Blue first, one generator: 52 steps in all, identical on both devices.</summary>
+    public void ShuffleDecks()
+    {
+        gameState.blueDeck.Shuffle(randomNum);
+        gameState.orangeDeck.Shuffle(randomNum);
+    }
+
+    public void SetHands()
+    {
+        GiveNewHand(gameState.players[0]);
+        GiveNewHand(gameState.players[1]);
+    }
+
+    public void GiveNewHand(Player player)
+    {
+        var deck = DeckOf(player);
+        for (var i = 0; i < player.maxHandSize; i++)
+        {
+            GiveCardToPlayerFromDeck(player, deck);
+        }
+    }
+
+    public void GiveCardToPlayerFromDeck(Player player, List<Card> deck)
+    {
+        if (deck.Count > 0 && PlayerHandManager.GiveCardToPlayer(player, deck[0]))
+        {
+            deck.RemoveAt(0);
+        }
+    }
+
+    public void LastCardspaceTaken(int newNum) => lastIndex = newNum;
+
+    public void setPlayerColor(COLOR _color) => localPlayerColor = _color;
+
+    public static string GetActionParameterString(int handIndex, int boardXcoord, int boardYcoord) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{handIndex},{boardXcoord},{boardYcoord}");
+
+    private List<Card> DeckOf(Player player) =>
+        player.playerColor == COLOR.BLUE ? gameState.blueDeck : gameState.orangeDeck;
+}

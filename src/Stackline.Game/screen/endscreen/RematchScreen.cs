@@ -1,0 +1,13 @@
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>The rematch offer's countdown, in whole seconds.</summary>
+public sealed class RematchScreen : Component
+{
+    public Text? rematchCounter;
+
+    public void UpdateCounter(int count)
+    {
+    }
+}

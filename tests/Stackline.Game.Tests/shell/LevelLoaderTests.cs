@@ -1,0 +1,111 @@
+using Stackline.Engine;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Tests.Shell;
+
+public class LevelLoaderTests
+{
+    private readonly HeadlessHost _host = new();
+    private callLevelLoader _adapter = null!;
+
+    public LevelLoaderTests()
+    {
+        // Both scenes carry a loader object, as a scene entered again may.
+        _host.Register("MainScene", scene =>
+        {
+            StandInScenes.AddLevelLoader(scene);
+            _adapter = scene.CreateObject("controls").AddComponent<callLevelLoader>();
+        });
+        _host.Register("GameScreenLocal", scene =>
+        {
+            StandInScenes.AddLevelLoader(scene);
+            _adapter = scene.CreateObject("controls").AddComponent<callLevelLoader>();
+        });
+        _host.Open("MainScene");
+        _host.RunFrames(1);
+    }
+
+    private LevelLoader First => _host.Engine.Scenes.Persistent.Roots[0].GetComponent<LevelLoader>()!;
+
+    [Fact]
+    public void TheFirstLoaderSurvivesAndADuplicateDisappearsInTheFrameItWasCreated()
+    {
+        var first = First;
+        _adapter.SetCpuMatch(true);
+        _adapter.SetCpuDifficulty(2);
+
+        _adapter.justChangeScene("GameScreenLocal");
+        _host.RunFrames(1);
+        _adapter.justChangeScene("MainScene");
+        _host.RunFrames(1);
+
+        Assert.Same(first, LevelLoader.Instance);
+        Assert.Single(_host.Engine.Scenes.FindObjectsOfType<LevelLoader>(includeInactive: true));
+        Assert.Null(_host.Engine.Scenes.Active!.Find("LevelLoader"));
+        Assert.True(first.cpuMatch);
+        Assert.Equal(2, first.cpuDifficulty);
+    }
+
+    [Fact]
+    public void SceneChangeShowsTheOverlayUntilTheNewSceneIsReady()
+    {
+        var overlay = First._loadingScreen!;
+        _host.Engine.Scenes.BackgroundLoadFrames = 3;
+        _adapter.sceneChange("GameScreenLocal");
+        Assert.True(overlay.ActiveSelf);
+
+        _host.RunFrames(2);
+        Assert.Equal("MainScene", _host.Engine.Scenes.ActiveSceneName);
+        Assert.True(overlay.ActiveSelf);
+
+        _host.RunFrames(2);
+        Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void JustChangeSceneNeverShowsTheOverlay()
+    {
+        var overlay = First._loadingScreen!;
+        var shown = false;
+        _adapter.justChangeScene("GameScreenLocal");
+        for (var i = 0; i < 3; i++)
+        {
+            _host.RunFrames(1);
+            shown |= overlay.ActiveSelf;
+        }
+
+        Assert.False(shown);
+        Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void ReloadRebuildsTheActiveSceneWithTheSameSettings()
+    {
+        _adapter.justChangeScene("GameScreenLocal");
+        _host.RunFrames(1);
+        _adapter.SetOnlineMatch(true);
+        var before = _adapter;
+
+        _adapter.ReloadCurrentScene();
+        _host.RunFrames(1);
+
+        Assert.NotSame(before, _adapter);
+        Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
+        Assert.True(First.onlineMatch);
+    }
+
+    [Fact]
+    public void WithoutALiveLoaderTheAdapterReportsAndChangesNothing()
+    {
+        var log = new RecordingLog();
+        var host = new HeadlessHost(log: log);
+        callLevelLoader adapter = null!;
+        host.Register("Bare", scene => adapter = scene.CreateObject("c").AddComponent<callLevelLoader>());
+        host.Open("Bare");
+
+        adapter.SetCpuMatch(true);
+        adapter.sceneChange("Bare");
+        Assert.Equal(2, log.Count("callLevelLoader: no live LevelLoader"));
+    }
+}

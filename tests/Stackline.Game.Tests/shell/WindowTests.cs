@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace Stackline.Game.Tests.Shell;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void TheDemoSceneDrawsAndKeepsMovingBetweenFrames()
+    {
+        var folder = Directory.CreateTempSubdirectory("stackline-window-");
+        try
+        {
+            var first = Screenshot(folder.FullName, frames: 20);
+            var second = Screenshot(folder.FullName, frames: 27);
+
+            Assert.Equal((720, 1280), (first.Width, first.Height));
+            var colours = DistinctColours(first);
+            Assert.True(colours > 8, $"the demo frame looks blank ({colours} colours)");
+            Assert.True(DifferingPixels(first, second) > 500, "two frames of the moving square are identical");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static SKBitmap Screenshot(string folder, int frames)
+    {
+        var file = Path.Combine(folder, $"frame{frames}.png");
+        var game = Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--demo", "--window", "720x1280", "--screenshot", file, "--frames", frames.ToString() })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the game did not exit after its screenshot");
+        Assert.True(process.ExitCode == 0, $"the game failed ({process.ExitCode}): {stderr.Result}");
+        return SKBitmap.Decode(file) ?? throw new InvalidDataException($"no PNG at {file}");
+    }
+
+    private static int DistinctColours(SKBitmap b)
+    {
+        var seen = new HashSet<uint>();
+        for (var y = 0; y < b.Height; y += 4)
+        {
+            for (var x = 0; x < b.Width; x += 4)
+            {
+                seen.Add((uint)b.GetPixel(x, y));
+            }
+        }
+
+        return seen.Count;
+    }
+
+    private static int DifferingPixels(SKBitmap a, SKBitmap b)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y += 2)
+        {
+            for (var x = 0; x < a.Width; x += 2)
+            {
+                if (a.GetPixel(x, y) != b.GetPixel(x, y))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}

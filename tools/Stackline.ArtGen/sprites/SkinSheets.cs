@@ -1,0 +1,37 @@
+using Stackline.ArtGen.Drawing;
+using Stackline.ArtGen.Output;
+
+namespace Stackline.ArtGen.Sprites;
+
+/// <summary>
+/// Writes every skin's sprite sheet under "Sprites/CardSets/&lt;name&gt;/00.png … 10.png" (orange faces,
+/// blue faces, each UNDO, BOMB, ROCK, SCISSORS, PAPER, then the empty cell), its background, and the skin list.
+/// </summary>
+public static class SkinSheets
+{
+    public const int SpritesPerSheet = 11;
+
+    public static readonly CardType[] FaceOrder = [CardType.Undo, CardType.Bomb, CardType.Rock, CardType.Scissors, CardType.Paper];
+
+    public static void Write(AssetSink sink, IReadOnlyList<SkinStyle> skins)
+    {
+        foreach (var skin in skins)
+        {
+            var index = 0;
+            foreach (var blue in new[] { false, true })
+            {
+                foreach (var type in FaceOrder)
+                {
+                    var t = type;
+                    var b = blue;
+                    sink.Picture(SheetPath(skin.Name, index++), CardArt.Width, CardArt.Height, c => CardArt.Face(c, skin, t, b));
+                }
+            }
+            sink.Picture(SheetPath(skin.Name, index), CardArt.Width, CardArt.Height, c => CardArt.EmptyCell(c, skin));
+            sink.Picture($"Sprites/Backgrounds/{skin.Name}.png", BackgroundArt.Width, BackgroundArt.Height, c => BackgroundArt.Draw(c, skin), opaque: true);
+        }
+        sink.Text("Sprites/CardSets/skins.txt", string.Concat(skins.Select(s => s.Name + "\n")));
+    }
+
+    public static string SheetPath(string skin, int index) => $"Sprites/CardSets/{skin}/{index:00}.png";
+}
