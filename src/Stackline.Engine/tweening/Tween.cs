@@ -55,6 +55,12 @@ public abstract partial class Tween
 
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : _duration * Loops;
 
+    /// <summary>The screen object the tween belongs to; the tween dies with it.</summary>
+    public ScreenObject? Link { get; internal set; }
+
+    /// <summary>Killed, or its linked object destroyed.</summary>
+    internal bool IsDead => IsKilled || Link is { IsDestroyed: true };
+
     internal Action? StartAction { get; set; }
 
     internal Action? CompleteAction { get; set; }
@@ -206,6 +212,12 @@ public abstract partial class Tween
     {
         if (!_playing || IsKilled)
         {
+            return;
+        }
+
+        if (IsDead)
+        {
+            Kill();
             return;
         }
 

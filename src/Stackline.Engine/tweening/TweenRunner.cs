@@ -1,7 +1,8 @@
 namespace Stackline.Engine.Tweening;
 
 /// <summary>
-/// Steps every live tween once per frame. Killed tweens (and finished ones that are not kept) leave the list
+/// Steps every live tween once per frame. Killed tweens (finished ones that are not kept, and those whose
+/// linked screen object was destroyed) leave the list
 /// after the step; tweens built during a step join after it. Stepping allocates nothing: the lists keep
 /// their capacity and are compacted in place.
 /// </summary>
@@ -84,7 +85,11 @@ public sealed class TweenRunner : IFrameSystem
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (!tween.IsKilled)
+            if (tween.IsDead)
+            {
+                tween.Kill();
+            }
+            else
             {
                 _tweens[kept++] = tween;
             }
