@@ -11,7 +11,7 @@ namespace Stackline.Engine.Tweening;
 /// forward, or on <see cref="Complete"/>; <c>OnRewind</c> only when playing backwards brings it to its start
 /// (never on <see cref="Rewind"/>, so a "back at the start" action cannot fire early).
 /// </remarks>
-public abstract partial class Tween
+public abstract class Tween
 {
     private readonly double _duration;
     private double _position;
