@@ -3,38 +3,26 @@ using Stackline.Engine.Tweening;
 namespace Stackline.Engine.Animation;
 
 /// <summary>A property blended linearly between keyframes; before the first key it holds the first value, after the last the last.</summary>
-public sealed class KeyframeTrack<T, TMath> : IAnimationTrack
+public sealed class KeyframeTrack<T, TMath>(Action<T> setter, IReadOnlyList<(float Time, T Value)> keys) : KeyedTrack<T>(setter, keys)
     where TMath : struct, ITweenMath<T>
 {
-    private readonly Action<T> _setter;
-    private readonly float[] _times;
-    private readonly T[] _values;
-
-    public KeyframeTrack(Action<T> setter, IReadOnlyList<(float Time, T Value)> keys)
+    public override void Sample(float time)
     {
-        _setter = setter;
-        (_times, _values) = KeyframeTimes.Split(keys);
-    }
-
-    public float Length => _times[^1];
-
-    public void Sample(float time)
-    {
-        var after = KeyframeTimes.FirstAfter(_times, time);
+        var after = KeyframeTimes.FirstAfter(Times, time);
         if (after == 0)
         {
-            _setter(_values[0]);
+            Setter(Values[0]);
             return;
         }
 
-        if (after == _times.Length)
+        if (after == Times.Length)
         {
-            _setter(_values[^1]);
+            Setter(Values[^1]);
             return;
         }
 
         var before = after - 1;
-        var t = (time - _times[before]) / (_times[after] - _times[before]);
-        _setter(default(TMath).Lerp(_values[before], _values[after], t));
+        var t = (time - Times[before]) / (Times[after] - Times[before]);
+        Setter(default(TMath).Lerp(Values[before], Values[after], t));
     }
 }
