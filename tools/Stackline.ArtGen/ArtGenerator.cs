@@ -13,6 +13,10 @@ public static class ArtGenerator
         var clock = Stopwatch.StartNew();
         var sink = new AssetSink(resources);
         SkinSheets.Write(sink, Skins.All);
+        CardSprites.Write(sink);
+        DuelArt.Write(sink);
+        EffectArt.Write(sink);
+        UiArt.Write(sink, Skins.All);
         if (contactSheet != null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(contactSheet))!);
