@@ -8,6 +8,7 @@ public sealed class AssetSink
 {
     private readonly string _root;
     private readonly List<string> _pictures = [];
+    private readonly List<string> _files = [];
 
     public AssetSink(string root)
     {
@@ -18,6 +19,9 @@ public sealed class AssetSink
 
     /// <summary>Resource-relative paths of every picture written, in writing order.</summary>
     public IReadOnlyList<string> Pictures => _pictures;
+
+    /// <summary>Resource-relative paths of every file written, in writing order.</summary>
+    public IReadOnlyList<string> Files => _files;
 
     public void Picture(string relativePath, int width, int height, Action<SKCanvas> draw, bool opaque = false)
     {
@@ -32,5 +36,6 @@ public sealed class AssetSink
         var full = Path.Combine(_root, relativePath.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
+        _files.Add(relativePath);
     }
 }
