@@ -16,7 +16,10 @@ public static class Loudness
         return samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>Scales to the target RMS; a clip whose peak would clip is soft-limited instead of cut.</summary>
+    /// <summary>
+    /// Scales to the target RMS; peaks that would clip are soft-limited instead of cut. Limiting
+    /// takes level away, so the gain is raised again until the limited clip meets the target.
+    /// </summary>
     public static float[] Normalise(float[] samples)
     {
         var rms = Rms(samples);
@@ -25,11 +28,24 @@ public static class Loudness
             return samples;
         }
         var gain = TargetRms / rms;
+        var result = Limit(samples, gain);
+        for (var pass = 0; pass < 8 && Rms(result) < TargetRms * 0.995; pass++)
+        {
+            gain *= TargetRms / Rms(result);
+            result = Limit(samples, gain);
+        }
+        return result;
+    }
+
+    private static float[] Limit(float[] samples, double gain)
+    {
+        const double Knee = 0.7;
         var result = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++)
         {
             var x = samples[i] * gain;
-            result[i] = (float)(Math.Abs(x) <= 0.7 ? x : Math.Sign(x) * (0.7 + ((PeakCeiling - 0.7) * Math.Tanh((Math.Abs(x) - 0.7) / (PeakCeiling - 0.7)))));
+            var over = Math.Abs(x) - Knee;
+            result[i] = (float)(over <= 0 ? x : Math.Sign(x) * (Knee + ((PeakCeiling - Knee) * Math.Tanh(over / (PeakCeiling - Knee)))));
         }
         return result;
     }
