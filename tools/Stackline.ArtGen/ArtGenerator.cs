@@ -26,6 +26,7 @@ public static class ArtGenerator
         EffectArt.Write(sink);
         UiArt.Write(sink, Skins.All);
         AudioWriter.Write(sink);
+        sink.Flush();
         if (contactSheet != null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(contactSheet))!);
