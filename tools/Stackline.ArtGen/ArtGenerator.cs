@@ -31,6 +31,7 @@ public static class ArtGenerator
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(contactSheet))!);
             File.WriteAllBytes(contactSheet, ContactSheet.Render(resources, sink.Pictures));
+            File.WriteAllBytes(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contactSheet))!, "mockups.png"), MockupSheet.Render(resources, Skins.All));
         }
         var bytes = sink.Files.Sum(f => new FileInfo(Path.Combine(resources, f)).Length);
         return new GenerationReport(resources, sink.Files, sink.Pictures.Count, bytes, clock.Elapsed);

@@ -14,7 +14,7 @@ public class DeterminismTests(GeneratedResources first)
             var second = ArtGenerator.Run(folder, Path.Combine(folder, "contact-sheet.png"));
 
             Assert.Equal(first.Report.Files, second.Files);
-            foreach (var file in first.Report.Files.Append("contact-sheet.png"))
+            foreach (var file in first.Report.Files.Append("contact-sheet.png").Append("mockups.png"))
             {
                 var a = File.ReadAllBytes(first.PathOf(file));
                 var b = File.ReadAllBytes(Path.Combine(folder, file));
