@@ -41,7 +41,6 @@ public sealed class RaylibHost : IDisposable
 
         Engine = new GameEngine(log, _input, _renderer, services);
         Engine.Services.Set(new AudioSystem(_audioDevice));
-        Engine.AddFrameSystem(Stackline.Engine.Tweening.TweenRunner.Default);
         Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 

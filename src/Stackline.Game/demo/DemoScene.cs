@@ -41,7 +41,7 @@ public static class DemoScene
 
         var mover = canvas.CreateImage("Mover", new Vector2(-400, -650), new Vector2(120, 120), Color.FromRgb(0xF2C94C));
         var rect = mover.Rect;
-        TweenRunner.Current
+        mover.Engine.Tweens()
             .To(() => rect.LocalPosition, v => rect.LocalPosition = v, new Vector3(400, -650, 0), 1.5f)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Yoyo);
