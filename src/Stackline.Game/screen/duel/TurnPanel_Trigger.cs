@@ -95,6 +95,11 @@ public sealed partial class TurnPanel_Trigger : Component
     {
         TurnManager.ResetDecision();
         Owner.SetActive(true);
+        if (breakdownAnim?.HasState(DuelPanelClips.OpenState) == true)
+        {
+            breakdownAnim.Play(DuelPanelClips.OpenState);
+        }
+
         StopBounce();
         lastCountdown = 3;
         startCountdown = true;

@@ -36,6 +36,8 @@ public sealed class ClipAnimator : Component
         return this;
     }
 
+    public bool HasState(string name) => _states.ContainsKey(name);
+
     public ClipAnimator AddTrigger(string trigger, string state)
     {
         _triggers[trigger] = state;
