@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 
 namespace Stackline.Game.Screen;
 
@@ -10,32 +11,17 @@ public static class DuelPanelClips
     public const float OpenSeconds = 0.25f;
     public const float CloseSeconds = 0.3f;
 
-    public static ClipAnimator Add(ScreenObject panel, RectTransform box, CanvasGroup group)
+    public static Animator Add(ScreenObject panel, RectTransform box, CanvasGroup group)
     {
-        var animator = panel.AddComponent<ClipAnimator>();
-        animator.AddState("Idle", 0f, _ => Pose(box, group, 1f, 1f));
-        animator.AddState(OpenState, OpenSeconds, t =>
-        {
-            var k = Smooth(t / OpenSeconds);
-            Pose(box, group, 0.7f + (0.3f * k), k);
-        });
-        animator.AddState(TurnPanel_Trigger.CloseState, CloseSeconds, t =>
-        {
-            var k = Smooth(t / CloseSeconds);
-            Pose(box, group, 1f - (0.4f * k), 1f - k);
-        });
+        var animator = panel.AddComponent<Animator>();
+        animator.Machine
+            .AddState("Idle", new AnimationClip("Idle").Scale(box, (0f, Vector3.One)).Alpha(group, (0f, 1f)))
+            .AddState(OpenState, new AnimationClip(OpenState)
+                .Scale(box, (0f, new Vector3(0.7f)), (OpenSeconds * 0.7f, new Vector3(1.05f)), (OpenSeconds, Vector3.One))
+                .Alpha(group, (0f, 0f), (OpenSeconds * 0.6f, 1f)))
+            .AddState(TurnPanel_Trigger.CloseState, new AnimationClip(TurnPanel_Trigger.CloseState)
+                .Scale(box, (0f, Vector3.One), (CloseSeconds * 0.3f, new Vector3(1.05f)), (CloseSeconds, new Vector3(0.6f)))
+                .Alpha(group, (0f, 1f), (CloseSeconds, 0f)));
         return animator;
-    }
-
-    private static float Smooth(float x)
-    {
-        x = Math.Clamp(x, 0f, 1f);
-        return x * x * (3f - (2f * x));
-    }
-
-    private static void Pose(RectTransform box, CanvasGroup group, float scale, float alpha)
-    {
-        box.LocalScale = new Vector3(scale, scale, 1f);
-        group.Alpha = alpha;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Models;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Engine.Tweening;
 using Stackline.Platform;
 
@@ -34,7 +35,7 @@ public sealed partial class TurnPanel_Trigger : Component
     public Text? flavorText;
 
     /// <summary>The panel's own animator; its reverse pop-up closes the panel.</summary>
-    public ClipAnimator? breakdownAnim;
+    public Animator? breakdownAnim;
 
     private LocalizedText? _flavorKey;
 
@@ -95,7 +96,7 @@ public sealed partial class TurnPanel_Trigger : Component
     {
         TurnManager.ResetDecision();
         Owner.SetActive(true);
-        if (breakdownAnim?.HasState(DuelPanelClips.OpenState) == true)
+        if (breakdownAnim?.Machine.StateNames.Contains(DuelPanelClips.OpenState) == true)
         {
             breakdownAnim.Play(DuelPanelClips.OpenState);
         }
@@ -305,8 +306,7 @@ public sealed partial class TurnPanel_Trigger : Component
     {
         if (textTween == null || textTween.IsKilled)
         {
-            textTween = ScreenTweens.Runner(this)
-                .To(() => rect.LocalScale, v => rect.LocalScale = v, new Vector3(BounceScale), BounceDuration)
+            textTween = rect.TweenScale(new Vector3(BounceScale), BounceDuration)
                 .SetLoops(2, LoopType.Yoyo)
                 .SetAutoKill(false);
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
@@ -11,9 +12,9 @@ public sealed class BombAnim_Trigger : Component
     public const string BombTrigger = "Bomb";
     public const float PlaySeconds = 1.5f;
 
-    public ClipAnimator? anim;
+    public Animator? anim;
 
-    protected override void Start() => anim ??= GetComponent<ClipAnimator>();
+    protected override void Start() => anim ??= GetComponent<Animator>();
 
     /// <summary>Moves the explosion to a screen position (pixels, y up) and plays it.</summary>
     public void TriggerBombAnimation(Vector2 position)
@@ -24,7 +25,7 @@ public sealed class BombAnim_Trigger : Component
 
     private IEnumerator PlayExplosion()
     {
-        anim ??= GetComponent<ClipAnimator>();
+        anim ??= GetComponent<Animator>();
         anim?.SetTrigger(BombTrigger);
         yield return new WaitForSeconds(PlaySeconds);
     }

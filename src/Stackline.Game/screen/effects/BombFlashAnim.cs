@@ -25,7 +25,7 @@ public sealed class BombFlashAnim : Component
         // A flash still fading would disable the image half-way through this one when it completes.
         tween?.Kill();
         image.Enabled = true;
-        tween = ScreenTweens.Runner(this).To(() => image.Alpha, a => image.Alpha = a, 0f, FadeSeconds)
+        tween = image.TweenAlpha(0f, FadeSeconds)
             .From(StartAlpha)
             .OnComplete(() => image.Enabled = false);
     }

@@ -27,7 +27,7 @@ public sealed class BombTickAnimation : Component
             return;
         }
 
-        tween = ScreenTweens.Runner(this).To(() => overlay.Alpha, a => overlay.Alpha = a, 1f, HalfPulseSeconds)
+        tween = overlay.TweenAlpha(1f, HalfPulseSeconds)
             .From(0f)
             .SetLoops(-1, LoopType.Yoyo)
             .SetAutoKill(false);

@@ -20,9 +20,7 @@ public sealed class ScreenShakeAnimation : Component
         // first so that back-to-back shakes cannot leave the board displaced.
         shakeTween?.Complete();
         shakeTween?.Kill();
-        var rect = Rect;
-        shakeTween = ScreenTweens.Runner(this)
-            .Shake(() => rect.LocalPosition, p => rect.LocalPosition = p, Duration, Strength, Vibrato, Randomness, snapping: false, fadeOut: true)
+        shakeTween = Rect.TweenShake(Duration, Strength, Vibrato, Randomness, snapping: false, fadeOut: true)
             .SetAutoKill(false);
         shakeTween.Rewind();
         shakeTween.PlayForward();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Engine.Tweening;
 using Stackline.Platform;
 
@@ -20,7 +21,7 @@ public sealed class UndoAnimation_Trigger : Component
     /// <summary>The card being taken back; its image is the View's <c>undoAnimPlace</c>.</summary>
     public ScreenObject? card;
 
-    public ClipAnimator? panelAnimator;
+    public Animator? panelAnimator;
 
     public ScreenObject? textPrompt;
 
@@ -35,7 +36,7 @@ public sealed class UndoAnimation_Trigger : Component
 
     protected override void Start()
     {
-        panelAnimator ??= animationPanel?.GetComponent<ClipAnimator>();
+        panelAnimator ??= animationPanel?.GetComponent<Animator>();
         cardImage ??= card?.GetComponent<Image>();
     }
 
@@ -69,11 +70,9 @@ public sealed class UndoAnimation_Trigger : Component
     // Built once and kept: every later undo rewinds and replays the same three tweens.
     private void BuildTweens()
     {
-        var runner = ScreenTweens.Runner(this);
         if (card != null)
         {
-            var rect = card.Rect;
-            cardTweenScale = runner.To(() => rect.LocalScale, v => rect.LocalScale = v, Vector3.One, 0.35f)
+            cardTweenScale = card.Rect.TweenScale(Vector3.One, 0.35f)
                 .From(new Vector3(0.35f))
                 .SetAutoKill(false)
                 .Pause();
@@ -82,7 +81,7 @@ public sealed class UndoAnimation_Trigger : Component
         cardImage ??= card?.GetComponent<Image>();
         if (cardImage is { } image)
         {
-            cardTweenFade = runner.To(() => image.Alpha, a => image.Alpha = a, 1f, 0.25f)
+            cardTweenFade = image.TweenAlpha(1f, 0.25f)
                 .From(0f)
                 .SetEase(Ease.InCirc)
                 .SetAutoKill(false)
@@ -91,7 +90,7 @@ public sealed class UndoAnimation_Trigger : Component
 
         if (textPrompt?.GetComponent<Text>() is { } text)
         {
-            textTweenFade = runner.To(() => text.Alpha, a => text.Alpha = a, 1f, 0.35f)
+            textTweenFade = text.TweenAlpha(1f, 0.35f)
                 .From(0f)
                 .SetAutoKill(false)
                 .Pause();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Platform;
 using UseCases;
 
@@ -19,7 +20,7 @@ public sealed class VictoryAnim : Component
     /// <summary>The line's screen object.</summary>
     public ScreenObject? lineObject;
 
-    public ClipAnimator? lineAnimator;
+    public Animator? lineAnimator;
 
     protected override void Start() => lineObject?.SetActive(false);
 

@@ -1,26 +1,21 @@
 using Stackline.Engine;
-using Stackline.Engine.Tweening;
 using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>
-/// A headless host with what the match screen's panels and effects use: a stepped tween runner and the game's
-/// own translations. <see cref="Build"/> opens a scene with one canvas and hands the canvas to the test.
+/// A headless host with the game's own translations (the engine steps tweens and animators itself). <see cref="Build"/> opens a scene with one canvas and hands the canvas to the test.
 /// </summary>
 public sealed class FxHost
 {
     public FxHost()
     {
-        Host.Engine.AddFrameSystem(Tweens);
         Localization = new Localization(Host.Log, "EN");
         Localization.LoadFolder(Path.Combine(ResourceLibrary.DefaultRoot, "Localization"));
         Host.Engine.Services.Set(Localization);
     }
 
     public HeadlessHost Host { get; } = new();
-
-    public TweenRunner Tweens { get; } = new();
 
     public Localization Localization { get; }
 
