@@ -138,7 +138,8 @@ public sealed partial class TurnPanel_Trigger : Component
         BreakdownHideAnimation();
         // Read right after the request, so the wait is the closing state's own length.
         var length = breakdownAnim?.GetCurrentStateLength(0) ?? 0f;
-        yield return new WaitForSeconds(length);
+        // Through decimal: a float 0.3 read as a double is a hair longer and would hide the panel a frame late.
+        yield return new WaitForSeconds((double)(decimal)length);
         Owner.SetActive(false);
     }
 

@@ -10,7 +10,7 @@ namespace Stackline.Game.Screen;
 public sealed class BombAnim_Trigger : Component
 {
     public const string BombTrigger = "Bomb";
-    public const float PlaySeconds = 1.5f;
+    public const double PlaySeconds = 1.5;
 
     public Animator? anim;
 

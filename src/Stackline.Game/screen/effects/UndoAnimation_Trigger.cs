@@ -13,8 +13,9 @@ public sealed class UndoAnimation_Trigger : Component
     public const string FadeInTrigger = "Fade In";
     public const string FadeOutTrigger = "Fade Out";
 
-    public const float ShownSeconds = 0.8f;
-    public const float FadeOutSeconds = 0.5f;
+    // Doubles: a float 0.8 is a hair over 0.8 s on the clock and would resume a frame late.
+    public const double ShownSeconds = 0.8;
+    public const double FadeOutSeconds = 0.5;
 
     public ScreenObject? animationPanel;
 

@@ -47,7 +47,8 @@ public sealed class MobileAdsManager : Component
         sceneLoader?.sceneChange(MenuScene);
     }
 
-    protected override void Start() => instance = this;
+    // Set on waking rather than starting: the View, which starts first, tells it the mode.
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {

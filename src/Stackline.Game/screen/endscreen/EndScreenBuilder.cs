@@ -1,0 +1,165 @@
+using System.Numerics;
+using Stackline.Engine;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// Builds the end of the match under a parent the scene builder passes.
+/// <code>
+/// EndScreenParts EndScreenBuilder.Build(ScreenObject parent, callLevelLoader sceneLoader, AudioManager? audioManager,
+///     Action? concludeOnlineGame = null, Action? requestRematch = null, Action? declineRematch = null)
+/// MoveTimerParts EndScreenBuilder.BuildMoveTimer(ScreenObject parent)
+/// </code>
+/// The winner panel fills its parent and starts hidden; opening it plays the fanfare. Play again calls
+/// <c>MobileAdsManager.victoryOrLoss()</c>; leave calls <paramref name="concludeOnlineGame"/> first when the mode is
+/// online, then <c>leaveGameManager()</c>. The rematch part (<c>rematchElements</c>) starts hidden: the View shows
+/// it online. <see cref="EndScreenPanel"/> shows the banner and the condition text for the View's
+/// <c>WinningScreen</c> and <c>VictoryConditionText</c>. The move timer's display starts hidden too.
+/// </summary>
+public static class EndScreenBuilder
+{
+    public static EndScreenParts Build(
+        ScreenObject parent,
+        callLevelLoader sceneLoader,
+        AudioManager? audioManager,
+        Action? concludeOnlineGame = null,
+        Action? requestRematch = null,
+        Action? declineRematch = null)
+    {
+        var navigation = parent.CreateChild("PostGame").AddComponent<MobileAdsManager>();
+        navigation.sceneLoader = sceneLoader;
+
+        var panel = parent.CreateStretched("WinnerPanel");
+        panel.SetActive(false);
+        panel.AddImage(Color.Black.WithAlpha(0.75f));
+        var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(960, 1240));
+        box.AddImage(FxArt.PanelColor, FxArt.Sprite(parent, "Sprites/UI/Panel"));
+
+        var blue = Banner(box, "Player1Winner", "Sprites/UI/BannerBlue", FxArt.Blue, "^endscreen_blue_wins");
+        var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
+        var inRow = Condition(box, "InRowWin", "^endscreen_in_row");
+        var mostColors = Condition(box, "MostColorsWin", "^endscreen_most_colors");
+        var noCards = Condition(box, "NoCardsWin", "^endscreen_no_cards");
+
+        var playAgain = ControlButton(box, "PlayAgain", "^endscreen_play_again", new Vector2(-220, -20), FxArt.Blue);
+        playAgain.OnClick.AddListener(navigation.victoryOrLoss);
+        var leave = ControlButton(box, "Leave", "^endscreen_leave", new Vector2(220, -20), Color.FromRgb(0x6B7280));
+        leave.OnClick.AddListener(() =>
+        {
+            if (navigation.mode == gameMode.Online)
+            {
+                concludeOnlineGame?.Invoke();
+            }
+
+            navigation.leaveGameManager();
+        });
+
+        var rematch = BuildRematch(box, requestRematch, declineRematch);
+        var fanfare = panel.AddComponent<PlayFanfareSound>();
+        fanfare.audioManager = audioManager;
+        var display = panel.AddComponent<EndScreenPanel>();
+        display.player1Winner = blue;
+        display.player2Winner = orange;
+        display.inRowWin = inRow;
+        display.mostColorsWin = mostColors;
+        display.noCardsWin = noCards;
+        display.fanfare = fanfare;
+
+        return new EndScreenParts(display, panel, blue, orange, inRow, mostColors, noCards, playAgain, leave, rematch, navigation, fanfare);
+    }
+
+    public static MoveTimerParts BuildMoveTimer(ScreenObject parent)
+    {
+        var screen = parent.CreateObject("TimerScreen", Vector2.Zero, new Vector2(260, 150));
+        screen.SetActive(false);
+        screen.AddImage(FxArt.PanelColor.WithAlpha(0.85f)).RaycastTarget = false;
+        // The number must be the first child: the timer finds its text there.
+        var counter = screen.CreateText("Counter", "60", new Vector2(0, -18), new Vector2(240, 90), 72, FxArt.Gold);
+        FxArt.Label(screen, "Caption", "^endscreen_move_time", new Vector2(0, 48), new Vector2(240, 44), 30);
+        var timer = screen.AddComponent<OnlineTimer>();
+        timer.counter = counter;
+        return new MoveTimerParts(screen, timer);
+    }
+
+    private static RematchParts BuildRematch(ScreenObject box, Action? requestRematch, Action? declineRematch)
+    {
+        var root = box.CreateObject("RematchElements", new Vector2(0, -360), new Vector2(900, 460));
+        root.SetActive(false);
+        var you = Mark(root, "RematchObjectP1", "^endscreen_rematch_you", 150, FxArt.Gold);
+        var opponent = Mark(root, "RematchObjectP2", "^endscreen_rematch_opponent", 95, FxArt.Gold);
+        var youOut = Mark(root, "RematchInvalidP1", "^endscreen_rematch_you_out", 150, Color.FromRgb(0xEF9A9A));
+        var opponentOut = Mark(root, "RematchInvalidP2", "^endscreen_rematch_opponent_out", 95, Color.FromRgb(0xEF9A9A));
+
+        var ask = ControlButton(root, "RematchButton", "^endscreen_rematch", new Vector2(-220, -40), FxArt.Orange);
+        ask.OnClick.AddListener(() => requestRematch?.Invoke());
+        var decline = ControlButton(root, "DeclineRematch", "^endscreen_decline", new Vector2(220, -40), Color.FromRgb(0x6B7280));
+        decline.OnClick.AddListener(() => declineRematch?.Invoke());
+
+        FxArt.Label(root, "RematchTimeCaption", "^endscreen_rematch_time", new Vector2(-60, -170), new Vector2(600, 60), 36);
+        var count = root.CreateText("RematchCounter", string.Empty, new Vector2(300, -170), new Vector2(140, 70), 52, FxArt.Gold);
+        var screen = root.AddComponent<RematchScreen>();
+        screen.rematchCounter = count;
+        return new RematchParts(root, you, opponent, youOut, opponentOut, ask, decline, screen);
+    }
+
+    private static ScreenObject Banner(ScreenObject box, string name, string sprite, Color color, string key)
+    {
+        var picture = FxArt.Sprite(box, sprite);
+        var o = box.CreateObject(name, new Vector2(0, 400), new Vector2(880, 308));
+        o.AddImage(picture == null ? color : Color.White, picture).RaycastTarget = false;
+        FxArt.Label(o, "Label", key, Vector2.Zero, new Vector2(760, 140), 96);
+        o.SetActive(false);
+        return o;
+    }
+
+    private static ScreenObject Condition(ScreenObject box, string name, string key)
+    {
+        var o = FxArt.Label(box, name, key, new Vector2(0, 170), new Vector2(880, 110), 50).Owner;
+        o.SetActive(false);
+        return o;
+    }
+
+    private static ScreenObject Mark(ScreenObject root, string name, string key, float y, Color color)
+    {
+        var o = FxArt.Label(root, name, key, new Vector2(0, y), new Vector2(880, 56), 38, color).Owner;
+        o.SetActive(false);
+        return o;
+    }
+
+    private static Button ControlButton(ScreenObject parent, string name, string key, Vector2 position, Color color)
+    {
+        var button = parent.CreateButton(name, key, position, new Vector2(380, 130), color: color);
+        button.Owner.FindChild("Label")!.AddComponent<LocalizedText>().Key = key;
+        return button;
+    }
+}
+
+/// <summary>What the View needs of the end screen: its fields <c>winnerPanel</c>, <c>player1Winner</c> and so on.</summary>
+public sealed record EndScreenParts(
+    EndScreenPanel Display,
+    ScreenObject WinnerPanel,
+    ScreenObject Player1Winner,
+    ScreenObject Player2Winner,
+    ScreenObject InRowWin,
+    ScreenObject MostColorsWin,
+    ScreenObject NoCardsWin,
+    Button PlayAgainButton,
+    Button LeaveButton,
+    RematchParts Rematch,
+    MobileAdsManager Navigation,
+    PlayFanfareSound Fanfare);
+
+/// <summary>The online rematch part (the View's <c>rematchElements</c>, <c>rematchObjectP1</c> ... <c>rematchButton</c>, <c>rematchScreen</c>).</summary>
+public sealed record RematchParts(
+    ScreenObject RematchElements,
+    ScreenObject RematchObjectP1,
+    ScreenObject RematchObjectP2,
+    ScreenObject RematchInvalidP1,
+    ScreenObject RematchInvalidP2,
+    Button RematchButton,
+    Button DeclineButton,
+    RematchScreen RematchScreen);
+
+/// <summary>The online move timer's display (the View's <c>timerScreen</c>) and its counter.</summary>
+public sealed record MoveTimerParts(ScreenObject TimerScreen, OnlineTimer OnlineTimer);
