@@ -74,6 +74,20 @@ public class AnimatorComponentTests
         Assert.False(_panel.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public void A_throwing_clip_event_is_logged_and_the_other_animators_play_on()
+    {
+        var other = _panel.Owner.CreateChild("Other").AddComponent<Animator>();
+        other.Machine.AddState("Idle", 1f);
+        _animator.Machine.AddState("Broken", new AnimationClip("Broken", length: 1f).Event(0.1f, () => throw new InvalidOperationException("bad event")));
+        _animator.Play("Broken");
+
+        _host.AdvanceBy(0.5);
+
+        Assert.Contains(((RecordingLog)_host.Log).Lines, l => l.Message.Contains("bad event") && l.Message.Contains("Broken"));
+        Assert.Equal(0.5f, other.Machine.CurrentStateTime, 4);
+    }
+
     private IEnumerator HideAfterReverse()
     {
         _animator.Play("Generic_PopUpReverse");
