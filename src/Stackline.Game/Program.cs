@@ -35,6 +35,10 @@ using var host = new RaylibHost(
 
 var context = new GameContext(host.Engine, store, log, random, resources, localization);
 context.RegisterServices();
+
+// The rules reach the device's services through one shared set; the engine offers the same set to components.
+GameServices.Current = new GameServices(store, random, new StopwatchFactory(), log);
+host.Engine.Services.Set(GameServices.Current);
 host.Engine.Services.Set<ILinkOpener>(new SystemLinkOpener(log));
 var catalog = SceneCatalog.Build();
 catalog.RegisterWith(host.Engine, context);

@@ -25,6 +25,7 @@ public static class ArtGenerator
         DuelArt.Write(sink);
         EffectArt.Write(sink);
         UiArt.Write(sink, Skins.All);
+        IconArt.Write(sink);
         AudioWriter.Write(sink);
         sink.Flush();
         if (contactSheet != null)

@@ -45,7 +45,7 @@ public static class BenchmarkPositions
     private static IEnumerable<(int Ply, GameState State)> OrangeTurns(int seed)
     {
         var random = new SystemRandomSource(seed);
-        var services = new GameServices(new NoStore(), random, new StopwatchFactory(), new SilentLog());
+        var services = new GameServices(new MemoryKeyValueStore(), random, new StopwatchFactory(), new SilentLog());
         var screen = new HeadlessMatchScreen();
         var controller = new Controller(seed, screen, services);
         screen.controller = controller;
@@ -95,37 +95,6 @@ public static class BenchmarkPositions
         }
 
         return copy;
-    }
-
-    private sealed class NoStore : IKeyValueStore
-    {
-        public bool HasKey(string key) => false;
-
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-
-        public float GetFloat(string key, float defaultValue = 0f) => defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => defaultValue;
-
-        public void SetInt(string key, int value)
-        {
-        }
-
-        public void SetFloat(string key, float value)
-        {
-        }
-
-        public void SetString(string key, string value)
-        {
-        }
-
-        public void DeleteKey(string key)
-        {
-        }
-
-        public void Save()
-        {
-        }
     }
 
     private sealed class SilentLog : ILog

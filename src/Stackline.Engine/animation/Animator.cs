@@ -3,11 +3,15 @@ namespace Stackline.Engine.Animation;
 /// <summary>
 /// The animator of a screen object: its states, triggers and clips live in <see cref="Machine"/>, defined in
 /// code by whoever builds the screen. It plays while the component is enabled and its object active, stepped
-/// by the engine's animator runner with the frame's exact time.
+/// by the engine's animator runner with the frame's exact time. Each time it is enabled again (its object
+/// shown again) it starts over in its first state, so a panel that closed with a reverse pop-up opens fresh;
+/// set <see cref="KeepStateOnDisable"/> to carry on where it stood instead.
 /// </summary>
 public sealed class Animator : Component
 {
     public StateAnimator Machine { get; } = new();
+
+    public bool KeepStateOnDisable { get; set; }
 
     public string? CurrentStateName => Machine.CurrentStateName;
 
@@ -21,7 +25,15 @@ public sealed class Animator : Component
     /// <summary>The current state's length in seconds; right after a trigger or a play it is the new state's.</summary>
     public float GetCurrentStateLength(int layer = 0) => Machine.GetCurrentStateLength(layer);
 
-    protected override void OnEnable() => Engine.Animators().Add(Machine);
+    protected override void OnEnable()
+    {
+        if (!KeepStateOnDisable)
+        {
+            Machine.Reset();
+        }
+
+        Engine.Animators().Add(Machine);
+    }
 
     protected override void OnDisable() => Engine.Animators().Remove(Machine);
 

@@ -1,8 +1,14 @@
+using Stackline.Platform;
+
 namespace Stackline.Engine.Animation;
 
-/// <summary>Steps the animators of the open screens once per frame; removals during a step take effect after it.</summary>
-public sealed class AnimatorRunner : IFrameSystem
+/// <summary>
+/// Steps the animators of the open screens once per frame; removals during a step take effect after it.
+/// A clip event that throws is logged when the runner has a log (the other animators go on); without one it propagates.
+/// </summary>
+public sealed class AnimatorRunner(ILog? log = null) : IFrameSystem
 {
+    private readonly ILog? _log = log;
     private readonly List<StateAnimator?> _animators = new(64);
     private bool _stepping;
 
@@ -53,7 +59,15 @@ public sealed class AnimatorRunner : IFrameSystem
         {
             for (var i = 0; i < _animators.Count; i++)
             {
-                _animators[i]?.Step(deltaSeconds);
+                var animator = _animators[i];
+                try
+                {
+                    animator?.Step(deltaSeconds);
+                }
+                catch (Exception e) when (_log is not null)
+                {
+                    _log.Error($"Animation event in state \"{animator!.CurrentStateName}\" failed: {e}");
+                }
             }
         }
         finally

@@ -5,5 +5,5 @@ namespace Stackline.Engine.Animation;
 public static class EngineAnimators
 {
     /// <summary>The engine's animator runner, registered as a frame system the first time it is asked for.</summary>
-    public static AnimatorRunner Animators(this GameEngine engine) => engine.FrameSystem<AnimatorRunner>();
+    public static AnimatorRunner Animators(this GameEngine engine) => engine.FrameSystem(static log => new AnimatorRunner(log));
 }

@@ -104,6 +104,15 @@ public sealed class StateAnimator
         return true;
     }
 
+    /// <summary>Back to the first state, at its start.</summary>
+    public void Reset()
+    {
+        if (_default is not null)
+        {
+            Enter(_default, 0);
+        }
+    }
+
     /// <summary>Plays <paramref name="state"/> from <paramref name="normalizedTime"/> (0 = its start), whatever is playing.</summary>
     public void Play(string state, float normalizedTime = 0f)
     {

@@ -75,6 +75,11 @@ public abstract class Tween
     /// <summary>Resumes in the current direction; does nothing at the end it is heading for.</summary>
     public Tween Play()
     {
+        if (IsDead)
+        {
+            Kill();
+        }
+
         if (IsKilled || _playing)
         {
             return this;

@@ -1,3 +1,5 @@
+using Stackline.Platform;
+
 namespace Stackline.Engine.Tweening;
 
 /// <summary>
@@ -6,8 +8,10 @@ namespace Stackline.Engine.Tweening;
 /// it. Stepping allocates nothing: the lists keep their capacity and are compacted in place. Each engine has
 /// one (<c>engine.Tweens()</c>); tests may make their own.
 /// </summary>
-public sealed class TweenRunner : IFrameSystem
+/// <remarks>A callback that throws kills its tween and is logged when the runner has a log; without one it propagates.</remarks>
+public sealed class TweenRunner(ILog? log = null) : IFrameSystem
 {
+    private readonly ILog? _log = log;
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _joining = new(32);
     private bool _stepping;
@@ -22,7 +26,16 @@ public sealed class TweenRunner : IFrameSystem
         {
             for (var i = 0; i < _tweens.Count; i++)
             {
-                _tweens[i].Advance(deltaSeconds);
+                var tween = _tweens[i];
+                try
+                {
+                    tween.Advance(deltaSeconds);
+                }
+                catch (Exception e) when (_log is not null)
+                {
+                    tween.Kill();
+                    _log.Error($"Tween callback failed, the tween is killed: {e}");
+                }
             }
         }
         finally

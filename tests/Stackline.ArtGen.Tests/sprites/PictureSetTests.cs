@@ -46,6 +46,17 @@ public class PictureSetTests(GeneratedResources generated)
     [InlineData("Sprites/UI/BannerBlue.png")]
     [InlineData("Sprites/UI/BannerOrange.png")]
     [InlineData("Sprites/UI/DebugPanel.png")]
+    [InlineData("Sprites/UI/IconPlay.png")]
+    [InlineData("Sprites/UI/IconBack.png")]
+    [InlineData("Sprites/UI/IconSettings.png")]
+    [InlineData("Sprites/UI/IconStats.png")]
+    [InlineData("Sprites/UI/IconMusic.png")]
+    [InlineData("Sprites/UI/IconMusicOff.png")]
+    [InlineData("Sprites/UI/IconSound.png")]
+    [InlineData("Sprites/UI/IconSoundOff.png")]
+    [InlineData("Sprites/UI/IconLanguage.png")]
+    [InlineData("Sprites/UI/IconSkins.png")]
+    [InlineData("Sprites/UI/SelectedMark.png")]
     public void Each_picture_the_screens_use_exists_and_is_not_blank(string path)
     {
         using var picture = SKBitmap.Decode(generated.PathOf(path));

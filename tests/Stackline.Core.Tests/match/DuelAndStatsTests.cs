@@ -1,3 +1,4 @@
+using Stackline.Platform;
 using Models;
 using Stackline.Core.Tests.Support;
 using UseCases;
@@ -40,7 +41,7 @@ public class DuelAndStatsTests
     [Fact]
     public void Results_count_per_level_and_online()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         var log = new ListLog();
         CPUstats.SaveCpuStats(true, 2, store, log);
         CPUstats.SaveCpuStats(false, 2, store, log);

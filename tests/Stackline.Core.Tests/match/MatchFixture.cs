@@ -18,7 +18,7 @@ public sealed class MatchFixture
 
     public RecordingScreen Screen { get; }
 
-    public MemoryStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; } = new();
 
     public ListLog Log { get; } = new();
 

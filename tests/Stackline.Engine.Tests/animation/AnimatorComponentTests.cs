@@ -48,16 +48,29 @@ public class AnimatorComponentTests
         Assert.True(_animator.IsInState("Generic_PopUp"));
     }
 
+    // A panel closed by its reverse pop-up came back still at the reverse's last frame, invisible.
     [Fact]
-    public void A_disabled_animator_stands_still_and_plays_on_once_enabled()
+    public void An_animator_shown_again_starts_over_in_its_first_state_unless_told_to_keep_its_state()
     {
+        _animator.Play("Generic_PopUpReverse");
+        _host.AdvanceBy(0.5);
+        _panel.Owner.SetActive(false);
+        _host.AdvanceBy(0.5);
+        Assert.Equal(0f, _panel.Alpha);
+
+        _panel.Owner.SetActive(true);
+        Assert.Equal("Generic_PopUp", _animator.CurrentStateName);
+        _host.AdvanceBy(0.25);
+        Assert.Equal(1f, _panel.Alpha, 4);
+
+        _animator.KeepStateOnDisable = true;
+        _animator.Play("Generic_PopUpReverse");
         _host.AdvanceBy(0.1);
         _animator.Enabled = false;
         _host.AdvanceBy(0.5);
-        Assert.Equal(0.1f, _animator.Machine.CurrentStateTime, 4);
-
         _animator.Enabled = true;
         _host.AdvanceBy(0.05);
+        Assert.Equal("Generic_PopUpReverse", _animator.CurrentStateName);
         Assert.Equal(0.15f, _animator.Machine.CurrentStateTime, 4);
     }
 
@@ -72,6 +85,20 @@ public class AnimatorComponentTests
         _host.AdvanceBy(0.02);
 
         Assert.False(_panel.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_throwing_clip_event_is_logged_and_the_other_animators_play_on()
+    {
+        var other = _panel.Owner.CreateChild("Other").AddComponent<Animator>();
+        other.Machine.AddState("Idle", 1f);
+        _animator.Machine.AddState("Broken", new AnimationClip("Broken", length: 1f).Event(0.1f, () => throw new InvalidOperationException("bad event")));
+        _animator.Play("Broken");
+
+        _host.AdvanceBy(0.5);
+
+        Assert.Contains(((RecordingLog)_host.Log).Lines, l => l.Message.Contains("bad event") && l.Message.Contains("Broken"));
+        Assert.Equal(0.5f, other.Machine.CurrentStateTime, 4);
     }
 
     private IEnumerator HideAfterReverse()

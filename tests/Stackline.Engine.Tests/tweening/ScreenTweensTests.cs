@@ -90,6 +90,20 @@ public class ScreenTweensTests
     }
 
     [Fact]
+    public void A_throwing_callback_is_logged_and_kills_only_its_own_tween()
+    {
+        var failing = _image.TweenAlpha(0f, 0.1f).SetAutoKill(false).OnUpdate(() => throw new InvalidOperationException("broken"));
+        _card.Rect.TweenLocalX(0f, 0.2f).SetEase(Ease.Linear);
+
+        _host.AdvanceBy(0.2);
+
+        Assert.True(failing.IsKilled);
+        Assert.Equal(0f, _card.Rect.LocalPosition.X);
+        var log = (RecordingLog)_host.Log;
+        Assert.Single(log.Lines, l => l.Level == Stackline.Platform.LogLevel.Error && l.Message.Contains("broken"));
+    }
+
+    [Fact]
     public void The_engine_keeps_one_tween_runner()
     {
         Assert.Same(_host.Engine.Tweens(), _host.Engine.Tweens());

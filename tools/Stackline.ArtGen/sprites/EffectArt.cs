@@ -11,6 +11,9 @@ public static class EffectArt
     public const int ExplosionSize = 512;
     public const int ThinkingFrames = 3;
 
+    // Long enough for the board's diagonal at twice its on-screen length.
+    public const int WinLineWidth = 2048;
+
     public static readonly SKColor[] ConfettiColors =
     [
         new(0x2F, 0x6F, 0xD6), new(0xF0, 0x8A, 0x24), new(0xFF, 0xD2, 0x3F), new(0x4C, 0xD1, 0x7A),
@@ -26,7 +29,7 @@ public static class EffectArt
         }
         sink.Picture("Sprites/Effects/BombPulse.png", CardArt.Width, CardArt.Height, BombPulse);
         sink.Picture("Sprites/Effects/Flash.png", 64, 64, c => c.Clear(SKColors.White), opaque: true);
-        sink.Picture("Sprites/Effects/WinLine.png", 1400, 120, WinLine);
+        sink.Picture("Sprites/Effects/WinLine.png", WinLineWidth, 120, WinLine);
         for (var i = 0; i < ConfettiColors.Length; i++)
         {
             var n = i;
@@ -126,7 +129,7 @@ public static class EffectArt
 
     private static void WinLine(SKCanvas canvas)
     {
-        var rect = new SKRect(40, 40, 1360, 80);
+        var rect = new SKRect(40, 40, WinLineWidth - 40, 80);
         using (var glow = Paints.Glow(new SKColor(0xFF, 0xE0, 0x60, 0xC0), 16))
         {
             canvas.DrawRoundRect(rect, 20, 20, glow);
