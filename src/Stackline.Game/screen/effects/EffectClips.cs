@@ -15,7 +15,7 @@ public static class EffectClips
     public const string ConfettiTrigger = "PlayAnim";
     public const string ConfettiState = "Confetti";
 
-    private const int LineDots = 15;
+    private const int LineDots = 32;
     private const int ConfettiPieces = 40;
     private const float LineThickness = 36f;
 
@@ -68,7 +68,7 @@ public static class EffectClips
         var dots = new Image[LineDots];
         for (var i = 0; i < LineDots; i++)
         {
-            dots[i] = FxArt.Overlay(line, "Dot" + i, Vector2.Zero, new Vector2(64, 64), FxArt.Gold.WithAlpha(0f));
+            dots[i] = FxArt.Overlay(line, "Dot" + i, Vector2.Zero, new Vector2(LineThickness * 1.2f, LineThickness * 1.2f), FxArt.Gold.WithAlpha(0f));
         }
 
         void Hide()

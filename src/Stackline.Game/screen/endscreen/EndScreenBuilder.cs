@@ -108,7 +108,7 @@ public static class EndScreenBuilder
         var picture = FxArt.Sprite(box, sprite);
         var o = box.CreateObject(name, new Vector2(0, 400), new Vector2(880, 308));
         o.AddImage(picture == null ? color : Color.White, picture).RaycastTarget = false;
-        FxArt.Label(o, "Label", key, Vector2.Zero, new Vector2(760, 140), 96);
+        FxArt.Label(o, "Label", key, new Vector2(0, -8), new Vector2(560, 110), 72);
         o.SetActive(false);
         return o;
     }
