@@ -57,7 +57,8 @@ public sealed class MenuSwipeAnimation : Component
         else
         {
             tween.SetEase(Ease.InExpo).OnComplete(null).OnRewind(onComplete);
-            tween.Complete();
+            // Seek rather than Complete: a tween already at its end would not move the panel there again.
+            tween.Goto(tween.TotalDuration);
             tween.PlayBackwards();
         }
     }
@@ -80,6 +81,8 @@ public sealed class MenuSwipeAnimation : Component
             .To(() => rect.LocalPosition.X, x => rect.LocalPosition = rect.LocalPosition with { X = x }, end, SlideSeconds)
             .SetAutoKill(false)
             .OnStart(() => Owner.SetActive(true));
+        // Both slides start from the resting place, even though the first one built has just moved the panel.
+        tween.From(orgPosition.X);
         tween.Pause();
         tween.Complete();
         return tween;

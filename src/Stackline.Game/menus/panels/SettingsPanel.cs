@@ -72,7 +72,7 @@ public static class SettingsPanel
         button.TargetGraphic = box;
         button.OnClick.AddListener(kit.Audio.ButtonClick);
         checkmark = o.CreateStretched("Checkmark", 12f);
-        checkmark.AddImage(MenuArt.ButtonBlue, kit.Art.Ui("CheckMark")).RaycastTarget = false;
+        checkmark.AddImage(Color.White, kit.Art.Ui("CheckMark")).RaycastTarget = false;
         return button;
     }
 
@@ -106,7 +106,7 @@ public static class SettingsPanel
         var box = o.AddImage(Color.White, kit.Art.Ui("CheckBox"));
         var toggle = o.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
-        var mark = o.CreateStretched("Checkmark", 12f).AddImage(MenuArt.ButtonBlue, kit.Art.Ui("CheckMark"));
+        var mark = o.CreateStretched("Checkmark", 12f).AddImage(Color.White, kit.Art.Ui("CheckMark"));
         mark.RaycastTarget = false;
         toggle.Checkmark = mark;
         toggle.OnValueChanged.AddListener(_ => kit.Audio.ButtonClick());
@@ -121,5 +121,5 @@ public static class SettingsPanel
         return toggle;
     }
 
-    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1180f), f.Portrait ? 1250f : 1000f);
+    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1180f), f.Portrait ? 1060f : 1000f);
 }
