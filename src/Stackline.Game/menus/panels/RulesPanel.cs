@@ -29,7 +29,7 @@ public static class RulesPanel
             var page = Pages[i];
             var root = p.Card.CreateStretched($"Page{i}");
             var title = kit.Label(root, "Heading", page.TitleKey, 56f, MenuArt.Ink);
-            var body = kit.Label(root, "Text", page.TextKey, 40f, MenuArt.Muted);
+            var body = kit.Label(root, "Text", page.TextKey, 40f, MenuArt.Muted, TextAlign.UpperCenter);
             var pictures = new List<(Image, Text)>();
             for (var k = 0; k < page.Pictures.Length; k++)
             {
@@ -47,7 +47,7 @@ public static class RulesPanel
 
                 // Three in a row reads as one line: only the middle card is captioned.
                 var captionKey = page.TitleKey == "^rules_win_title" && k != 1 ? string.Empty : pic.CaptionKey;
-                var caption = captionKey.Length > 0 ? kit.Label(root, $"Caption{k}", captionKey, 34f, MenuArt.Accent) : kit.Value(root, $"Caption{k}", string.Empty, 34f);
+                var caption = captionKey.Length > 0 ? kit.Label(root, $"Caption{k}", captionKey, 30f, MenuArt.Accent) : kit.Value(root, $"Caption{k}", string.Empty, 30f);
                 pictures.Add((image, caption));
             }
 
@@ -70,17 +70,17 @@ public static class RulesPanel
             foreach (var (_, title, body, pictures) in pages)
             {
                 MenuScene.Place(title.Owner, 0f, top, size.X - 100f, 70f);
-                var pictureHeight = f.Portrait ? 330f : 250f;
+                var pictureHeight = f.Portrait ? 330f : 220f;
                 var pictureY = top - 90f - (pictureHeight / 2f);
                 var step = MathF.Min(300f, (size.X - 120f) / Math.Max(1, pictures.Count));
                 for (var k = 0; k < pictures.Count; k++)
                 {
                     var x = (k - ((pictures.Count - 1) / 2f)) * step;
                     MenuScene.Place(pictures[k].Picture.Owner, x, pictureY, step - 30f, pictureHeight);
-                    MenuScene.Place(pictures[k].Caption.Owner, x, pictureY - (pictureHeight / 2f) - 35f, step + 20f, 50f);
+                    MenuScene.Place(pictures[k].Caption.Owner, x, pictureY - (pictureHeight / 2f) - 32f, step - 10f, 46f);
                 }
 
-                var textTop = pictureY - (pictureHeight / 2f) - 80f;
+                var textTop = pictureY - (pictureHeight / 2f) - 90f;
                 var textBottom = (-size.Y / 2f) + 170f;
                 MenuScene.Place(body.Owner, 0f, (textTop + textBottom) / 2f, size.X - 90f, textTop - textBottom);
             }
