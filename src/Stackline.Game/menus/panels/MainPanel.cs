@@ -72,11 +72,11 @@ public static class MainPanel
             MenuScene.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
             for (var i = 0; i < column.Length; i++)
             {
-                var x = i % 2 == 0 ? -320f : 320f;
-                MenuScene.Place(column[i].Owner, x, 40f - ((i / 2) * 175f), 600f, 140f);
+                var x = i % 2 == 0 ? -310f : 310f;
+                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 580f, 135f);
             }
 
-            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 190f, -f.HalfHeight + 190f);
+            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 175f, f.HalfHeight - 175f);
             MenuScene.Move(b.Help.Owner, f.HalfWidth - 180f, -f.HalfHeight + 180f);
             MenuScene.Move(b.Settings.Owner, f.HalfWidth - 175f, f.HalfHeight - 175f);
         }
