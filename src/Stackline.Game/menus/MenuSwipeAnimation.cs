@@ -76,7 +76,7 @@ public sealed class MenuSwipeAnimation : Component
     private Tween<float> BuildSlide(float end)
     {
         var rect = rt!;
-        var runner = Engine.GetFrameSystem<TweenRunner>() ?? TweenRunner.Current;
+        var runner = Engine.Tweens();
         var tween = runner
             .To(() => rect.LocalPosition.X, x => rect.LocalPosition = rect.LocalPosition with { X = x }, end, SlideSeconds)
             .SetAutoKill(false)
