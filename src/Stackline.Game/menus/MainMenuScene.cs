@@ -1,0 +1,148 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>
+/// "MainScene": the main menu with its panels (levels, online, statistics, settings, skins, how to play),
+/// the run's scene loader, the menu song and the button sounds.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainScene";
+
+    /// <summary>Panels by name, for opening one directly (window screenshots: --scene MainScene:Settings).</summary>
+    public static readonly string[] PanelNames = ["Main", "Level", "Online", "Stats", "Settings", "Skins", "Rules"];
+
+    public static void Register(SceneCatalog catalog)
+    {
+        catalog.Add(Name, (scene, context) => Build(scene, context));
+        foreach (var panel in PanelNames.Skip(1))
+        {
+            catalog.Add($"{Name}:{panel}", (scene, context) => Build(scene, context, panel));
+        }
+    }
+
+    public static MenuHandles Build(Scene scene, GameContext context, string openPanel = "Main")
+    {
+        StandInScenes.AddLevelLoader(scene);
+        var canvas = scene.CreateCanvas("Canvas");
+        var loader = canvas.AddComponent<callLevelLoader>();
+        var layout = canvas.AddComponent<MenuLayout>();
+        var orientation = canvas.AddComponent<ScreenOrientationManager>();
+
+        canvas.CreateStretched("Backdrop").AddImage(MenuArt.Backdrop).RaycastTarget = false;
+        var background = canvas.CreateStretched("Background").AddImage(Color.White.WithAlpha(0.55f));
+        background.RaycastTarget = false;
+        orientation.backgrounds.Add(background);
+        layout.Add(f => FitBackground(background, f));
+
+        var audio = BuildAudio(canvas, context, out var music, out var sfx);
+        var view = BuildSkinSource(canvas, context, orientation);
+        var kit = new MenuKit(new MenuArt(context.Resources, context.Log), audio);
+        var m = new MenuScene(context, canvas, kit, layout, loader, view, orientation);
+
+        var main = MainPanel.Build(m);
+        var level = LevelPanel.Build(m, out var levels);
+        var online = OnlinePanel.Build(m);
+        var stats = StatsPanel.Build(m, out var showStats);
+        var settings = SettingsPanel.Build(m, music, sfx, out var controls);
+        var skins = SkinsPanel.Build(m, view.atlasList, out var skinsView);
+        var rules = RulesPanel.Build(m, out var pager);
+
+        m.Link(main.PlayCpu, m.Main, level.Root, back: false);
+        main.Online.OnClick.AddListener(() =>
+        {
+            loader.SetCpuMatch(false);
+            loader.SetOnlineMatch(true);
+        });
+        m.Link(main.Online, m.Main, online.Root, back: false);
+        main.Stats.OnClick.AddListener(showStats.WriteStats);
+        m.Link(main.Stats, m.Main, stats.Root, back: false);
+        m.Link(main.Settings, m.Main, settings.Root, back: false);
+        m.Link(main.Skins, m.Main, skins.Root, back: false);
+        m.Link(main.Help, m.Main, rules.Root, back: false);
+
+        var panels = new Dictionary<string, ScreenObject>
+        {
+            ["Main"] = m.Main,
+            ["Level"] = level.Root,
+            ["Online"] = online.Root,
+            ["Stats"] = stats.Root,
+            ["Settings"] = settings.Root,
+            ["Skins"] = skins.Root,
+            ["Rules"] = rules.Root,
+        };
+        var open = panels.GetValueOrDefault(openPanel, m.Main);
+        if (open == stats.Root)
+        {
+            // Opened directly, the panel shows the figures as its button would have written them.
+            stats.Root.AddComponent<WriteStatsOnStart>().stats = showStats;
+        }
+
+        var start = canvas.AddComponent<MainMenuStart>();
+        start.view = view;
+        start.audio = audio;
+        start.mainPanel = open;
+        start.closedPanels = panels.Values.Where(p => p != open).ToList();
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, view);
+    }
+
+    private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
+    {
+        var o = canvas.CreateChild("Audio");
+        var system = context.Engine.Services.Find<AudioSystem>();
+        var audio = o.AddComponent<AudioManager>();
+        var musicPlayer = o.AddComponent<AudioSource>();
+        musicPlayer.Loop = true;
+        musicPlayer.Output = system?.Music;
+        var effects = o.AddComponent<AudioSource>();
+        effects.Output = system?.Effects;
+        audio.musicPlayer = musicPlayer;
+        audio.soundFXPlayer = effects;
+        var art = new MenuArt(context.Resources, context.Log);
+        audio.songClips = Enum.GetNames<AudioManager.Songs>().Select(art.Song).ToList();
+        audio.soundClips = Enum.GetNames<AudioManager.Sounds>().Select(art.Sound).ToList();
+
+        music = o.AddComponent<MuteAudio>();
+        music.isMusic = true;
+        music.musicGroup = system?.Music;
+        sfx = o.AddComponent<MuteAudio>();
+        sfx.isSFX = true;
+        sfx.sfxGroup = system?.Effects;
+        audio.muteSoundMusic = music;
+        audio.muteSoundSFX = sfx;
+        return audio;
+    }
+
+    /// <summary>A match screen's skin and language operations without a match: the skins, backgrounds and language.</summary>
+    private static View BuildSkinSource(ScreenObject canvas, GameContext context, ScreenOrientationManager orientation)
+    {
+        var view = canvas.CreateChild("SkinSource").AddComponent<View>();
+        view.i18n = context.Localization;
+        view.atlasList = SkinCatalog.Names(context.Resources);
+        view.backgrounds = SkinCatalog.Backgrounds(context.Resources, view.atlasList);
+        view.screenOrientationManager = orientation;
+        return view;
+    }
+
+    // The skin backgrounds are portrait pictures: cover the window, cropping rather than stretching.
+    private static void FitBackground(Image background, LayoutFrame f)
+    {
+        var side = MathF.Max(f.Size.X / 1080f, f.Size.Y / 1920f);
+        MenuScene.Place(background.Owner, 0f, 0f, 1080f * side, 1920f * side);
+    }
+}
+
+/// <summary>What tests and tools reach in a built "MainScene".</summary>
+public sealed record MenuHandles(
+    IReadOnlyDictionary<string, ScreenObject> Panels,
+    MainPanel.Buttons Main,
+    Button[] Levels,
+    ShowStats Stats,
+    SettingsPanel.Controls Settings,
+    SkinsView Skins,
+    RulesPager Rules,
+    AudioManager Audio,
+    View View);

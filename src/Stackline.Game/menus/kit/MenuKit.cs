@@ -1,0 +1,102 @@
+using System.Numerics;
+using Stackline.Engine;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>Builds the menus' recurring pieces: buttons with their looks and sounds, labels, cards, icons.</summary>
+public sealed class MenuKit
+{
+    public MenuKit(MenuArt art, AudioManager audio)
+    {
+        Art = art;
+        Audio = audio;
+    }
+
+    public MenuArt Art { get; }
+
+    public AudioManager Audio { get; }
+
+    /// <summary>A stretchable picture (a panel, a bar) on an object.</summary>
+    public SlicedImage Sliced(ScreenObject o, string sprite, Color color, float borderScale = 1f)
+    {
+        var image = o.AddComponent<SlicedImage>();
+        image.Sprite = Art.Ui(sprite);
+        image.Insets = Art.SlicesOf(sprite);
+        image.Color = color;
+        image.BorderScale = borderScale;
+        return image;
+    }
+
+    /// <summary>A translated text; <paramref name="key"/> starts with "^".</summary>
+    public Text Label(ScreenObject parent, string name, string key, float fontSize, Color? color = null, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var o = parent.CreateChild(name);
+        var text = o.AddText(string.Empty, fontSize, color ?? MenuArt.Ink, align);
+        o.AddComponent<LocalizedText>().Key = key;
+        return text;
+    }
+
+    /// <summary>A text that shows a value rather than a translation.</summary>
+    public Text Value(ScreenObject parent, string name, string value, float fontSize, Color? color = null, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var o = parent.CreateChild(name);
+        return o.AddText(value, fontSize, color ?? MenuArt.Ink, align);
+    }
+
+    /// <summary>A dark rounded card that holds a panel's content.</summary>
+    public ScreenObject Card(ScreenObject parent, string name = "Card")
+    {
+        var o = parent.CreateChild(name);
+        Sliced(o, "PanelDark", Color.White, 0.8f);
+        return o;
+    }
+
+    /// <summary>A button with a translated label, hover and press looks, the "Click" animation and its sound.</summary>
+    public Button TextButton(ScreenObject parent, string name, string key, bool back = false, float fontSize = 56f)
+    {
+        var button = Plain(parent, name, back);
+        var label = Label(button.Owner, "Label", key, fontSize);
+        label.Owner.Rect.Stretch(24f);
+        return button;
+    }
+
+    /// <summary>A square button showing an icon drawn by <paramref name="drawIcon"/> into its "Icon" child.</summary>
+    public Button IconButton(ScreenObject parent, string name, Action<ScreenObject> drawIcon, bool back = false)
+    {
+        var button = Plain(parent, name, back);
+        var icon = button.Owner.CreateChild("Icon");
+        icon.Rect.AnchorMin = new Vector2(0.2f, 0.2f);
+        icon.Rect.AnchorMax = new Vector2(0.8f, 0.8f);
+        icon.Rect.SizeDelta = Vector2.Zero;
+        drawIcon(icon);
+        return button;
+    }
+
+    private Button Plain(ScreenObject parent, string name, bool back)
+    {
+        var o = parent.CreateChild(name);
+        var image = Sliced(o, "ButtonNormal", Color.White, 0.9f);
+        if (image.Sprite == null)
+        {
+            image.Color = ButtonFallback;
+        }
+
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.NormalTint = Color.White;
+        button.HighlightedTint = image.Sprite == null ? new Color(1.15f, 1.15f, 1.15f) : Color.White;
+        button.PressedTint = image.Sprite == null ? new Color(0.8f, 0.8f, 0.8f) : Color.White;
+        var look = o.AddComponent<ButtonLook>();
+        look.normal = image.Sprite;
+        look.hover = Art.Ui("ButtonHover");
+        look.pressed = Art.Ui("ButtonPressed");
+        look.disabled = Art.Ui("ButtonDisabled");
+        o.AddComponent<ButtonAnimator>();
+        var audio = Audio;
+        button.OnClick.AddListener(back ? audio.BackButtonClick : audio.ButtonClick);
+        return button;
+    }
+
+    private static readonly Color ButtonFallback = MenuArt.ButtonBlue;
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Stackline.Engine;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>Play against the computer: one button per level, each setting the match and loading it.</summary>
+public static class LevelPanel
+{
+    public static readonly string[] LevelKeys = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard"];
+
+    public static SubPanel Build(MenuScene m, out Button[] levels)
+    {
+        var p = SubPanel.Create(m, "LevelPanel", "^mm_level_title", Size);
+        var hint = m.Kit.Label(p.Card, "Hint", "^mm_level_hint", 44f, MenuArt.Muted);
+        var buttons = new Button[3];
+        for (var level = 0; level < 3; level++)
+        {
+            var difficulty = level;
+            var b = m.Kit.TextButton(p.Card, $"Level{level}", LevelKeys[level]);
+            b.OnClick.AddListener(() =>
+            {
+                m.Loader.SetCpuMatch(true);
+                m.Loader.SetOnlineMatch(false);
+                m.Loader.SetCpuDifficulty(difficulty);
+            });
+            m.PlayMatch(b);
+            buttons[level] = b;
+        }
+
+        levels = buttons;
+        m.Layout.Add(f =>
+        {
+            var size = Size(f);
+            var top = SubPanel.ContentTop(size);
+            MenuScene.Place(hint.Owner, 0f, top, size.X - 100f, 60f);
+            for (var i = 0; i < 3; i++)
+            {
+                MenuScene.Place(buttons[i].Owner, 0f, top - 150f - (i * 175f), MathF.Min(700f, size.X - 120f), 140f);
+            }
+        });
+        return p;
+    }
+
+    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 900f), 900f);
+}

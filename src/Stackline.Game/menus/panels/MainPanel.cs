@@ -1,0 +1,84 @@
+using System.Numerics;
+using Stackline.Engine;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>The first panel: the title, the ways to play, statistics, skins and quit; settings, help and more games as icons.</summary>
+public static class MainPanel
+{
+    public sealed record Buttons(Button PlayCpu, Button PassAndPlay, Button Online, Button Stats, Button Skins, Button Quit, Button Settings, Button Help, Button MoreGames);
+
+    public static Buttons Build(MenuScene m)
+    {
+        var panel = m.Panel("MainPanel");
+        m.Main = panel;
+        var kit = m.Kit;
+        var title = panel.CreateChild("Title").AddImage(Color.White, kit.Art.Ui("Title"));
+        title.PreserveAspect = true;
+        title.RaycastTarget = false;
+        var tagline = kit.Label(panel, "Tagline", "^mm_tagline", 44f, MenuArt.Muted);
+
+        var buttons = new Buttons(
+            kit.TextButton(panel, "PlayCpu", "^mm_play_cpu"),
+            kit.TextButton(panel, "PassAndPlay", "^mm_play_local"),
+            kit.TextButton(panel, "Online", "^mm_play_online"),
+            kit.TextButton(panel, "Stats", "^mm_stats"),
+            kit.TextButton(panel, "Skins", "^mm_skins"),
+            kit.TextButton(panel, "Quit", "^mm_quit", back: true),
+            kit.IconButton(panel, "Settings", MenuIcons.Settings),
+            kit.IconButton(panel, "Help", MenuIcons.Glyph("?")),
+            kit.IconButton(panel, "MoreGames", MenuIcons.MoreGames));
+
+        m.Orientation.settingsButton = buttons.Settings.Rect;
+        m.Orientation.storeButton = buttons.MoreGames.Rect;
+        m.Orientation.helpButton = buttons.Help.Rect;
+
+        var more = buttons.MoreGames.Owner.AddComponent<MoreGamesManager>();
+        buttons.MoreGames.OnClick.AddListener(more.openLink);
+        buttons.Quit.OnClick.AddListener(() => m.Context.Engine.Quit());
+        buttons.PassAndPlay.OnClick.AddListener(() =>
+        {
+            m.Loader.SetCpuMatch(false);
+            m.Loader.SetOnlineMatch(false);
+        });
+        m.PlayMatch(buttons.PassAndPlay);
+
+        Button[] column = [buttons.PlayCpu, buttons.PassAndPlay, buttons.Online, buttons.Stats, buttons.Skins, buttons.Quit];
+        m.Layout.Add(f => Arrange(f, title.Owner, tagline.Owner, column, buttons));
+        return buttons;
+    }
+
+    private static void Arrange(LayoutFrame f, ScreenObject title, ScreenObject tagline, Button[] column, Buttons b)
+    {
+        if (f.Portrait)
+        {
+            MenuScene.Place(title, 0f, f.HalfHeight - 480f, MathF.Min(f.Size.X - 80f, 980f), 290f);
+            MenuScene.Place(tagline, 0f, f.HalfHeight - 665f, f.Size.X - 80f, 60f);
+            var top = f.HalfHeight - 820f;
+            for (var i = 0; i < column.Length; i++)
+            {
+                MenuScene.Place(column[i].Owner, 0f, top - (i * 168f), 760f, 140f);
+            }
+
+            var corner = f.HalfHeight - 150f;
+            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 150f, corner);
+            MenuScene.Move(b.Help.Owner, f.HalfWidth - 340f, corner);
+            MenuScene.Move(b.Settings.Owner, f.HalfWidth - 140f, corner);
+        }
+        else
+        {
+            MenuScene.Place(title, 0f, f.HalfHeight - 190f, 980f, 270f);
+            MenuScene.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
+            for (var i = 0; i < column.Length; i++)
+            {
+                var x = i % 2 == 0 ? -310f : 310f;
+                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 580f, 135f);
+            }
+
+            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 175f, f.HalfHeight - 175f);
+            MenuScene.Move(b.Help.Owner, f.HalfWidth - 180f, -f.HalfHeight + 180f);
+            MenuScene.Move(b.Settings.Owner, f.HalfWidth - 175f, f.HalfHeight - 175f);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>A card face in the rules, drawn with the skin in use each time the page is shown.</summary>
+public sealed class RulesCardPicture : Component
+{
+    public View? view;
+    public bool orange;
+
+    /// <summary>The card type's number: 0 undo, 1 bomb, 2 rock, 3 scissors, 4 paper.</summary>
+    public int type;
+
+    protected override void OnEnable()
+    {
+        var faces = orange ? view?.orangeCards : view?.blueCards;
+        if (faces != null && type < faces.Count && GetComponent<Image>() is { } image)
+        {
+            image.Sprite = faces[type];
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using MenuManager;
+using Stackline.Engine;
+using Stackline.Game.Shell;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>Settings: music and effects switches, volume sliders with their on/off toggles, and the language.</summary>
+public static class SettingsPanel
+{
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string MusicVolumeOnKey = "MusicVolumeOn";
+    public const string SfxVolumeKey = "SFXVolume";
+    public const string SfxVolumeOnKey = "SFXVolumeOn";
+
+    public sealed record Controls(Button MusicSwitch, Button SfxSwitch, Slider MusicSlider, Toggle MusicToggle, Slider SfxSlider, Toggle SfxToggle, Button Language);
+
+    public static SubPanel Build(MenuScene m, MuteAudio music, MuteAudio sfx, out Controls controls)
+    {
+        var p = SubPanel.Create(m, "SettingsPanel", "^mm_settings", Size);
+        var kit = m.Kit;
+        var audio = kit.Audio;
+        string[] labels = ["^mm_settings_music", "^mm_settings_sfx", "^mm_settings_music_volume", "^mm_settings_sfx_volume", "^mm_settings_language"];
+        var names = labels.Select((key, i) => kit.Label(p.Card, $"Label{i}", key, 48f, MenuArt.Ink, TextAlign.MiddleLeft)).ToArray();
+
+        var musicSwitch = Switch(kit, p.Card, "MusicSwitch", out var musicMark);
+        music.checkmark = musicMark;
+        musicSwitch.OnClick.AddListener(music.MuteMusic);
+        var sfxSwitch = Switch(kit, p.Card, "SfxSwitch", out var sfxMark);
+        sfx.checkmark = sfxMark;
+        sfxSwitch.OnClick.AddListener(sfx.MuteSFX);
+
+        var musicSlider = VolumeSlider(kit, p.Card, "MusicSlider", MusicVolumeKey, audio.musicPlayer);
+        var musicToggle = VolumeToggle(kit, p.Card, "MusicToggle", MusicVolumeOnKey, audio.musicPlayer, musicSlider);
+        var sfxSlider = VolumeSlider(kit, p.Card, "SfxSlider", SfxVolumeKey, audio.soundFXPlayer);
+        var sfxToggle = VolumeToggle(kit, p.Card, "SfxToggle", SfxVolumeOnKey, audio.soundFXPlayer, sfxSlider);
+
+        var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
+        language.OnClick.AddListener(m.View.ChangeLanguage);
+
+        controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language);
+        m.Layout.Add(f =>
+        {
+            var size = Size(f);
+            var top = SubPanel.ContentTop(size) - 30f;
+            var step = (size.Y - 330f) / 5f;
+            var left = -size.X / 2f;
+            var right = size.X / 2f;
+            for (var i = 0; i < names.Length; i++)
+            {
+                MenuScene.Place(names[i].Owner, left + 60f + (size.X * 0.2f), top - (i * step), size.X * 0.4f, 80f);
+            }
+
+            MenuScene.Place(musicSwitch.Owner, right - 130f, top, 110f, 110f);
+            MenuScene.Place(sfxSwitch.Owner, right - 130f, top - step, 110f, 110f);
+            var sliderWidth = (size.X * 0.5f) - 220f;
+            var sliderX = right - 230f - (sliderWidth / 2f);
+            MenuScene.Place(musicSlider.Owner, sliderX, top - (2 * step), sliderWidth, 44f);
+            MenuScene.Place(musicToggle.Owner, right - 130f, top - (2 * step), 110f, 110f);
+            MenuScene.Place(sfxSlider.Owner, sliderX, top - (3 * step), sliderWidth, 44f);
+            MenuScene.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
+            MenuScene.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
+        });
+        return p;
+    }
+
+    private static Button Switch(MenuKit kit, ScreenObject parent, string name, out ScreenObject checkmark)
+    {
+        var o = parent.CreateChild(name);
+        var box = o.AddImage(Color.White, kit.Art.Ui("CheckBox"));
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = box;
+        button.OnClick.AddListener(kit.Audio.ButtonClick);
+        checkmark = o.CreateStretched("Checkmark", 12f);
+        checkmark.AddImage(Color.White, kit.Art.Ui("CheckMark")).RaycastTarget = false;
+        return button;
+    }
+
+    private static Slider VolumeSlider(MenuKit kit, ScreenObject parent, string name, string key, AudioSource? source)
+    {
+        var o = parent.CreateChild(name);
+        kit.Sliced(o, "SliderTrack", Color.White, 0.6f);
+        var slider = o.AddComponent<Slider>();
+        var fill = o.CreateStretched("Fill").AddImage(Color.White, kit.Art.Ui("SliderFill"));
+        fill.RaycastTarget = false;
+        var handle = o.CreateChild("Handle");
+        handle.Rect.SizeDelta = new Vector2(84f, 84f);
+        handle.AddImage(Color.White, kit.Art.Ui("SliderHandle")).RaycastTarget = false;
+        slider.Fill = fill;
+        slider.Handle = handle.Rect;
+        // A first start finds no stored volume: the slider stands at full, as the sources do.
+        slider.SetValueWithoutNotify(1f);
+        var control = o.AddComponent<SMVolumeSlider>();
+        control.playerPrefKey = key;
+        if (source != null)
+        {
+            control.audioObject.Add(source);
+        }
+
+        return slider;
+    }
+
+    private static Toggle VolumeToggle(MenuKit kit, ScreenObject parent, string name, string key, AudioSource? source, Slider slider)
+    {
+        var o = parent.CreateChild(name);
+        var box = o.AddImage(Color.White, kit.Art.Ui("CheckBox"));
+        var toggle = o.AddComponent<Toggle>();
+        toggle.TargetGraphic = box;
+        var mark = o.CreateStretched("Checkmark", 12f).AddImage(Color.White, kit.Art.Ui("CheckMark"));
+        mark.RaycastTarget = false;
+        toggle.Checkmark = mark;
+        toggle.OnValueChanged.AddListener(_ => kit.Audio.ButtonClick());
+        var control = o.AddComponent<SMVolumeToggle>();
+        control.playerPrefKey = key;
+        control.sliderToBlock = slider;
+        if (source != null)
+        {
+            control.audioObject.Add(source);
+        }
+
+        return toggle;
+    }
+
+    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1180f), f.Portrait ? 1060f : 1000f);
+}

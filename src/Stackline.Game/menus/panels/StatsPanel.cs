@@ -1,0 +1,82 @@
+using System.Numerics;
+using Stackline.Engine;
+
+namespace Stackline.Game.Menus;
+
+/// <summary>Statistics: a row per category with victories, defeats, matches, percent and a bar.</summary>
+public static class StatsPanel
+{
+    public const string DefaultFigure = "0";
+    public const string DefaultPercent = "0%";
+
+    private static readonly string[] Columns = ["^mm_stats_victories", "^mm_stats_defeats", "^mm_stats_matches", "^mm_stats_percent"];
+    private static readonly string[] Categories = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard", "^mm_stats_online"];
+
+    public static SubPanel Build(MenuScene m, out ShowStats stats)
+    {
+        var p = SubPanel.Create(m, "StatsPanel", "^mm_stats", Size);
+        var kit = m.Kit;
+        var show = p.Root.AddComponent<ShowStats>();
+        show.stats = p.Root;
+        var headers = Columns.Select((key, i) => kit.Label(p.Card, $"Header{i}", key, 36f, MenuArt.Muted)).ToArray();
+        var rows = new List<(Text Name, Text[] Figures, SlicedImage Back, Image Bar)>();
+        for (var c = 0; c < Categories.Length; c++)
+        {
+            var name = kit.Label(p.Card, $"Category{c}", Categories[c], 48f, MenuArt.Ink, TextAlign.MiddleLeft);
+            var figures = new Text[4];
+            for (var k = 0; k < 4; k++)
+            {
+                figures[k] = kit.Value(p.Card, $"Figure{c}_{k}", k == 3 ? DefaultPercent : DefaultFigure, 50f, k == 3 ? MenuArt.Accent : MenuArt.Ink);
+            }
+
+            var back = kit.Sliced(p.Card.CreateChild($"BarBack{c}"), "StatBarBack", Color.White, 0.5f);
+            var bar = p.Card.CreateChild($"Bar{c}").AddImage(Color.White, kit.Art.Ui("StatBarWins"));
+            bar.FillAmount = 0f;
+            bar.RaycastTarget = false;
+            back.RaycastTarget = false;
+            rows.Add((name, figures, back, bar));
+        }
+
+        Wire(show, rows.Select(r => (r.Figures, r.Bar)).ToList());
+        stats = show;
+        m.Layout.Add(f =>
+        {
+            var size = Size(f);
+            var top = SubPanel.ContentTop(size);
+            var left = -size.X / 2f;
+            var figuresLeft = left + (size.X * 0.36f);
+            var column = (size.X * 0.6f) / 4f;
+            for (var i = 0; i < 4; i++)
+            {
+                MenuScene.Place(headers[i].Owner, figuresLeft + (column * (i + 0.5f)), top, column, 50f);
+            }
+
+            var rowHeight = (size.Y - 300f) / 4f;
+            for (var c = 0; c < rows.Count; c++)
+            {
+                var y = top - 70f - (rowHeight * (c + 0.5f)) + 20f;
+                var (name, figures, back, bar) = rows[c];
+                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.15f), y, size.X * 0.3f, 70f);
+                for (var k = 0; k < 4; k++)
+                {
+                    MenuScene.Place(figures[k].Owner, figuresLeft + (column * (k + 0.5f)), y, column, 70f);
+                }
+
+                var barWidth = size.X - 120f;
+                MenuScene.Place(back.Owner, 0f, y - 62f, barWidth, 30f);
+                MenuScene.Place(bar.Owner, 0f, y - 62f, barWidth, 30f);
+            }
+        });
+        return p;
+    }
+
+    private static void Wire(ShowStats s, List<(Text[] F, Image Bar)> r)
+    {
+        (s.easyVictory, s.easyDefeat, s.easyMatches, s.easyPercent, s.easyBar) = (r[0].F[0], r[0].F[1], r[0].F[2], r[0].F[3], r[0].Bar);
+        (s.mediumVictory, s.mediumDefeat, s.mediumMatches, s.mediumPercent, s.mediumBar) = (r[1].F[0], r[1].F[1], r[1].F[2], r[1].F[3], r[1].Bar);
+        (s.hardVictory, s.hardDefeat, s.hardMatches, s.hardPercent, s.hardBar) = (r[2].F[0], r[2].F[1], r[2].F[2], r[2].F[3], r[2].Bar);
+        (s.onlineVictory, s.onlineDefeat, s.onlineMatches, s.onlinePercent, s.onlineBar) = (r[3].F[0], r[3].F[1], r[3].F[2], r[3].F[3], r[3].Bar);
+    }
+
+    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1180f), f.Portrait ? 1300f : 960f);
+}

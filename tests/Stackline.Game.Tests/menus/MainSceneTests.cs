@@ -1,0 +1,165 @@
+using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Screen;
+using Stackline.Game.Shell;
+using Stackline.Game.Tests.Shell;
+using Stackline.Platform;
+
+namespace Stackline.Game.Tests.Menus;
+
+[Collection(MainSceneCollection.Name)]
+public class MainSceneTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void EachLevelSetsAComputerMatchAndReturnsToTheMenu(int level)
+    {
+        var menu = new MenuHost(new MemoryStore());
+        menu.Press(menu.Menu.Main.PlayCpu);
+        Assert.True(menu.Panel("Level").ActiveSelf);
+        Assert.False(menu.Panel("Main").ActiveSelf);
+
+        menu.Press(menu.Menu.Levels[level]);
+        Assert.Equal(MenuScene.MatchScene, menu.ActiveScene);
+        Assert.Equal([(true, false, level)], menu.Opened);
+
+        menu.Press(menu.MatchBackButton!);
+        Assert.Equal(MainMenuScene.Name, menu.ActiveScene);
+        Assert.True(menu.Panel("Main").ActiveSelf);
+        Assert.False(menu.Panel("Level").ActiveSelf);
+    }
+
+    [Fact]
+    public void PassAndPlayClearsBothFlagsEvenAfterAnotherMode()
+    {
+        var menu = new MenuHost(new MemoryStore());
+        menu.Press(menu.Menu.Main.PlayCpu);
+        menu.Press(menu.Menu.Levels[2]);
+        menu.Press(menu.MatchBackButton!);
+        menu.Press(menu.Menu.Main.Online);
+        menu.Press(menu.Menu.Panels["Online"].FindChild("Back")!.GetComponent<Button>()!);
+
+        menu.Press(menu.Menu.Main.PassAndPlay);
+        Assert.Equal(MenuScene.MatchScene, menu.ActiveScene);
+        Assert.Equal((false, false), (menu.Opened[^1].Cpu, menu.Opened[^1].Online));
+        menu.Press(menu.MatchBackButton!);
+        Assert.Equal(MainMenuScene.Name, menu.ActiveScene);
+    }
+
+    [Fact]
+    public void OnlineSetsTheFlagOpensTheComingSoonPanelAndBackReturns()
+    {
+        var menu = new MenuHost(new MemoryStore());
+        menu.Press(menu.Menu.Main.Online);
+        var online = menu.Panel("Online");
+        Assert.True(online.ActiveSelf);
+        Assert.True(MenuHost.Loader.onlineMatch);
+        Assert.False(MenuHost.Loader.cpuMatch);
+        Assert.Contains("Online play is coming soon.", online.GetComponentsInChildren<Text>().Select(t => t.Value));
+
+        menu.Press(online.FindChild("Back")!.GetComponent<Button>()!);
+        Assert.False(online.ActiveSelf);
+        Assert.True(menu.Panel("Main").ActiveSelf);
+        Assert.Equal(MainMenuScene.Name, menu.ActiveScene);
+    }
+
+    [Fact]
+    public void StatisticsShowTheStoredFiguresAndLeaveANeverPlayedCategoryAtItsDefaults()
+    {
+        var store = new MemoryStore();
+        UseCases.CPUstats.SaveCpuStats(true, 2, store, new RecordingLog());
+        UseCases.CPUstats.SaveCpuStats(false, 2, store, new RecordingLog());
+        store.SetInt("EasyWins", 2);
+        store.SetInt("TotalEasyMatches", 3);
+        // A wins key without matches must not divide 0 by 0.
+        store.SetInt("MediumWins", 0);
+        var menu = new MenuHost(store);
+
+        menu.Press(menu.Menu.Main.Stats);
+        var s = menu.Menu.Stats;
+        Assert.Equal(("2", "1", "3", "66%"), (s.easyVictory!.Value, s.easyDefeat!.Value, s.easyMatches!.Value, s.easyPercent!.Value));
+        Assert.Equal(0.66f, s.easyBar!.FillAmount, 3);
+        Assert.Equal(("0", "0", "0", "0%"), (s.mediumVictory!.Value, s.mediumDefeat!.Value, s.mediumMatches!.Value, s.mediumPercent!.Value));
+        Assert.Equal(("1", "1", "2", "50%"), (s.hardVictory!.Value, s.hardDefeat!.Value, s.hardMatches!.Value, s.hardPercent!.Value));
+        Assert.Equal(0.5f, s.hardBar!.FillAmount, 3);
+        Assert.Equal((StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultPercent), (s.onlineVictory!.Value, s.onlineDefeat!.Value, s.onlineMatches!.Value, s.onlinePercent!.Value));
+        Assert.Equal(0f, s.onlineBar!.FillAmount);
+    }
+
+    [Fact]
+    public void StatisticsAreWrittenAgainEachTimeThePanelOpens()
+    {
+        var store = new MemoryStore();
+        var menu = new MenuHost(store);
+        menu.Press(menu.Menu.Main.Stats);
+        Assert.Equal("0", menu.Menu.Stats.onlineMatches!.Value);
+        menu.Press(menu.Panel("Stats").FindChild("Back")!.GetComponent<Button>()!);
+
+        UseCases.OnlineStats.SaveStats(false, store);
+        menu.Press(menu.Menu.Main.Stats);
+        Assert.Equal(("0", "1", "1", "0%"), (menu.Menu.Stats.onlineVictory!.Value, menu.Menu.Stats.onlineDefeat!.Value, menu.Menu.Stats.onlineMatches!.Value, menu.Menu.Stats.onlinePercent!.Value));
+    }
+
+    [Fact]
+    public void SettingsSkinAndLanguageSurviveARestartOnTheSameDataFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("stackline-menu-");
+        try
+        {
+            var first = new MenuHost(new FileKeyValueStore(folder.FullName, new RecordingLog()));
+            var m = first.Menu;
+            first.Press(m.Main.Settings);
+            var settings = m.Settings;
+            first.Press(settings.MusicSwitch);
+            settings.MusicSlider.Value = 0.25f;
+            first.Host.Click(settings.SfxToggle.Owner);
+            first.Press(settings.Language);
+            Assert.Equal("ES", first.Localization.Language);
+            Assert.Contains("Idioma", first.Panel("Settings").GetComponentsInChildren<Text>().Select(t => t.Value));
+            first.Press(first.Panel("Settings").FindChild("Back")!.GetComponent<Button>()!);
+            first.Press(m.Main.Skins);
+            // The last skin the art offers (the skin list comes from the art's resources).
+            var skin = m.Skins.skinCards.Count - 1;
+            if (skin > 0)
+            {
+                first.Press(m.Skins.skinCards[skin].GetComponent<Button>()!);
+            }
+
+            first.Store.Save();
+
+            var second = new MenuHost(new FileKeyValueStore(folder.FullName, new RecordingLog()));
+            var n = second.Menu;
+            Assert.Equal("ES", second.Localization.Language);
+            Assert.Contains("Jugar contra la máquina", second.Panel("Main").GetComponentsInChildren<Text>().Select(t => t.Value));
+            Assert.Equal(Math.Max(skin, 0), second.Store.GetInt(View.SkinKey));
+            Assert.Equal(Enumerable.Range(0, skin + 1).Select(i => i == skin), n.Skins.skinCards.Select(c => c.selectedMessage!.ActiveSelf));
+            Assert.False(n.Audio.muteSoundMusic!.checkmark!.ActiveSelf);
+            Assert.True(n.Audio.muteSoundSFX!.checkmark!.ActiveSelf);
+            Assert.Equal(0.25f, n.Settings.MusicSlider.Value);
+            Assert.Equal(0.25f, n.Audio.musicPlayer!.Volume);
+            Assert.False(n.Settings.SfxToggle.IsOn);
+            Assert.True(n.Audio.soundFXPlayer!.Mute);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheLanguageSwitchTranslatesEveryVisibleTextAtOnce()
+    {
+        var menu = new MenuHost(new MemoryStore());
+        menu.Press(menu.Menu.Main.Settings);
+        menu.Press(menu.Menu.Settings.Language);
+        menu.Host.RunFrames(1);
+
+        var shown = menu.Host.Engine.Scenes.Active!.Roots.SelectMany(r => r.GetComponentsInChildren<LocalizedText>())
+            .Select(t => (t.Key, Text: t.Owner.GetComponent<Text>()!.Value)).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, t => Assert.Equal(menu.Localization.TranslateIn("ES", t.Key), t.Text));
+        Assert.All(shown, t => Assert.True(menu.Localization.TranslateIn("ES", t.Key) != t.Key, $"no Spanish text for {t.Key}"));
+    }
+}

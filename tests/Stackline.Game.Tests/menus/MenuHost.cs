@@ -1,0 +1,70 @@
+using Stackline.Engine;
+using Stackline.Engine.Tweening;
+using Stackline.Game.Menus;
+using Stackline.Game.Shell;
+using Stackline.Platform;
+
+namespace Stackline.Game.Tests.Menus;
+
+// The scene loader is one live instance per run; tests that build "MainScene" must not interleave.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MainSceneCollection
+{
+    public const string Name = "MainScene";
+}
+
+/// <summary>
+/// The real "MainScene" on a headless host with the game's resources and translations, over a given store.
+/// "GameScreenLocal" is a stand-in that records the match settings it was opened with and offers a way back.
+/// </summary>
+public sealed class MenuHost
+{
+    public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920)
+    {
+        Store = store;
+        Host = new HeadlessHost(width, height);
+        Host.Engine.AddFrameSystem(new TweenRunner());
+        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
+        Localization = new Localization(Host.Log);
+        Localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
+        var context = new GameContext(Host.Engine, store, Host.Log, new SystemRandomSource(), resources, Localization);
+        context.RegisterServices();
+        Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));
+        Host.Register(MenuScene.MatchScene, scene =>
+        {
+            var loader = LevelLoader.Instance!;
+            Opened.Add((loader.cpuMatch, loader.onlineMatch, loader.cpuDifficulty));
+            var canvas = scene.CreateCanvas("Canvas");
+            var adapter = canvas.AddComponent<callLevelLoader>();
+            MatchBackButton = canvas.CreateButton("Back", "Menu", new(0, 0), new(400, 200), () => adapter.justChangeScene(MainMenuScene.Name));
+        });
+        Host.Open(MainMenuScene.Name);
+        Host.RunFrames(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public Localization Localization { get; }
+
+    public MenuHandles Menu { get; private set; } = null!;
+
+    public Button? MatchBackButton { get; private set; }
+
+    /// <summary>The match settings the stand-in match scene found each time it opened.</summary>
+    public List<(bool Cpu, bool Online, int Difficulty)> Opened { get; } = [];
+
+    public string ActiveScene => Host.Engine.Scenes.ActiveSceneName;
+
+    public ScreenObject Panel(string name) => Menu.Panels[name];
+
+    /// <summary>Clicks a button and lets its press animation and the slides run out.</summary>
+    public void Press(Button button)
+    {
+        Host.Click(button.Owner);
+        Host.AdvanceBy(1.0);
+    }
+
+    public static LevelLoader Loader => LevelLoader.Instance!;
+}
