@@ -35,7 +35,7 @@ public static class MatchRunner
         {
             controller.ChangeTurn();
         }
-        else
+        else if (!controller.CheckFirstTurn())
         {
             screen.StartBlueTurn();
         }

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Tweening;
 
 namespace Stackline.Benchmarks.Frame;
 
 /// <summary>
-/// The engine's own frame cost: a scene of 1,000 elements with 200 animated ones, stepped and drawn into a
+/// The engine's own frame cost: a scene of 1,000 elements with 200 of them on endless tweens, stepped and drawn into a
 /// renderer that only counts commands (the graphics driver's rasterising and buffer swap are not in it).
 /// Prints the median and 99th-percentile frame time and the collections and bytes allocated once running.
 /// </summary>
@@ -20,8 +21,17 @@ public static class EngineBenchmark
         host.Register("Bench", scene => Build(scene, animated));
         host.Open("Bench");
 
-        // Stand-in for 200 running tweens until the tween runner is merged: one frame system driving 200 positions.
-        host.Engine.AddFrameSystem(new Mover(animated));
+        var runner = new TweenRunner();
+        host.Engine.AddFrameSystem(runner);
+        for (var i = 0; i < animated.Count; i++)
+        {
+            var rect = animated[i];
+            var home = rect.LocalPosition;
+            runner.To(() => rect.LocalPosition, v => rect.LocalPosition = v, home + new Vector3(10, 0, 0), 0.5f + (i * 0.005f))
+                .SetEase(Ease.OutExpo)
+                .SetLoops(-1, LoopType.Yoyo);
+        }
+
         host.RunFrames(300);
 
         var times = new double[frames];
@@ -41,7 +51,7 @@ public static class EngineBenchmark
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Array.Sort(times);
-        Console.WriteLine($"engine frame: {host.Engine.ComponentCount} components, {animated.Count} animated, {host.Renderer.Commands} draw commands per frame, {frames} frames");
+        Console.WriteLine($"engine frame: {host.Engine.ComponentCount} components, {runner.Count} running tweens, {host.Renderer.Commands} draw commands per frame, {frames} frames");
         Console.WriteLine($"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms");
         Console.WriteLine($"  collections gen0/1/2 during run: {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}, bytes allocated: {allocated}");
         return 0;
@@ -73,30 +83,6 @@ public static class EngineBenchmark
                 }
 
                 count++;
-            }
-        }
-    }
-
-    private sealed class Mover : IFrameSystem
-    {
-        private readonly List<RectTransform> _targets;
-        private readonly Vector3[] _home;
-        private double _time;
-
-        public Mover(List<RectTransform> targets)
-        {
-            _targets = targets;
-            _home = targets.Select(t => t.LocalPosition).ToArray();
-        }
-
-        public void Step(double deltaSeconds)
-        {
-            _time += deltaSeconds;
-            for (var i = 0; i < _targets.Count; i++)
-            {
-                var offset = (float)Math.Sin(_time + i) * 10f;
-                _targets[i].LocalPosition = _home[i] + new Vector3(offset, 0, 0);
-                _targets[i].LocalScale = new Vector3(1f + (offset * 0.01f), 1f, 1f);
             }
         }
     }

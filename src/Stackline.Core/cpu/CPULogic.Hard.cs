@@ -37,6 +37,7 @@ public static partial class CPULogic
         watch.Stop();
         report = search.Report;
         report.BudgetCut |= cut;
+        report.BestScore = best;
         return move;
     }
 

@@ -88,10 +88,16 @@ public static partial class CPULogic
     public static int MiniMax(int depth, bool maximizingPlayer, GameState gameState, int alpha, int beta, float timer) =>
         MiniMax(depth, maximizingPlayer, gameState, alpha, beta, timer, GameServices.Current.Stopwatches);
 
-    public static int MiniMax(int depth, bool maximizingPlayer, GameState gameState, int alpha, int beta, float timer, IStopwatchFactory stopwatches)
+    public static int MiniMax(int depth, bool maximizingPlayer, GameState gameState, int alpha, int beta, float timer, IStopwatchFactory stopwatches) =>
+        MiniMax(depth, maximizingPlayer, gameState, alpha, beta, timer, stopwatches, out _);
+
+    public static int MiniMax(
+        int depth, bool maximizingPlayer, GameState gameState, int alpha, int beta, float timer, IStopwatchFactory stopwatches, out SearchReport report)
     {
         var search = new HardSearch(stopwatches.StartNew());
-        return search.MiniMax(depth, maximizingPlayer, PackedBoard.Pack(gameState.board), alpha, beta, timer);
+        var score = search.MiniMax(depth, maximizingPlayer, PackedBoard.Pack(gameState.board), alpha, beta, timer);
+        report = search.Report;
+        return score;
     }
 
     // Easy and Medium: every candidate is valued one move deep with a random weighting.

@@ -9,6 +9,9 @@ public struct SearchReport
     public long MiniMaxCalls;
     public long Evaluations;
     public bool BudgetCut;
+
+    /// <summary>The score of the chosen move (the root's best).</summary>
+    public int BestScore;
 }
 
 /// <summary>
@@ -26,6 +29,8 @@ internal sealed class HardSearch(IStopwatch watch)
 
     public SearchReport Report => _report;
 
+    // Fully optimised from the first call: the first Hard move of a session should not run as tier-0 code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int MiniMax(int depth, bool maximizingPlayer, ulong board, int alpha, int beta, float timer)
     {
         _report.MiniMaxCalls++;

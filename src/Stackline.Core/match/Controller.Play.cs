@@ -132,13 +132,8 @@ public sealed partial class Controller
             return;
         }
 
-        // A hand whose only cards the match refuses (UNDO after UNDO, UNDO on an empty board) would leave the
-        // player unable to move forever; it ends the match exactly like having no placement at all.
-        if (!VictoryManager.CheckPlayerNoActionsVictory(p, gameState.board) || FirstAcceptedPlacement() is null)
+        if (EndIfStuck(p, previous))
         {
-            view.victoryCondition = VictoryCondition.NoActions;
-            Win(previous);
-            RecordCpuResult(previous == PlayerTurn.PlayerOne);
             return;
         }
 
@@ -155,6 +150,21 @@ public sealed partial class Controller
             view.ShowThinkIcon(true);
             view.StartCoroutine(CPUTurn());
         }
+    }
+
+    /// <summary>
+    /// Called when the first turn begins without a turn change (after the deal in pass-and-play, after a duel
+    /// that BLUE won): a first player who cannot place any card loses by NoActions. True when that ended the match.
+    /// </summary>
+    public bool CheckFirstTurn()
+    {
+        if (gameState.winner)
+        {
+            return true;
+        }
+
+        var other = gameState.turn == PlayerTurn.PlayerOne ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne;
+        return EndIfStuck(gameState.GetCurrentPlayer(), other);
     }
 
     /// <summary>The computer's timed turn: a second's pause, then its move through the screen like a drop.</summary>
@@ -174,6 +184,21 @@ public sealed partial class Controller
         view.PlaceCardInBoard(move.posX + 3 * move.posY);
         view.UpdateBoardView();
         view.ShowThinkIcon(false);
+    }
+
+    // A hand whose only cards the match refuses (UNDO after UNDO, UNDO on an empty board, a bomb on an empty
+    // board) would leave the player unable to move for ever; it ends the match like having no placement at all.
+    private bool EndIfStuck(Player p, PlayerTurn other)
+    {
+        if (VictoryManager.CheckPlayerNoActionsVictory(p, gameState.board) && FirstAcceptedPlacement() is not null)
+        {
+            return false;
+        }
+
+        view.victoryCondition = VictoryCondition.NoActions;
+        Win(other);
+        RecordCpuResult(other == PlayerTurn.PlayerOne);
+        return true;
     }
 
     private void RecordCpuResult(bool blueWon)

@@ -11,11 +11,8 @@ namespace Stackline.Engine.Tweening;
 /// forward, or on <see cref="Complete"/>; <c>OnRewind</c> only when playing backwards brings it to its start
 /// (never on <see cref="Rewind"/>, so a "back at the start" action cannot fire early).
 /// </remarks>
-public abstract partial class Tween
+public abstract class Tween
 {
-    /// <summary>Clock steps summed in doubles drift by far less than this; an end within it counts as reached.</summary>
-    private const double TimeEpsilon = 1e-9;
-
     private readonly double _duration;
     private double _position;
     private bool _playing;
@@ -26,9 +23,7 @@ public abstract partial class Tween
     protected Tween(float duration)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(duration);
-        // Through decimal so 0.35f becomes 0.35 and not 0.3499999940395355: durations come from the
-        // screens as floats while the clock counts in doubles.
-        _duration = (double)(decimal)duration;
+        _duration = ClockTime.Seconds(duration);
     }
 
     public float Duration => (float)_duration;
@@ -59,6 +54,12 @@ public abstract partial class Tween
     public double Position => _position;
 
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : _duration * Loops;
+
+    /// <summary>The screen object the tween belongs to; the tween dies with it.</summary>
+    public ScreenObject? Link { get; internal set; }
+
+    /// <summary>Killed, or its linked object destroyed.</summary>
+    internal bool IsDead => IsKilled || Link is { IsDestroyed: true };
 
     internal Action? StartAction { get; set; }
 
@@ -214,6 +215,12 @@ public abstract partial class Tween
             return;
         }
 
+        if (IsDead)
+        {
+            Kill();
+            return;
+        }
+
         if (_startPending)
         {
             _startPending = false;
@@ -237,7 +244,7 @@ public abstract partial class Tween
     private void AdvanceForwards(double seconds)
     {
         _position += seconds;
-        if (Loops < 0 || _position < TotalDuration - TimeEpsilon)
+        if (Loops < 0 || _position < TotalDuration - ClockTime.Epsilon)
         {
             Sample();
             UpdateAction?.Invoke();
@@ -260,7 +267,7 @@ public abstract partial class Tween
     {
         _complete = false;
         _position -= seconds;
-        if (_position > TimeEpsilon)
+        if (_position > ClockTime.Epsilon)
         {
             Sample();
             UpdateAction?.Invoke();

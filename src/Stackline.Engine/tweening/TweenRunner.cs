@@ -1,35 +1,19 @@
 namespace Stackline.Engine.Tweening;
 
 /// <summary>
-/// Steps every live tween once per frame. Killed tweens (and finished ones that are not kept) leave the list
-/// after the step; tweens built during a step join after it. Stepping allocates nothing: the lists keep
-/// their capacity and are compacted in place.
+/// Steps every live tween once per frame. Killed tweens (finished ones that are not kept, and those whose
+/// linked screen object was destroyed) leave the list after the step; tweens built during a step join after
+/// it. Stepping allocates nothing: the lists keep their capacity and are compacted in place. Each engine has
+/// one (<c>engine.Tweens()</c>); tests may make their own.
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
-    [ThreadStatic]
-    private static TweenRunner? _current;
-
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _joining = new(32);
     private bool _stepping;
 
-    /// <summary>The runner the window host steps; used when no other runner was made current.</summary>
-    public static TweenRunner Default { get; } = new();
-
-    /// <summary>The runner that <c>Tween.To</c> and the screen-object extensions build on.</summary>
-    public static TweenRunner Current => _current ?? Default;
-
     /// <summary>Number of tweens held, playing or not.</summary>
     public int Count => _tweens.Count + _joining.Count;
-
-    /// <summary>Makes <paramref name="runner"/> current on this thread until the scope is disposed (a headless host per test).</summary>
-    public static IDisposable MakeCurrent(TweenRunner runner)
-    {
-        var scope = new CurrentScope(_current);
-        _current = runner;
-        return scope;
-    }
 
     public void Step(double deltaSeconds)
     {
@@ -84,17 +68,16 @@ public sealed class TweenRunner : IFrameSystem
         for (var i = 0; i < _tweens.Count; i++)
         {
             var tween = _tweens[i];
-            if (!tween.IsKilled)
+            if (tween.IsDead)
+            {
+                tween.Kill();
+            }
+            else
             {
                 _tweens[kept++] = tween;
             }
         }
 
         _tweens.RemoveRange(kept, _tweens.Count - kept);
-    }
-
-    private sealed class CurrentScope(TweenRunner? previous) : IDisposable
-    {
-        public void Dispose() => _current = previous;
     }
 }

@@ -42,6 +42,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Ties the tween to <paramref name="owner"/>: destroying the object (its scene closing) kills the tween.</summary>
+    public static TTween SetLink<TTween>(this TTween tween, ScreenObject? owner)
+        where TTween : Tween
+    {
+        tween.Link = owner;
+        return tween;
+    }
+
     public static TTween OnStart<TTween>(this TTween tween, Action? action)
         where TTween : Tween
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Tweening;
 
 namespace Stackline.Game.Demo;
 
 /// <summary>
 /// A scene to look at the engine by hand and in the window test: texts in English and Spanish, images, a button,
-/// group alpha, and a square in constant motion (so two frames are never the same).
+/// group alpha, and a square sliding back and forth on an endless tween (so two frames are never the same).
 /// </summary>
 public static class DemoScene
 {
@@ -39,16 +40,10 @@ public static class DemoScene
         counter = canvas.CreateText("Counter", "0", new Vector2(0, -460), new Vector2(400, 100), 60);
 
         var mover = canvas.CreateImage("Mover", new Vector2(-400, -650), new Vector2(120, 120), Color.FromRgb(0xF2C94C));
-        mover.Owner.AddComponent<Sway>();
-    }
-
-    /// <summary>Moves its object back and forth across the screen, by frame number so screenshots are repeatable.</summary>
-    private sealed class Sway : Component
-    {
-        protected override void Update(float deltaTime)
-        {
-            var x = (float)(Math.Sin(Engine.Time.FrameCount * 0.05) * 400.0);
-            Rect.LocalPosition = new Vector3(x, Rect.LocalPosition.Y, 0);
-        }
+        var rect = mover.Rect;
+        mover.Engine.Tweens()
+            .To(() => rect.LocalPosition, v => rect.LocalPosition = v, new Vector3(400, -650, 0), 1.5f)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo);
     }
 }

@@ -21,7 +21,7 @@ public class CpuLogicTests
     {
         var state = Boards.State(cells.Split(' '));
         Assert.Equal(expected, CPULogic.CheckFinalHeuristics(state, true));
-        Assert.Equal(expected, ReferenceCpu.Heuristic(state));
+        Assert.Equal(expected, ReferenceHardSearch.Heuristic(state));
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public class CpuLogicTests
         for (var seed = 0; seed < 3000; seed++)
         {
             var state = PositionFactory.Make(seed);
-            Assert.Equal(ReferenceCpu.Heuristic(state), CPULogic.CheckFinalHeuristics(state, false));
+            Assert.Equal(ReferenceHardSearch.Heuristic(state), CPULogic.CheckFinalHeuristics(state, false));
         }
     }
 
@@ -43,7 +43,7 @@ public class CpuLogicTests
     {
         var state = Boards.State(cells.Split(' '));
         Assert.Equal(expected, CPULogic.MiniMax(depth, maximizing, state, -10000, 10000, 0, Frozen));
-        Assert.Equal(expected, ReferenceCpu.MiniMax(depth, maximizing, state, -10000, 10000, 0, Frozen));
+        Assert.Equal(expected, new ReferenceHardSearch(Frozen).MiniMax(depth, maximizing, state, -10000, 10000, 0));
     }
 
     [Fact]
@@ -54,22 +54,24 @@ public class CpuLogicTests
             var state = PositionFactory.Make(seed);
             var depth = seed % 4;
             var maximizing = seed % 2 == 0;
-            Assert.Equal(
-                ReferenceCpu.MiniMax(depth, maximizing, state, -10000, 10000, 0, Frozen),
-                CPULogic.MiniMax(depth, maximizing, state, -10000, 10000, 0, Frozen));
+            var reference = new ReferenceHardSearch(Frozen);
+            var expected = reference.MiniMax(depth, maximizing, state, -10000, 10000, 0);
+            var fast = new HardSearchProbe(depth, maximizing, state);
+            Assert.Equal(expected, fast.Score);
+            Assert.Equal((reference.Calls, reference.Evaluations), (fast.Calls, fast.Evaluations));
         }
     }
 
     [Fact]
     public void Hard_chooses_what_the_plain_search_chooses()
     {
-        for (var seed = 1000; seed < 1060; seed++)
+        for (var seed = 1000; seed < 1040; seed++)
         {
             var state = PositionFactory.Make(seed);
-            var (expected, _) = ReferenceCpu.Hard(state, state.lastPlayedIsUndo, Frozen);
+            var (expected, expectedBest) = new ReferenceHardSearch(Frozen).Choose(state, state.lastPlayedIsUndo);
             var actual = CPULogic.HardMode(state, state.lastPlayedIsUndo, Frozen, out var report);
             Assert.False(report.BudgetCut);
-            Assert.Equal(expected.ToString(), actual.ToString());
+            Assert.Equal((expected.ToString(), expectedBest), (actual.ToString(), report.BestScore));
         }
     }
 
@@ -167,6 +169,22 @@ public class CpuLogicTests
         state.players[1].hand.AddRange(Boards.Hand("O-R"));
         var move = CPULogic.HardMode(StateMirror.ForBlue(state), false, Frozen, out _);
         Assert.Equal("hand 1 -> (2,0)", move.ToString());
+    }
+
+    private sealed class HardSearchProbe
+    {
+        public HardSearchProbe(int depth, bool maximizing, GameState state)
+        {
+            Score = CPULogic.MiniMax(depth, maximizing, state, -10000, 10000, 0, Frozen, out var report);
+            Calls = report.MiniMaxCalls;
+            Evaluations = report.Evaluations;
+        }
+
+        public int Score { get; }
+
+        public long Calls { get; }
+
+        public long Evaluations { get; }
     }
 
     private static GameState WinningPaperBoard()

@@ -297,19 +297,4 @@ public class TweenControlTests
         Assert.True(running.IsKilled);
         Assert.Equal(0, fixture.Runner.Count);
     }
-
-    [Fact]
-    public void The_short_form_builds_on_the_runner_made_current()
-    {
-        var runner = new TweenRunner();
-        var value = 0f;
-        using (TweenRunner.MakeCurrent(runner))
-        {
-            Tween.To(() => value, v => value = v, 1f, 1f);
-        }
-
-        Assert.Same(TweenRunner.Default, TweenRunner.Current);
-        runner.Step(1);
-        Assert.Equal(1f, value);
-    }
 }

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Stackline.ArtGen.Drawing;
 
-/// <summary>The game's mark: three cards fanned into a stack, a BLUE circle and an ORANGE diamond on top.</summary>
+/// <summary>The game's mark: a blue, a cream and an orange card fanned into a stack, the board drawn on the front one.</summary>
 public static class Emblem
 {
     public static readonly SKColor Blue = new(0x2F, 0x6F, 0xD6);
@@ -25,12 +25,16 @@ public static class Emblem
             canvas.DrawRoundRect(rect, 7, 7, edge);
             canvas.Restore();
         }
-        using var mark = Paints.Fill(ink);
-        canvas.DrawCircle(-7, -6, 6.5f, mark);
-        using var diamond = Symbols.Polygon((9, -13.5f), (16.5f, -6), (9, 1.5f), (1.5f, -6));
-        canvas.DrawPath(diamond, mark);
-        using var line = Paints.Stroke(ink, 4);
-        canvas.DrawLine(-12, 12, 12, 12, line);
+        // The front card carries the board: a small three-by-three grid.
+        using var grid = Paints.Stroke(ink, 4);
+        canvas.Save();
+        canvas.RotateDegrees(14, 0, 40);
+        foreach (var at in new[] { -6f, 6f })
+        {
+            canvas.DrawLine(at, -20, at, 12, grid);
+            canvas.DrawLine(-16, at - 4, 16, at - 4, grid);
+        }
+        canvas.Restore();
         canvas.Restore();
     }
 }

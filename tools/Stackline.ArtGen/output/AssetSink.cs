@@ -3,11 +3,17 @@ using SkiaSharp;
 
 namespace Stackline.ArtGen.Output;
 
-/// <summary>Writes the generated files under one resource root and remembers the pictures for the contact sheet.</summary>
+/// <summary>
+/// Writes the generated files under one resource root and remembers the pictures for the contact
+/// sheet. Pictures are queued and drawn in parallel by <see cref="Flush"/>; each draws on its own
+/// canvas, so the bytes do not depend on the order they finish in.
+/// </summary>
 public sealed class AssetSink
 {
     private readonly string _root;
     private readonly List<string> _pictures = [];
+    private readonly List<string> _files = [];
+    private readonly List<(string Path, int Width, int Height, Action<SKCanvas> Draw, bool Opaque)> _queued = [];
 
     public AssetSink(string root)
     {
@@ -16,18 +22,36 @@ public sealed class AssetSink
 
     public string Root => _root;
 
-    /// <summary>Resource-relative paths of every picture written, in writing order.</summary>
+    /// <summary>Resource-relative paths of every picture, in the order they were asked for.</summary>
     public IReadOnlyList<string> Pictures => _pictures;
+
+    /// <summary>Resource-relative paths of every file, in the order they were asked for.</summary>
+    public IReadOnlyList<string> Files => _files;
 
     public void Picture(string relativePath, int width, int height, Action<SKCanvas> draw, bool opaque = false)
     {
-        Write(relativePath, PngWriter.Render(width, height, draw, opaque));
+        _queued.Add((relativePath, width, height, draw, opaque));
         _pictures.Add(relativePath);
+        _files.Add(relativePath);
     }
 
     public void Text(string relativePath, string text) => Write(relativePath, Encoding.UTF8.GetBytes(text));
 
     public void Write(string relativePath, byte[] bytes)
+    {
+        Store(relativePath, bytes);
+        _files.Add(relativePath);
+    }
+
+    /// <summary>Draws and writes every queued picture.</summary>
+    public void Flush()
+    {
+        var jobs = _queued.ToArray();
+        _queued.Clear();
+        Parallel.ForEach(jobs, job => Store(job.Path, PngWriter.Render(job.Width, job.Height, job.Draw, job.Opaque)));
+    }
+
+    private void Store(string relativePath, byte[] bytes)
     {
         var full = Path.Combine(_root, relativePath.Replace('/', Path.DirectorySeparatorChar));
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

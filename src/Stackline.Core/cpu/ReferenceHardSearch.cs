@@ -1,16 +1,17 @@
 using Models;
 using Stackline.Platform;
-using UseCases;
 
-namespace Stackline.Core.Tests.Cpu;
+namespace UseCases;
 
 /// <summary>
-/// The Hard level written the plain way: a DeepCopy per node, real cards, the per-iteration timer sum.
-/// The fast search must choose the same moves and the same scores.
+/// The Hard level written the plain way: a DeepCopy per node, real cards, the timer summed at every iteration.
+/// It is what the fast search is checked against (same moves, same scores) and the benchmark's baseline.
 /// </summary>
-public static class ReferenceCpu
+public sealed class ReferenceHardSearch(IStopwatchFactory clocks)
 {
-    public static long Calls;
+    public long Calls { get; private set; }
+
+    public long Evaluations { get; private set; }
 
     public static int Heuristic(GameState state)
     {
@@ -64,7 +65,7 @@ public static class ReferenceCpu
         return score;
     }
 
-    public static int MiniMax(int depth, bool maximizing, GameState state, int alpha, int beta, float timer, IStopwatchFactory clocks)
+    public int MiniMax(int depth, bool maximizing, GameState state, int alpha, int beta, float timer)
     {
         Calls++;
         var watch = clocks.StartNew();
@@ -78,6 +79,7 @@ public static class ReferenceCpu
 
         if (depth <= 0)
         {
+            Evaluations++;
             return Heuristic(copy);
         }
 
@@ -110,7 +112,7 @@ public static class ReferenceCpu
                     }
 
                     cell.Add(candidate);
-                    var s = MiniMax(depth - 1, !maximizing, copy, alpha, beta, t, clocks);
+                    var s = MiniMax(depth - 1, !maximizing, copy, alpha, beta, t);
                     GameBoardCases.UndoLastCard(cell);
                     if (maximizing)
                     {
@@ -137,7 +139,7 @@ public static class ReferenceCpu
         return best;
     }
 
-    public static (MoveToPlay Move, int Best) Hard(GameState state, bool undoPlayed, IStopwatchFactory clocks)
+    public (MoveToPlay Move, int Best) Choose(GameState state, bool undoPlayed)
     {
         var watch = clocks.StartNew();
         var copy = state.DeepCopy();
@@ -200,7 +202,7 @@ public static class ReferenceCpu
                     if (timer is { } tm)
                     {
                         cell.Add(candidate);
-                        var value = MiniMax(3, false, copy, -10000, 10000, tm, clocks);
+                        var value = MiniMax(3, false, copy, -10000, 10000, tm);
                         GameBoardCases.UndoLastCard(cell);
                         if (best < value)
                         {
