@@ -16,6 +16,7 @@ public sealed class SceneCatalog
     [
         Shell.StandInScenes.Register,
         Demo.DemoScene.Register,
+        Screen.GameScreenScene.Register,
     ];
 
     public IReadOnlyCollection<string> Names => _builders.Keys;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackline.Engine;
 using Stackline.Engine.Tweening;
 
+
 namespace Stackline.Game.Screen;
 
 /// <summary>
@@ -41,14 +42,13 @@ public sealed class CardAnimations : Component
 
     public void SetupTweens()
     {
-        var runner = SceneTweens.For(Engine);
-        _showTween = runner.To(GetY, SetY, _orgPosition.Y, changeTurnDuration).From(HiddenY)
+        _showTween = _rect.TweenLocalY(_orgPosition.Y, changeTurnDuration).From(HiddenY)
             .SetEase(Ease.OutExpo).SetSnapping(true).SetAutoKill(false).OnStart(Lock);
         _showTween.Pause();
-        _hideTween = runner.To(GetY, SetY, HiddenY, changeTurnDuration).From(_orgPosition.Y)
+        _hideTween = _rect.TweenLocalY(HiddenY, changeTurnDuration).From(_orgPosition.Y)
             .SetEase(Ease.OutExpo).SetSnapping(true).SetAutoKill(false).OnStart(Lock).OnComplete(Lock);
         _hideTween.Pause();
-        _scrollLeft = runner.To(GetX, SetX, _orgPosition.X, scrollLeftDuration).From(_orgPosition.X + ScrollDistance)
+        _scrollLeft = _rect.TweenLocalX(_orgPosition.X, scrollLeftDuration).From(_orgPosition.X + ScrollDistance)
             .SetEase(Ease.OutExpo).SetSnapping(true).SetAutoKill(false);
         _scrollLeft.Pause();
         _showTween.Rewind();
@@ -74,7 +74,7 @@ public sealed class CardAnimations : Component
     {
         _scrollLeft?.Rewind();
         _scrollLeft?.Kill();
-        _scrollLeft = SceneTweens.For(Engine).To(GetX, SetX, _orgPosition.X, scrollLeftDuration + durationOffset)
+        _scrollLeft = _rect.TweenLocalX(_orgPosition.X, scrollLeftDuration + durationOffset)
             .From(_orgPosition.X + ScrollDistance).SetEase(Ease.OutExpo).SetSnapping(true).SetAutoKill(false);
         _scrollLeft.PlayForward();
     }
@@ -148,18 +148,4 @@ public sealed class CardAnimations : Component
         _rect.LocalPosition = new Vector3(_orgPosition, 0);
     }
 
-    protected override void OnDestroy()
-    {
-        _showTween?.Kill();
-        _hideTween?.Kill();
-        _scrollLeft?.Kill();
-    }
-
-    private float GetY() => _rect.LocalPosition.Y;
-
-    private void SetY(float y) => _rect.LocalPosition = _rect.LocalPosition with { Y = y };
-
-    private float GetX() => _rect.LocalPosition.X;
-
-    private void SetX(float x) => _rect.LocalPosition = _rect.LocalPosition with { X = x };
 }

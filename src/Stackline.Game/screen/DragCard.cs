@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 
 namespace Stackline.Game.Screen;
 
@@ -9,7 +10,7 @@ public sealed class DragCard : Component, IBeginDragHandler, IDragHandler, IEndD
     public const float DraggedAlpha = 0.6f;
 
     public View? view;
-    public TriggerAnimator? anim;
+    public Animator? anim;
     public CanvasGroup? canvasGroup;
     public Canvas? canvas;
     public RectTransform? rectTransform;
@@ -75,7 +76,7 @@ public sealed class DragCard : Component, IBeginDragHandler, IDragHandler, IEndD
     {
         rectTransform ??= Rect;
         originalPos = rectTransform.AnchoredPosition;
-        anim = GetComponent<TriggerAnimator>();
+        anim = GetComponent<Animator>();
         cardPlaced = false;
     }
 }

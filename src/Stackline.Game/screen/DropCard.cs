@@ -1,12 +1,13 @@
 using Stackline.Platform;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>A board cell as a drop target: previews the card dragged over it and judges the drop through the View.</summary>
 public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHandler, IDropHandler
 {
-    public TriggerAnimator? anim;
+    public Animator? anim;
     public Image? previewImg;
     public View? view;
 
@@ -63,6 +64,6 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
     protected override void Awake()
     {
         previewImg = cardPreview?.GetComponent<Image>();
-        anim = cardPreview?.GetComponent<TriggerAnimator>();
+        anim = cardPreview?.GetComponent<Animator>();
     }
 }

@@ -7,6 +7,9 @@ namespace Stackline.Game.Screen;
 // Starting the undo and bomb effects for the match controller.
 public sealed partial class View
 {
+    /// <summary>Raised when a bomb has cleared a cell, with the cell index.</summary>
+    public event Action<int>? BombExploded;
+
     public void triggerUndoAnim(List<Card> cell)
     {
         if (cell.Count == 0)
@@ -37,6 +40,7 @@ public sealed partial class View
         cell.GetComponent<DropCard>()?.bombTickAnim?.StopFade();
         bombFlashAnim?.PlayFade();
         boardShake?.ShakeScreen();
+        BombExploded?.Invoke(boardIndex);
     }
 
     /// <summary>Stops the pulse of a cell whose bomb an UNDO took back.</summary>

@@ -11,8 +11,8 @@ public sealed partial class View
     public const float HandOutDelay = 0.6f;
     public const float ScrollStepSeconds = 0.5f;
 
-    /// <summary>Raised after an accepted placement: the player who placed, the hand index and the cell index.</summary>
-    public event Action<Models.COLOR, int, int>? CardPlaced;
+    /// <summary>Raised after an accepted placement with the card played and the cell index.</summary>
+    public event Action<Models.Card, int>? CardPlaced;
 
     public void ChooseCardToPlay(int handIndex)
     {
@@ -50,7 +50,8 @@ public sealed partial class View
         audioManager?.PlaySound(AudioManager.Sounds.SelectCardLocation);
         Log.Info("Evaluating Card " + _cardToPlayIndex);
         var mover = controller.gameState.GetCurrentPlayer().playerColor;
-        var accepted = IsHandIndex(_cardToPlayIndex) && controller.PlayCardIfPossible(_cardToPlayIndex, boardIndex % 3, boardIndex / 3);
+        var card = IsHandIndex(_cardToPlayIndex) ? controller.gameState.GetCurrentPlayer().hand[_cardToPlayIndex] : null;
+        var accepted = card != null && controller.PlayCardIfPossible(_cardToPlayIndex, boardIndex % 3, boardIndex / 3);
         if (accepted)
         {
             Log.Info("Card is about to be placed");
@@ -62,7 +63,7 @@ public sealed partial class View
                 onlineTest?.SendPlayToServer(mover, _cardToPlayIndex, boardIndex);
             }
 
-            CardPlaced?.Invoke(mover, _cardToPlayIndex, boardIndex);
+            CardPlaced?.Invoke(card!, boardIndex);
             PlayScrollCards(_cardToPlayIndex);
         }
 
@@ -84,15 +85,15 @@ public sealed partial class View
         }
 
         audioManager?.PlaySound(AudioManager.Sounds.SelectCardLocation);
-        var mover = controller.gameState.GetCurrentPlayer().playerColor;
-        if (IsHandIndex(_cardToPlayIndex) && controller.PlayCardIfPossible(_cardToPlayIndex, boardIndex % 3, boardIndex / 3))
+        var played = IsHandIndex(_cardToPlayIndex) ? controller.gameState.GetCurrentPlayer().hand[_cardToPlayIndex] : null;
+        if (played != null && controller.PlayCardIfPossible(_cardToPlayIndex, boardIndex % 3, boardIndex / 3))
         {
             var stack = controller.gameState.board[boardIndex / 3, boardIndex % 3];
             var card = stack.Count == 0 ? null : stack[^1];
             UpdateHandView();
             UpdateCellWithColoredCard(card, boardIndex % 3, boardIndex / 3);
             _onlineTimeout = MoveTimeLimit;
-            CardPlaced?.Invoke(mover, _cardToPlayIndex, boardIndex);
+            CardPlaced?.Invoke(played, boardIndex);
             PlayScrollCards(_cardToPlayIndex);
         }
 

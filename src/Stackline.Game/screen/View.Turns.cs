@@ -314,8 +314,6 @@ public sealed partial class View
         }
     }
 
-    protected override void OnDestroy() => SceneTweens.For(Engine).KillAll();
-
     private bool _rematchStarted;
 
     private IRandomSource Random => Engine.Services.Get<IRandomSource>();

@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Game.Shell;
 using Stackline.Match;
 using UseCases;
@@ -71,7 +72,7 @@ public sealed partial class View : Component, IMatchScreen
     public VictoryAnim? vicAnim;
 
     /// <summary>Plays "PlayAnim" when the match is won.</summary>
-    public TriggerAnimator? confettiAnimator;
+    public Animator? confettiAnimator;
 
     public ScreenObject? timerScreen;
     public OnlineTimer? onlineTimer;
