@@ -1,10 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Models;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
+using Stackline.Engine.Tweening;
+using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>The start-duel panel: countdown, three pick buttons, one icon per player and a message line.</summary>
-public sealed class TurnPanel_Trigger : Component
+public sealed partial class TurnPanel_Trigger : Component
 {
+    public const string ChooseKey = "^ingame_choose_a_card";
+    public const string WaitingKey = "^ingame_waiting_for_player";
+    public const string TieKey = "^ingame_tie";
+    public const string OrangeFirstKey = "^ingame_orange_first";
+    public const string BlueFirstKey = "^ingame_blue_first";
+    public const string CloseState = "Generic_PopUpReverse";
+
+    public static readonly Color Grey = new(0.45f, 0.45f, 0.45f);
+
+    private const float BounceScale = 1.5f;
+    private const float BounceDuration = 0.1f;
+
+    /// <summary>Shows player one's pick.</summary>
+    public Image? blueIcon;
+
+    /// <summary>Shows player two's pick.</summary>
+    public Image? orangeIcon;
+
+    public Text? countDownText;
+
+    /// <summary>The message line.</summary>
+    public Text? flavorText;
+
+    /// <summary>The panel's own animator; its reverse pop-up closes the panel.</summary>
+    public Animator? breakdownAnim;
+
+    private LocalizedText? _flavorKey;
+
     public float countdownStart = 3f;
 
     public float countdown;
@@ -16,31 +50,284 @@ public sealed class TurnPanel_Trigger : Component
 
     public int lastCountdown = 3;
 
+    /// <summary>The pick buttons for Rock, Scissors and Paper, in that order.</summary>
+    public ScreenObject?[] buttons = new ScreenObject?[3];
+
+    /// <summary>Player one's icons, indexed by <see cref="IconImages"/>.</summary>
+    public Sprite?[] blueIcons = new Sprite?[5];
+
+    public Sprite?[] orangeIcons = new Sprite?[5];
+
+    public Image?[] buttonsImage = new Image?[3];
+
+    /// <summary>The icon of each button (its first child).</summary>
+    public Image?[] buttonsIconImage = new Image?[3];
+
     public View? view;
 
-    public void ShowPanel()
+    /// <summary>Where an online duel publishes this device's pick; empty offline.</summary>
+    public IDuelPickChannel? onlineChannel;
+
+    private Tween? textTween;
+
+    public enum IconImages
     {
+        Rock = 0,
+        Scissors = 1,
+        Paper = 2,
+        Hidden = 3,
+        None = 4,
     }
 
+    /// <summary>The message key shown last (the line itself shows its translation).</summary>
+    public string MessageKey => _flavorKey?.Key ?? string.Empty;
+
+    private bool Online => view?.onlineMode ?? false;
+
+    protected override void Start()
+    {
+        _flavorKey = flavorText?.Owner.GetComponent<LocalizedText>();
+        TurnManager.SetPlayerDecision(0, PlayerChoice.None);
+        TurnManager.SetPlayerDecision(1, PlayerChoice.None);
+    }
+
+    /// <summary>Opens a new bout: both picks cleared, the countdown at full length, white buttons and blank icons.</summary>
+    public void ShowPanel()
+    {
+        TurnManager.ResetDecision();
+        Owner.SetActive(true);
+        if (breakdownAnim?.Machine.StateNames.Contains(DuelPanelClips.OpenState) == true)
+        {
+            breakdownAnim.Play(DuelPanelClips.OpenState);
+        }
+
+        StopBounce();
+        lastCountdown = 3;
+        startCountdown = true;
+        countdown = countdownStart;
+        UpdateText(ChooseKey);
+        ShowIcon(blueIcon, blueIcons, IconImages.None, Color.White);
+        ShowIcon(orangeIcon, orangeIcons, IconImages.None, Color.White);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i] is not { } button)
+            {
+                continue;
+            }
+
+            button.SetActive(true);
+            SetButtonInteractable(button, true);
+            buttonsImage[i] = button.GetComponent<Image>();
+            buttonsIconImage[i] = button.Children.Count > 0 ? button.Children[0].GetComponent<Image>() : null;
+            SetButtonColor(i, Color.White);
+        }
+    }
+
+    /// <summary>Clears the duel's values and, when the panel is open, plays its closing animation and hides it.</summary>
     public void HidePanel()
     {
+        TurnManager.ResetDecision();
+        if (Owner.ActiveInHierarchy)
+        {
+            StartCoroutine(HideAnimation());
+        }
     }
+
+    public IEnumerator HideAnimation()
+    {
+        BreakdownHideAnimation();
+        // Read right after the request, so the wait is the closing state's own length.
+        var length = breakdownAnim?.GetCurrentStateLength(0) ?? 0f;
+        yield return new WaitForSeconds(length);
+        Owner.SetActive(false);
+    }
+
+    public void BreakdownHideAnimation() => breakdownAnim?.Play(CloseState);
 
     public void UpdateText(string key)
     {
+        _flavorKey ??= flavorText?.Owner.GetComponent<LocalizedText>();
+        if (_flavorKey != null)
+        {
+            _flavorKey.Key = key;
+        }
+        else if (flavorText != null)
+        {
+            flavorText.Value = Engine.Services.Find<Localization>()?.Translate(key) ?? key;
+        }
     }
 
+    /// <summary>Player one's pick; only the first pick of a bout counts.</summary>
     public void PlayFirstPlayerCard(int card)
     {
+        if (TurnManager.playerOneChoice != PlayerChoice.None || !IsPick(card))
+        {
+            return;
+        }
+
+        var choice = (PlayerChoice)card;
+        Engine.Log.Info("Played: " + choice);
+        TurnManager.SetPlayerDecision(0, choice);
+        ShowIcon(blueIcon, blueIcons, (IconImages)card, blueIcon?.Color ?? Color.White);
+        UpdateText(WaitingKey);
+        SetButtonColor(card, Grey);
+        if (Online)
+        {
+            onlineChannel?.SendRockPaperScissorPlay(card);
+        }
+
+        foreach (var button in buttons)
+        {
+            if (button != null)
+            {
+                SetButtonInteractable(button, false);
+            }
+        }
     }
 
+    /// <summary>Player two's pick; it stays hidden until the result.</summary>
     public void PlaySecondPlayerCard(int card)
     {
+        if (TurnManager.playerTwoChoice != PlayerChoice.None || !IsPick(card))
+        {
+            return;
+        }
+
+        TurnManager.SetPlayerDecision(1, (PlayerChoice)card);
+        ShowIcon(orangeIcon, orangeIcons, IconImages.Hidden, orangeIcon?.Color ?? Color.White);
     }
 
-    public int ShowWinner() => 0;
+    /// <summary>Reveals player two's pick and tells the result; the loser's icon turns grey.</summary>
+    public int ShowWinner()
+    {
+        var winner = TurnManager.ReturnWinningPlayer();
+        var secondPick = TurnManager.playerTwoChoice;
+        var revealed = secondPick == PlayerChoice.None ? IconImages.Hidden : (IconImages)secondPick;
+        ShowIcon(orangeIcon, orangeIcons, revealed, orangeIcon?.Color ?? Color.White);
+        UpdateCountdown();
+        switch (winner)
+        {
+            case TurnWinner.Tie:
+                UpdateText(TieKey);
+                break;
+            case TurnWinner.PlayerOne:
+                Tint(orangeIcon, Grey);
+                started = true;
+                break;
+            case TurnWinner.PlayerTwo:
+                Tint(blueIcon, Grey);
+                started = true;
+                break;
+        }
 
+        if (winner != TurnWinner.Tie)
+        {
+            UpdateText(FirstMoverColor(winner) == COLOR.BLUE ? BlueFirstKey : OrangeFirstKey);
+        }
+
+        if (Online)
+        {
+            onlineChannel?.SendRockPaperScissorPlay((int)PlayerChoice.None);
+        }
+
+        return (int)winner;
+    }
+
+    /// <summary>Shows the whole seconds left (rounded up); the number bounces each time it drops.</summary>
     public void UpdateCountdown()
     {
+        var n = (int)MathF.Ceiling(countdown);
+        if (Online)
+        {
+            if (countDownText != null)
+            {
+                countDownText.Value = string.Empty;
+            }
+
+            return;
+        }
+
+        if (countDownText != null)
+        {
+            countDownText.Value = n.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+            if (n < lastCountdown)
+            {
+                Bounce(countDownText.Rect);
+            }
+        }
+
+        lastCountdown = n;
+    }
+
+    public void SetButtonColor(int index, Color color)
+    {
+        Tint(buttonsImage[index], color);
+        Tint(buttonsIconImage[index], color);
+    }
+
+    private static bool IsPick(int card) => card is >= (int)PlayerChoice.Rock and <= (int)PlayerChoice.Paper;
+
+    private static void Tint(Image? image, Color color)
+    {
+        if (image != null)
+        {
+            image.Color = color;
+        }
+    }
+
+    private static void ShowIcon(Image? icon, Sprite?[] sprites, IconImages which, Color color)
+    {
+        if (icon == null)
+        {
+            return;
+        }
+
+        icon.Sprite = sprites[(int)which];
+        icon.Color = color;
+    }
+
+    private static void SetButtonInteractable(ScreenObject button, bool interactable)
+    {
+        if (button.GetComponent<Button>() is { } control)
+        {
+            control.Interactable = interactable;
+        }
+    }
+
+    // Player one is BLUE against the computer; online it is this device's colour.
+    private COLOR FirstMoverColor(TurnWinner winner)
+    {
+        var playerOne = Online ? view!.localPlayer : COLOR.BLUE;
+        var playerTwo = playerOne == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        return winner == TurnWinner.PlayerOne ? playerOne : playerTwo;
+    }
+
+    private void Bounce(RectTransform rect)
+    {
+        if (textTween == null || textTween.IsKilled)
+        {
+            textTween = rect.TweenScale(new Vector3(BounceScale), BounceDuration)
+                .SetLoops(2, LoopType.Yoyo)
+                .SetAutoKill(false);
+            return;
+        }
+
+        textTween.Restart();
+    }
+
+    private void StopBounce()
+    {
+        if (textTween == null)
+        {
+            return;
+        }
+
+        textTween.Kill();
+        textTween = null;
+        // A bounce cut short would leave the number enlarged for the whole next bout.
+        if (countDownText != null)
+        {
+            countDownText.Rect.LocalScale = Vector3.One;
+        }
     }
 }

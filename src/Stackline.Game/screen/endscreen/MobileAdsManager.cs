@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
@@ -12,6 +13,8 @@ public enum gameMode
 /// <summary>Post-game navigation: knows the match's mode and turns play-again and leave into scene changes.</summary>
 public sealed class MobileAdsManager : Component
 {
+    public const string MenuScene = "MainScene";
+
     public static MobileAdsManager? instance;
 
     public gameMode mode = gameMode.vsCPU;
@@ -22,11 +25,35 @@ public sealed class MobileAdsManager : Component
 
     public void isOnline() => mode = gameMode.Online;
 
+    /// <summary>Play again: the match scene starts over with the same settings; online only a rematch does that.</summary>
     public void victoryOrLoss()
     {
+        Engine.Log.Warning("GameMode: " + mode);
+        switch (mode)
+        {
+            case gameMode.vsCPU:
+                Engine.Log.Info("PlayAgain");
+                sceneLoader?.ReloadCurrentScene();
+                break;
+            case gameMode.PassAndPlay:
+                sceneLoader?.ReloadCurrentScene();
+                break;
+        }
     }
 
     public void leaveGameManager()
     {
+        Engine.Log.Info(mode == gameMode.PassAndPlay ? "Heads up!!!" : "leave match");
+        sceneLoader?.sceneChange(MenuScene);
+    }
+
+    protected override void Start() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 }

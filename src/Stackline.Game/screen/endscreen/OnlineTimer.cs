@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stackline.Engine;
 
 namespace Stackline.Game.Screen;
@@ -7,11 +8,21 @@ public sealed class OnlineTimer : Component
 {
     public Text? counter;
 
-    public void UpdateTimer(int time)
+    protected override void Start()
     {
+        if (Owner.Children.Count > 0 && Owner.Children[0].GetComponent<Text>() is { } text)
+        {
+            counter = text;
+        }
     }
 
-    public void DeactivateTimer()
+    public void UpdateTimer(int time)
     {
+        if (counter != null)
+        {
+            counter.Value = time.ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    public void DeactivateTimer() => counter?.Owner.SetActive(false);
 }

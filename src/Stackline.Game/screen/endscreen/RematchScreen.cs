@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stackline.Engine;
 
 namespace Stackline.Game.Screen;
@@ -9,5 +10,9 @@ public sealed class RematchScreen : Component
 
     public void UpdateCounter(int count)
     {
+        if (rematchCounter != null)
+        {
+            rematchCounter.Value = count.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }
