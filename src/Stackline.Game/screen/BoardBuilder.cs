@@ -10,7 +10,7 @@ public static class BoardBuilder
     public const float CellSize = 290f;
     public const float CellPitch = 306f;
 
-    public static ScreenObject Build(ScreenObject parent, View view, Sprite? bombPulse)
+    public static ScreenObject Build(ScreenObject parent, View view)
     {
         var board = parent.CreateObject("Board", Vector2.Zero, new Vector2(3 * CellPitch + 24, 3 * CellPitch + 24));
         board.AddImage(new Color(0f, 0f, 0f, 0.35f));
@@ -36,10 +36,7 @@ public static class BoardBuilder
             CellClips.Bind(preview.AddComponent<Animator>(), previewImage, preview.GetComponent<UpdateCellHandler>()!);
             drop.cardPreview = preview;
 
-            var overlay = cell.CreateStretched("BombOverlay");
-            var overlayImage = overlay.AddImage(new Color(1f, 0.2f, 0.1f, 0f), bombPulse);
-            overlayImage.RaycastTarget = false;
-            drop.bombTickAnim = overlay.AddComponent<BombTickAnimation>();
+            drop.bombTickAnim = EffectsBuilder.AddBombOverlay(cell);
             view.board.Add(cell);
         }
 

@@ -42,7 +42,7 @@ public static class GameScreenScene
         view.emptyHandSprite = resources.Load("Sprites/Cards/EmptySlot");
 
         var layout = root.AddComponent<MatchLayout>();
-        var board = BoardBuilder.Build(root, view, resources.Load("Sprites/Effects/BombPulse"));
+        var board = BoardBuilder.Build(root, view);
         layout.board = board;
         var lastMoveMark = board.CreateObject("LastMoveMark", Vector2.Zero, new Vector2(BoardBuilder.CellSize + 22, BoardBuilder.CellSize + 22));
         lastMoveMark.AddImage(Color.FromRgb(0xFFE066, 0.85f)).RaycastTarget = false;
@@ -55,11 +55,12 @@ public static class GameScreenScene
         view.cpuThinkingIcon = thinkIcon;
         layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
 
-        var effects = FxStandIns.Build(root, game, view, board, resources);
+        var effects = FxStandIns.Build(root, game, view, board);
         view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view);
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources);
         FxStandIns.BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, orientation, layout);
+        effects.DuelPanel.SetAsLastSibling();
         effects.Flash.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
         _ = hand;

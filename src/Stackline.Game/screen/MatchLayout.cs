@@ -61,9 +61,14 @@ public sealed class MatchLayout : Component
             var b = topButtons[i];
             if (portrait)
             {
-                // Pause on the left, the others down the right edge.
-                var left = i == 0;
-                Place(b, new Vector2(left ? 0f : 1f, 1f), new Vector2(left ? 120 : -110, -120 - (left ? 0 : (i - 1) * 210)));
+                // Pause top left, help top right, settings in the free corner under the hand.
+                var (anchor, position) = i switch
+                {
+                    0 => (new Vector2(0f, 1f), new Vector2(120, -120)),
+                    1 => (new Vector2(1f, 1f), new Vector2(-110, -120)),
+                    _ => (new Vector2(1f, 0f), new Vector2(-120, 120)),
+                };
+                Place(b, anchor, position);
             }
             else
             {

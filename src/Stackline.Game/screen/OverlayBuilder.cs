@@ -43,7 +43,7 @@ public static class OverlayBuilder
             pause.Open();
             pause.ShowRules();
         });
-        var settingsButton = parent.CreateButton("SettingsButton", "\u2699", Vector2.Zero, new Vector2(184, 184), null);
+        var settingsButton = parent.CreateButton("SettingsButton", "Aa", Vector2.Zero, new Vector2(184, 184), null);
         orientation.pauseButton = pauseButton.Rect;
         orientation.helpButton = helpButton.Rect;
         orientation.settingsButton = settingsButton.Rect;

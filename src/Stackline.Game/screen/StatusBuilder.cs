@@ -8,7 +8,7 @@ public static class StatusBuilder
 {
     public static (ScreenObject Banner, ScreenObject ThinkIcon) BuildBanner(ScreenObject parent, View view, ResourceLibrary resources)
     {
-        var banner = parent.CreateObject("TurnBanner", Vector2.Zero, new Vector2(660, 130));
+        var banner = parent.CreateObject("TurnBanner", Vector2.Zero, new Vector2(600, 130));
         var background = banner.AddImage(MatchColors.Panel);
         background.RaycastTarget = false;
         var label = banner.CreateStretched("Label", 10).AddText(string.Empty, 64);

@@ -1,5 +1,4 @@
 using Stackline.Platform;
-using System.Numerics;
 using Models;
 
 namespace Stackline.Game.Screen;
@@ -35,8 +34,7 @@ public sealed partial class View
         }
 
         var anchor = cell.Children.Count > 0 ? cell.Children[0] : cell;
-        var position = anchor.Rect.ScreenRect.Center;
-        bombAnimScript?.TriggerBombAnimation(new Vector2(position.X, position.Y));
+        bombAnimScript?.TriggerBombAnimation(ScreenPoints.PivotOf(anchor.Rect));
         cell.GetComponent<DropCard>()?.bombTickAnim?.StopFade();
         bombFlashAnim?.PlayFade();
         boardShake?.ShakeScreen();
