@@ -91,9 +91,16 @@ public sealed class CardAnimations : Component
         }
 
         var wasOut = IsOut;
-        _showTween?.Complete();
-        _hideTween?.Complete();
-        _scrollLeft?.Complete();
+
+        // Only slides under way are finished: completing an idle slide out would lock a usable slot.
+        foreach (var slide in new[] { _showTween, _hideTween, _scrollLeft })
+        {
+            if (slide is { IsPlaying: true })
+            {
+                slide.Complete();
+            }
+        }
+
         _showTween?.Kill();
         _hideTween?.Kill();
         _scrollLeft?.Kill();

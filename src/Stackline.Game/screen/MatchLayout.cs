@@ -23,9 +23,9 @@ public sealed class MatchLayout : Component
         BoardCenter: new Vector2(-470, -10),
         BoardScale: 0.92f,
         HandCenterX: 480,
-        SlotTop: 640,
+        SlotTop: 600,
         BannerAnchor: new Vector2(0.5f, 1f),
-        BannerPosition: new Vector2(480, -330),
+        BannerPosition: new Vector2(480, -400),
         StatusAnchor: new Vector2(0.5f, 0f),
         StatusPosition: new Vector2(480, 130));
 

@@ -148,6 +148,8 @@ public class DropAndDuelTests
             Assert.True(hand.X >= board.X + board.Width, "hand right of the board");
         }
 
+        // A change of layout once locked the slots by finishing their idle slide-out.
+        Assert.True(m.SlotUsable(0));
         Assert.True(hand.Y >= 0 && hand.Y + hand.Height <= height && hand.X >= 0 && hand.X + hand.Width <= width * 1.0f);
         Assert.True(board.Y >= 0 && board.Y + board.Height <= height && board.X >= 0 && board.X + board.Width <= width);
     }
