@@ -1,6 +1,6 @@
 namespace Stackline.Game;
 
-/// <summary>Command-line options: --window WxH, --screenshot FILE --frames N, --data-dir DIR, --demo, --scene NAME.</summary>
+/// <summary>Command-line options: --window WxH, --screenshot FILE --frames N, --data-dir DIR, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2.</summary>
 public sealed record Options
 {
     public int Width { get; init; } = 720;
@@ -14,6 +14,9 @@ public sealed record Options
     public string? DataDir { get; init; }
 
     public string Scene { get; init; } = "MainScene";
+
+    /// <summary>Opens a match at once, skipping the menu (--mode, --difficulty).</summary>
+    public Screen.MatchStart? Match { get; init; }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -30,12 +33,17 @@ public sealed record Options
                 "--data-dir" => o with { DataDir = Next() },
                 "--demo" => o with { Scene = Demo.DemoScene.Name },
                 "--scene" => o with { Scene = Next() },
+                "--mode" => o with { Scene = Screen.GameScreenScene.Name, Match = Screen.MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) },
+                "--difficulty" => o with { Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { Difficulty = ParseDifficulty(Next()) } },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
             };
         }
 
         return o;
     }
+
+    private static int ParseDifficulty(string value) =>
+        int.TryParse(value, out var d) && d is >= 0 and <= 2 ? d : throw new ArgumentException($"--difficulty needs 0, 1 or 2, not '{value}'");
 
     private static Options ParseWindow(Options o, string value)
     {

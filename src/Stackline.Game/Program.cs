@@ -11,7 +11,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--demo] [--scene NAME]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2]]");
     return 2;
 }
 
@@ -40,6 +40,10 @@ context.RegisterServices();
 GameServices.Current = new GameServices(store, random, new StopwatchFactory(), log);
 host.Engine.Services.Set(GameServices.Current);
 host.Engine.Services.Set<ILinkOpener>(new SystemLinkOpener(log));
+if (options.Match is { } match)
+{
+    host.Engine.Services.Set(match);
+}
 var catalog = SceneCatalog.Build();
 catalog.RegisterWith(host.Engine, context);
 if (!host.Engine.Scenes.IsRegistered(options.Scene))

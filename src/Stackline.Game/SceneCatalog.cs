@@ -17,6 +17,7 @@ public sealed class SceneCatalog
         Shell.StandInScenes.Register,
         Demo.DemoScene.Register,
         Menus.MainMenuScene.Register,
+        Screen.GameScreenScene.Register,
     ];
 
     public IReadOnlyCollection<string> Names => _builders.Keys;

@@ -1,19 +1,130 @@
+using Models;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
+using Stackline.Game.Shell;
+using Stackline.Match;
+using UseCases;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>
 /// The match screen of "GameScreenLocal": one component that stages every turn on screen.
-/// Split by concern into partial files; this file holds the fields other match-scene components read.
+/// Split by concern into partial files; this file holds the references and state the other files share.
 /// </summary>
-public sealed partial class View : Component
+public sealed partial class View : Component, IMatchScreen
 {
+    public const string MatchCountKey = "MatchCount";
+    public const string PlayerColorKey = "playerColor";
+    public const float MoveTimeLimit = 60f;
+
+    /// <summary>The online synchroniser on the same object; null outside an online match.</summary>
+    public IOnlineMatchLink? onlineTest;
+
+    public AudioManager? audioManager;
+
     public bool onlineMode;
+
+    public Controller? controller;
+
+    public ScreenObject? player1Winner;
+    public ScreenObject? player2Winner;
+    public ScreenObject? inRowWin;
+    public ScreenObject? mostColorsWin;
+    public ScreenObject? noCardsWin;
+    public ScreenObject? winnerPanel;
+
+    public VictoryCondition victoryCondition;
+
+    /// <summary>The hand slots, left to right by hand index.</summary>
+    public ScreenObject?[] hand = new ScreenObject?[3];
+
+    /// <summary>The nine cells in cell-index order (3 × row + column).</summary>
+    public List<ScreenObject> board = [];
+
+    public ScreenObject? passAndPlayScreen;
+    public ScreenObject? undoCardDenyScreen;
+    public TurnPanel_Trigger? turnManagerScreen;
+    public ScreenObject? cpuThinkingIcon;
+
+    public Sprite? hiddenCardSprite;
+    public Sprite? emptyHandSprite;
+    public Image? undoAnimPlace;
+    public UndoAnimation_Trigger? undoAnimScript;
+    public BombAnim_Trigger? bombAnimScript;
+    public BombFlashAnim? bombFlashAnim;
+    public ScreenShakeAnimation? boardShake;
+    public callLevelLoader? sceneLoader;
+
+    private bool _cardSelected;
 
     public bool cpumatch;
 
+    /// <summary>When set, a local placement in an online match is not sent to the room.</summary>
+    public bool recreation;
+
     public int cpuDifficulty;
 
+    private int _cardToPlayIndex = -1;
+
     /// <summary>Colour of the person at this device; ORANGE only online when this device plays orange.</summary>
-    public Models.COLOR localPlayer = Models.COLOR.BLUE;
+    public COLOR localPlayer = COLOR.BLUE;
+
+    public VictoryAnim? vicAnim;
+
+    /// <summary>Plays "PlayAnim" when the match is won.</summary>
+    public Animator? confettiAnimator;
+
+    public ScreenObject? timerScreen;
+    public OnlineTimer? onlineTimer;
+
+    private float _onlineTimeout = MoveTimeLimit;
+    private bool _timefinished;
+
+    public ScreenObject? rematchElements;
+    public ScreenObject? rematchObjectP1;
+    public ScreenObject? rematchObjectP2;
+    public ScreenObject? rematchinvalidP1;
+    public ScreenObject? rematchinvalidP2;
+    public RematchScreen? rematchScreen;
+    public Button? rematchButton;
+
+    /// <summary>Length of the rematch offer in seconds, counted down once the end screen shows.</summary>
+    public float rematchTimer = 15f;
+
+    public int matchtCount;
+
+    public bool cardSelected => _cardSelected;
+
+    public int cardToPlayIndex => _cardToPlayIndex;
+
+    public float onlineTimeout => _onlineTimeout;
+
+    public bool timefinished => _timefinished;
+
+    // The controller reads these through the match-screen interface; the fields stay plain for the screen.
+    Controller? IMatchScreen.controller
+    {
+        get => controller;
+        set => controller = value;
+    }
+
+    bool IMatchScreen.onlineMode => onlineMode;
+
+    int IMatchScreen.matchtCount => matchtCount;
+
+    bool IMatchScreen.cpumatch => cpumatch;
+
+    int IMatchScreen.cpuDifficulty => cpuDifficulty;
+
+    VictoryCondition IMatchScreen.victoryCondition
+    {
+        get => victoryCondition;
+        set => victoryCondition = value;
+    }
+
+    void IMatchScreen.StartCoroutine(System.Collections.IEnumerator routine) => StartCoroutine(routine);
+
+    object IMatchScreen.WaitSeconds(float seconds) => WaitSeconds(seconds);
+
+    private GameState? State => controller?.gameState;
 }

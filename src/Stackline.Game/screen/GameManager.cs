@@ -1,0 +1,82 @@
+using Stackline.Engine;
+using Stackline.Match;
+using Stackline.Platform;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>The match scene's entry: derives the seed, builds the controller, links it to the View, deals.</summary>
+public sealed class GameManager : Component
+{
+    public const string MatchCodeKey = "MatchCode";
+
+    public Controller? controller;
+    public View? view;
+
+    private bool _setUp;
+
+    /// <summary>Raised once the controller exists and the first deal is drawn (the online synchroniser starts here).</summary>
+    public event Action<Controller>? MatchReady;
+
+    public bool IsSetUp => _setUp;
+
+    public static int stringToId(string target)
+    {
+        var sum = 0;
+        foreach (var unit in target)
+        {
+            sum = unchecked(sum + unit);
+        }
+
+        return sum;
+    }
+
+    public int newSeed()
+    {
+        if (view is not { onlineMode: true })
+        {
+            return Services.Random.Range(123, 999);
+        }
+
+        var seed = unchecked(stringToId(Services.Store.GetString(MatchCodeKey, string.Empty)) + view.matchtCount);
+        Services.Log.Info("MATCH SEED IS: " + seed);
+        return seed;
+    }
+
+    public void InitGameState()
+    {
+        controller!.ShuffleDecks();
+        controller.SetHands();
+        view!.UpdateHandView();
+        view.UpdateBoardView();
+    }
+
+    public void parseDebug(string target) => Services.Log.Warning("RandomNum PARSED is: " + stringToId(target));
+
+    /// <summary>The set-up; the View's own start-up always runs first, as the seed and the duel depend on its mode.</summary>
+    public void SetUp()
+    {
+        if (_setUp)
+        {
+            return;
+        }
+
+        _setUp = true;
+        view = GetComponent<View>();
+        if (view == null)
+        {
+            Engine.Log.Error("GameManager: no View on the match screen's object");
+            return;
+        }
+
+        view.StartUp();
+        var seed = newSeed();
+        controller = new Controller(seed, view, Services);
+        view.controller = controller;
+        InitGameState();
+        MatchReady?.Invoke(controller);
+    }
+
+    protected override void Start() => SetUp();
+
+    private GameServices Services => MatchServices.For(Engine);
+}

@@ -1,0 +1,15 @@
+using Models;
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>The players' colours on screen, so the turn can be read at a glance.</summary>
+public static class MatchColors
+{
+    public static readonly Color Blue = Color.FromRgb(0x2F7DE1);
+    public static readonly Color Orange = Color.FromRgb(0xF08A24);
+    public static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.94f);
+    public static readonly Color Button = Color.FromRgb(0x3A6EA5);
+
+    public static Color Of(COLOR color) => color == COLOR.BLUE ? Blue : Orange;
+}

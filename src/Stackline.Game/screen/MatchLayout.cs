@@ -1,0 +1,114 @@
+using System.Numerics;
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// Places the board, the hand and the status lines for the window's shape: portrait puts the hand under the board,
+/// landscape beside it. Follows the window as it is resized.
+/// </summary>
+public sealed class MatchLayout : Component
+{
+    public static readonly Arrangement Portrait = new(
+        BoardCenter: new Vector2(0, 170),
+        BoardScale: 1f,
+        HandCenterX: 0,
+        SlotTop: 610,
+        BannerAnchor: new Vector2(0.5f, 1f),
+        BannerPosition: new Vector2(0, -110),
+        StatusAnchor: new Vector2(0.5f, 1f),
+        StatusPosition: new Vector2(0, -225));
+
+    public static readonly Arrangement Landscape = new(
+        BoardCenter: new Vector2(-470, -10),
+        BoardScale: 0.92f,
+        HandCenterX: 480,
+        SlotTop: 600,
+        BannerAnchor: new Vector2(0.5f, 1f),
+        BannerPosition: new Vector2(480, -400),
+        StatusAnchor: new Vector2(0.5f, 0f),
+        StatusPosition: new Vector2(480, 130));
+
+    public ScreenObject? board;
+    public ScreenObject? banner;
+    public ScreenObject? status;
+    public List<ScreenObject> handSlots = [];
+
+    /// <summary>The buttons along the top edge, left to right in portrait; landscape lines them up on the right.</summary>
+    public List<ScreenObject> topButtons = [];
+
+    public bool? IsPortrait { get; private set; }
+
+    public void Apply(bool portrait)
+    {
+        IsPortrait = portrait;
+        var a = portrait ? Portrait : Landscape;
+        if (board != null)
+        {
+            board.Rect.AnchoredPosition = a.BoardCenter;
+            board.Rect.LocalScale = new Vector3(a.BoardScale, a.BoardScale, 1);
+        }
+
+        Place(banner, a.BannerAnchor, a.BannerPosition);
+        Place(status, a.StatusAnchor, a.StatusPosition);
+        for (var i = 0; i < handSlots.Count; i++)
+        {
+            handSlots[i].GetComponent<CardAnimations>()?.SetHome(a.SlotHome(i));
+        }
+
+        for (var i = 0; i < topButtons.Count; i++)
+        {
+            var b = topButtons[i];
+            if (portrait)
+            {
+                // Pause top left, help top right, settings in the free corner under the hand.
+                var (anchor, position) = i switch
+                {
+                    0 => (new Vector2(0f, 1f), new Vector2(120, -120)),
+                    1 => (new Vector2(1f, 1f), new Vector2(-110, -120)),
+                    _ => (new Vector2(1f, 0f), new Vector2(-120, 120)),
+                };
+                Place(b, anchor, position);
+            }
+            else
+            {
+                Place(b, new Vector2(1f, 1f), new Vector2(-160 - (i * 300), -160));
+            }
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        var portrait = Engine.Screen.Height >= Engine.Screen.Width;
+        if (IsPortrait != portrait)
+        {
+            Apply(portrait);
+        }
+    }
+
+    private static void Place(ScreenObject? o, Vector2 anchor, Vector2 position)
+    {
+        if (o == null)
+        {
+            return;
+        }
+
+        o.Rect.AnchorMin = o.Rect.AnchorMax = anchor;
+        o.Rect.AnchoredPosition = position;
+    }
+
+    /// <summary>Where the pieces of the match screen stand in one orientation (canvas units).</summary>
+    public sealed record Arrangement(
+        Vector2 BoardCenter,
+        float BoardScale,
+        float HandCenterX,
+        float SlotTop,
+        Vector2 BannerAnchor,
+        Vector2 BannerPosition,
+        Vector2 StatusAnchor,
+        Vector2 StatusPosition)
+    {
+        /// <summary>A slot's home: one scroll distance between neighbours, so a card scrolls in from its neighbour's place.</summary>
+        public Vector2 SlotHome(int index) => new(HandCenterX + ((index - 1) * CardAnimations.ScrollDistance), SlotTop);
+    }
+}

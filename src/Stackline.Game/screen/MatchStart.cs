@@ -1,0 +1,15 @@
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// A match opened straight from the command line (--mode cpu|pass --difficulty 0|1|2) instead of the menu.
+/// Read by the match scene when no scene loader carries settings yet.
+/// </summary>
+public sealed record MatchStart(bool Cpu, int Difficulty)
+{
+    public static MatchStart Parse(string mode, int difficulty) => mode switch
+    {
+        "cpu" => new MatchStart(true, difficulty is >= 0 and <= 2 ? difficulty : throw new ArgumentException("--difficulty needs 0, 1 or 2")),
+        "pass" => new MatchStart(false, 0),
+        _ => throw new ArgumentException($"--mode needs cpu or pass, not '{mode}'"),
+    };
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>The turn banner (with the computer's thinking icon) and the line that tells the last move.</summary>
+public static class StatusBuilder
+{
+    public static (ScreenObject Banner, ScreenObject ThinkIcon) BuildBanner(ScreenObject parent, View view, ResourceLibrary resources)
+    {
+        var banner = parent.CreateObject("TurnBanner", Vector2.Zero, new Vector2(600, 130));
+        var background = banner.AddImage(MatchColors.Panel);
+        background.RaycastTarget = false;
+        var label = banner.CreateStretched("Label", 10).AddText(string.Empty, 64);
+        var turn = banner.AddComponent<TurnBanner>();
+        turn.view = view;
+        turn.background = background;
+        turn.label = label;
+
+        var think = banner.CreateObject("ThinkIcon", new Vector2(400, 0), new Vector2(120, 120));
+        var frames = resources.LoadAll("Sprites/Effects/Thinking");
+        var image = think.AddImage(Color.White, frames.Count > 0 ? frames[0] : null);
+        image.RaycastTarget = false;
+        think.AddComponent<SpriteCycle>().frames = frames;
+        think.CreateObject("Dots", new Vector2(0, -80), new Vector2(260, 50)).AddText(string.Empty, 34)
+            .Owner.AddComponent<LocalizedText>().Key = "^ingame_thinking";
+        think.SetActive(false);
+        return (banner, think);
+    }
+
+    public static ScreenObject BuildLastMove(ScreenObject parent, View view, ScreenObject mark)
+    {
+        var status = parent.CreateObject("LastMove", Vector2.Zero, new Vector2(820, 80));
+        var label = status.AddText(string.Empty, 42, Color.FromRgb(0xF2F2F2));
+        var last = status.AddComponent<LastMoveText>();
+        last.view = view;
+        last.label = label;
+        last.mark = mark;
+        return status;
+    }
+}

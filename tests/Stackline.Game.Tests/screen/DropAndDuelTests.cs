@@ -1,0 +1,156 @@
+using System.Numerics;
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Screen;
+
+namespace Stackline.Game.Tests.Screen;
+
+[Collection(MatchScreenCollection.Name)]
+public class DropAndDuelTests
+{
+    [Fact]
+    public void DraggingOverACellPreviewsTheCardAndLeavingItFadesThePreviewOut()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Host.MoveTo(m.Slot(1));
+        m.Host.Press();
+        m.Host.DragTo(HeadlessHost.CenterOf(m.Cell(2)));
+        Assert.Equal(DragCard.DraggedAlpha, m.Slot(1).GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal("FadeIn", m.PreviewState(2));
+        Assert.Same(m.View.blueCards[(int)TYPE.PAPER], m.Cell(2).GetComponent<DropCard>()!.previewImg!.Sprite);
+
+        m.Host.DragTo(HeadlessHost.CenterOf(m.Cell(2)) + new Vector2(0, 2000));
+        Assert.Contains(m.PreviewState(2), new[] { "FadeOut", "Hidden" });
+        m.Host.Release();
+        Assert.Equal("Unavailable", m.SlotState(1));
+        Assert.Equal(1f, m.Slot(1).GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(m.Slide(1).orgPosition, m.Slot(1).Rect.AnchoredPosition);
+        Assert.False(m.View.cardSelected);
+        Assert.Equal(3, m.State.players[0].hand.Count);
+    }
+
+    [Fact]
+    public void AnAcceptedDropPlaysPlaceCardAndARefusedOnePlaysUnavailableOnCellAndSlot()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Drop(0, 4);
+        Assert.Equal("PlaceCard", m.PreviewState(4));
+        Assert.NotEqual("Unavailable", m.SlotState(0));
+        m.Host.AdvanceBy(0.3);
+        Assert.Same(m.View.blueCards[(int)TYPE.SCISSORS], m.Cell(4).GetComponent<Image>()!.Sprite);
+
+        m.Host.AdvanceBy(1.4);
+        m.Host.Click(m.Find("TakeOver"));
+        m.Host.AdvanceBy(1.5);
+        var orangeHand = m.State.players[1].hand.ToList();
+
+        // Orange SCISSORS on blue SCISSORS: same type, refused.
+        m.Drop(0, 4);
+        Assert.Equal("Unavailable", m.PreviewState(4));
+        Assert.Equal("Unavailable", m.SlotState(0));
+        Assert.Equal(4, m.Match.lastIndex);
+        Assert.Equal(orangeHand, m.State.players[1].hand);
+        Assert.Single(m.State.board[1, 1]);
+        Assert.True(m.SlotUsable(0), "a refused card can be tried again");
+    }
+
+    [Fact]
+    public void AComputerWinningTheDuelGivesOrangeTheFirstMoveWithLockedCardBacks()
+    {
+        // Rock against Paper: the computer wins.
+        var m = new MatchHost(cpu: true, duelPicks: [0, 2]);
+        Assert.True(m.View.turnManagerScreen!.Owner.ActiveInHierarchy);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(m.Slot(i).ActiveSelf));
+
+        // Just after the result's 2 s, before the computer's first move 1 s later.
+        m.Host.AdvanceBy(3.0 + 2.0 + 0.05);
+
+        Assert.Equal(PlayerTurn.PlayerTwo, m.State.turn);
+        Assert.All(Enumerable.Range(0, 3), i =>
+        {
+            Assert.True(m.Slot(i).ActiveSelf);
+            Assert.Same(m.View.hiddenCardSprite, m.Slot(i).GetComponent<Image>()!.Sprite);
+            Assert.False(m.SlotUsable(i));
+        });
+        Assert.True(m.View.cpuThinkingIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATiedDuelOpensAgainWithAFreshCountdownAfterTwoSeconds()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [1, 1, 0, 1]);
+        var panel = m.View.turnManagerScreen!;
+        m.Host.AdvanceBy(3.0 + (1.0 / 60));
+        Assert.False(panel.startCountdown);
+        Assert.Equal(TurnWinner.Tie, TurnManager.turnWinner);
+
+        m.Host.AdvanceBy(2.0);
+        Assert.True(panel.startCountdown);
+        Assert.InRange(panel.countdown, 2.9f, 3f);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(m.Slot(i).ActiveSelf));
+
+        m.FinishDuel();
+        Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
+        Assert.True(m.SlotUsable(0));
+    }
+
+    [Fact]
+    public void PlayAgainReloadsTheMatchWithTheSameDifficulty()
+    {
+        var m = new MatchHost(cpu: true, difficulty: 1);
+        m.FinishDuel();
+        m.Match.TimeoutVictory();
+        m.Host.AdvanceBy(3.6);
+        var first = m.View;
+
+        m.Host.Click(m.Find("PlayAgain"));
+        m.Host.RunFrames(2);
+
+        Assert.NotSame(first, m.View);
+        Assert.True(m.View.cpumatch);
+        Assert.Equal(1, m.View.cpuDifficulty);
+        Assert.True(m.View.turnManagerScreen!.Owner.ActiveInHierarchy, "a new match begins with a new duel");
+    }
+
+    [Fact]
+    public void LeavingFromThePausePanelOpensTheMenuAndClearsTheMatchSettings()
+    {
+        var m = new MatchHost(cpu: true);
+        m.Host.PressKey(Key.Escape);
+        Assert.True(m.Find("PausePanel").ActiveSelf);
+
+        m.Host.Click(m.Find("Entry4"));
+        m.Host.RunFrames(3);
+
+        Assert.Equal("MainScene", m.Host.Engine.Scenes.ActiveSceneName);
+        var loader = m.Host.Engine.Scenes.FindObjectOfType<Game.Shell.LevelLoader>()!;
+        Assert.False(loader.cpuMatch);
+        Assert.False(loader.onlineMatch);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1920, 1080, false)]
+    public void TheHandSitsUnderTheBoardInPortraitAndBesideItInLandscape(int width, int height, bool portrait)
+    {
+        var m = new MatchHost(cpu: false, width: 1080, height: 1920);
+        m.Host.SetWindowSize(width, height);
+        m.Host.RunFrames(2);
+
+        var board = m.Find("Board").Rect.ScreenRect;
+        var hand = m.Slot(0).Rect.ScreenRect;
+        if (portrait)
+        {
+            Assert.True(hand.Y + hand.Height <= board.Y, "hand under the board");
+        }
+        else
+        {
+            Assert.True(hand.X >= board.X + board.Width, "hand right of the board");
+        }
+
+        // A change of layout once locked the slots by finishing their idle slide-out.
+        Assert.True(m.SlotUsable(0));
+        Assert.True(hand.Y >= 0 && hand.Y + hand.Height <= height && hand.X >= 0 && hand.X + hand.Width <= width * 1.0f);
+        Assert.True(board.Y >= 0 && board.Y + board.Height <= height && board.X >= 0 && board.X + board.Width <= width);
+    }
+}

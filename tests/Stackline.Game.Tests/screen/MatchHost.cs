@@ -1,0 +1,113 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Game.Tests.Shell;
+using Stackline.Match;
+using Stackline.Platform;
+
+namespace Stackline.Game.Tests.Screen;
+
+/// <summary>Runs the screens of one host one at a time: the run's scene loader is shared program-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MatchScreenCollection
+{
+    public const string Name = "match screen";
+}
+
+/// <summary>
+/// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
+/// opens it. The seed is always 123 (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
+/// the duel's random picks come from <paramref name="duelPicks"/>.
+/// </summary>
+public sealed class MatchHost
+{
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920)
+    {
+        Host = new HeadlessHost(width, height);
+        Random = new MatchRandom(duelPicks ?? [0, 1]);
+        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
+        var localization = new Localization(Host.Log, "EN");
+        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
+        var context = new GameContext(Host.Engine, Store, Host.Log, Random, resources, localization);
+        context.RegisterServices();
+        Host.Engine.Services.Set(new MatchStart(cpu, difficulty));
+        SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        Host.Open(GameScreenScene.Name);
+        Host.RunFrames(1);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryStore Store { get; } = new();
+
+    public MatchRandom Random { get; }
+
+    public RecordingLog Log => (RecordingLog)Host.Log;
+
+    public View View => Host.Engine.Scenes.FindObjectOfType<View>()!;
+
+    public Controller Match => View.controller!;
+
+    public GameState State => Match.gameState;
+
+    public ScreenObject Slot(int i) => View.hand[i]!;
+
+    public ScreenObject Cell(int i) => View.board[i];
+
+    public CardAnimations Slide(int i) => Slot(i).GetComponent<CardAnimations>()!;
+
+    public bool SlotUsable(int i) => Slot(i).ActiveInHierarchy && Slot(i).GetComponent<DragCard>()!.Enabled;
+
+    public string? PreviewState(int cell) => Cell(cell).GetComponent<DropCard>()!.anim!.CurrentStateName;
+
+    public string? SlotState(int slot) => Slot(slot).GetComponent<Engine.Animation.Animator>()!.CurrentStateName;
+
+    /// <summary>Lets the duel run out: the random picks are made at 0, the result stays 2 s, then the panel closes.</summary>
+    public void FinishDuel() => Host.AdvanceBy(3.0 + 2.0 + 1.0);
+
+    public void Drop(int slot, int cell) => Host.Drag(Slot(slot), Cell(cell));
+
+    public ScreenObject Find(string name) =>
+        Host.Engine.Scenes.Active!.Roots.Select(r => FindIn(r, name)).FirstOrDefault(o => o != null)
+        ?? throw new InvalidOperationException($"no object named {name}");
+
+    private static ScreenObject? FindIn(ScreenObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        foreach (var child in o.Children)
+        {
+            if (FindIn(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>The seed draw answers 123; duel picks come from a script; anything else (the computer) from a fixed generator.</summary>
+public sealed class MatchRandom(int[] duelPicks) : IRandomSource
+{
+    private readonly Random _rest = new(7);
+    private int _next;
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (minInclusive == 123 && maxExclusive == 999)
+        {
+            return 123;
+        }
+
+        if (minInclusive == 0 && maxExclusive == 3 && _next < duelPicks.Length)
+        {
+            return duelPicks[_next++];
+        }
+
+        return _rest.Next(minInclusive, maxExclusive);
+    }
+}
