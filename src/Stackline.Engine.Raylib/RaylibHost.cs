@@ -23,6 +23,11 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (options.FitToMonitor)
+        {
+            FitWindowToMonitor(options.Width, options.Height);
+        }
+
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new RaylibRenderer(log);
@@ -45,6 +50,22 @@ public sealed class RaylibHost : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    private static void FitWindowToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var maxWidth = (int)(Raylib.GetMonitorWidth(monitor) * 0.9f);
+        var maxHeight = (int)(Raylib.GetMonitorHeight(monitor) * 0.9f);
+        if (maxWidth <= 0 || maxHeight <= 0 || (width <= maxWidth && height <= maxHeight))
+        {
+            return;
+        }
+
+        var scale = Math.Min((float)maxWidth / width, (float)maxHeight / height);
+        var fitted = (W: (int)(width * scale), H: (int)(height * scale));
+        Raylib.SetWindowSize(fitted.W, fitted.H);
+        Raylib.SetWindowPosition((Raylib.GetMonitorWidth(monitor) - fitted.W) / 2, (Raylib.GetMonitorHeight(monitor) - fitted.H) / 2);
+    }
 
     /// <summary>Milliseconds from process start to the end of the first drawn frame, once known.</summary>
     public double? FirstFrameMilliseconds { get; private set; }

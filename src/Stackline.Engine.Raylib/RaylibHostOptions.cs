@@ -17,4 +17,7 @@ public sealed class RaylibHostOptions
     public int ScreenshotFrames { get; init; } = 30;
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Shrink the window (keeping its shape) when it would not fit on the monitor, e.g. portrait on a laptop.</summary>
+    public bool FitToMonitor { get; init; }
 }

@@ -7,6 +7,9 @@ public sealed record Options
 
     public int Height { get; init; } = 1280;
 
+    /// <summary>Whether --window set the size; otherwise the window may shrink to fit the monitor.</summary>
+    public bool WindowGiven { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     public int Frames { get; init; } = 30;
@@ -50,7 +53,7 @@ public sealed record Options
         var parts = value.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 100 && h >= 100 && w <= 10000 && h <= 10000)
         {
-            return o with { Width = w, Height = h };
+            return o with { Width = w, Height = h, WindowGiven = true };
         }
 
         throw new ArgumentException($"--window needs WIDTHxHEIGHT (for example 720x1280), not '{value}'");

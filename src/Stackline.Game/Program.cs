@@ -27,6 +27,7 @@ using var host = new RaylibHost(
     {
         Width = options.Width,
         Height = options.Height,
+        FitToMonitor = !options.WindowGiven,
         FontPath = Path.Combine(resources.Root, "Fonts", "DejaVuSans.ttf"),
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrames = options.Frames,
