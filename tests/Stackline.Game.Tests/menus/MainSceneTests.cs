@@ -162,4 +162,22 @@ public class MainSceneTests
         Assert.All(shown, t => Assert.Equal(menu.Localization.TranslateIn("ES", t.Key), t.Text));
         Assert.All(shown, t => Assert.True(menu.Localization.TranslateIn("ES", t.Key) != t.Key, $"no Spanish text for {t.Key}"));
     }
+
+    [Fact]
+    public void TheMenuPlaysItsSongAndTheButtonsTheirOwnSounds()
+    {
+        var menu = new MenuHost(new MemoryKeyValueStore());
+        var audio = menu.Menu.Audio;
+        static string FileOf(AudioSource s) => Path.GetRelativePath(ResourceLibrary.DefaultRoot, s.Clip!.Path).Replace('\\', '/');
+        Assert.Equal("Audio/Songs/MainMenu.wav", FileOf(audio.musicPlayer!));
+        Assert.True(audio.musicPlayer!.IsPlaying);
+
+        menu.Host.Click(menu.Menu.Main.Stats.Owner);
+        Assert.Equal("Audio/Sounds/Button.wav", FileOf(audio.soundFXPlayer!));
+        menu.Host.AdvanceBy(1.0);
+
+        menu.Host.Click(menu.Panel("Stats").FindChild("Back")!);
+        Assert.Equal("Audio/Sounds/BackButton.wav", FileOf(audio.soundFXPlayer!));
+        Assert.True(audio.soundFXPlayer!.IsPlaying);
+    }
 }
