@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 
 namespace Stackline.Game.Menus;
 
@@ -7,15 +8,15 @@ public abstract class MMButtonGeneral : Component
 {
     public bool waitForAnimation;
 
-    /// <summary>The button's own animator, taken from its object when first needed.</summary>
-    public ButtonAnimator? anim;
+    /// <summary>The button's animator, taken from its object (or given one) when first needed.</summary>
+    public Animator? anim;
 
-    protected ButtonAnimator Anim => anim ??= GetComponent<ButtonAnimator>() ?? Owner.AddComponent<ButtonAnimator>();
+    protected Animator Anim => anim ??= GetComponent<Animator>() ?? ButtonClickAnimator.AddTo(Owner);
 
     /// <summary>Requests "Click" from its start and reads the length of the state now current on the first layer.</summary>
     protected float PlayClick()
     {
-        Anim.Play(ButtonAnimator.ClickState, 0, 0f);
+        Anim.Play(ButtonClickAnimator.ClickState);
         return Anim.GetCurrentStateLength(0);
     }
 }

@@ -74,6 +74,12 @@ public sealed class GameManager : Component
         view.controller = controller;
         InitGameState();
         MatchReady?.Invoke(controller);
+
+        // Pass-and-play has no duel, so no turn change checks whether the first mover can place anything.
+        if (!view.cpumatch && !view.onlineMode)
+        {
+            controller.CheckFirstTurn();
+        }
     }
 
     protected override void Start() => SetUp();

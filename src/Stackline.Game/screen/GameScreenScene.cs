@@ -55,15 +55,67 @@ public static class GameScreenScene
         view.cpuThinkingIcon = thinkIcon;
         layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
 
-        var effects = FxStandIns.Build(root, game, view, board);
+        var duelPanel = BuildEffectsAndDuel(root, game, view, board);
+        BuildMoveTimer(root, view);
         view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view);
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources);
-        FxStandIns.BuildEndScreen(root, view, sceneLoader);
+        BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, orientation, layout);
-        effects.DuelPanel.SetAsLastSibling();
-        effects.Flash.Owner.SetAsLastSibling();
+
+        // Drawn last to first: the duel over the board, the flash over everything but the pause panel.
+        duelPanel.SetAsLastSibling();
+        view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
         _ = hand;
+    }
+
+    private static ScreenObject BuildEffectsAndDuel(ScreenObject root, ScreenObject game, View view, ScreenObject board)
+    {
+        view.boardShake = EffectsBuilder.AddBoardShake(board);
+        EffectsBuilder.AddVictoryLine(game, board, view.board);
+        var undo = EffectsBuilder.BuildUndoPanel(root);
+        view.undoAnimScript = undo.Trigger;
+        view.undoAnimPlace = undo.CardImage;
+        view.bombAnimScript = EffectsBuilder.BuildExplosion(root);
+        view.confettiAnimator = EffectsBuilder.BuildConfetti(root);
+        view.bombFlashAnim = EffectsBuilder.BuildFlash(root);
+
+        var duel = DuelPanelBuilder.Build(root, view);
+        view.turnManagerScreen = duel.Panel;
+        return duel.PanelObject;
+    }
+
+    private static void BuildMoveTimer(ScreenObject root, View view)
+    {
+        var timer = EndScreenBuilder.BuildMoveTimer(root);
+        timer.TimerScreen.Rect.AnchorMin = timer.TimerScreen.Rect.AnchorMax = new Vector2(0.5f, 1f);
+        timer.TimerScreen.Rect.AnchoredPosition = new Vector2(0, -330);
+        view.timerScreen = timer.TimerScreen;
+        view.onlineTimer = timer.OnlineTimer;
+    }
+
+    private static void BuildEndScreen(ScreenObject root, View view, callLevelLoader sceneLoader)
+    {
+        var end = EndScreenBuilder.Build(
+            root,
+            sceneLoader,
+            view.audioManager,
+            view.concludeOnlineGame,
+            () => view.onlineTest?.RequestRematch(),
+            () => view.onlineTest?.SendInvalidRematch());
+        view.winnerPanel = end.WinnerPanel;
+        view.player1Winner = end.Player1Winner;
+        view.player2Winner = end.Player2Winner;
+        view.inRowWin = end.InRowWin;
+        view.mostColorsWin = end.MostColorsWin;
+        view.noCardsWin = end.NoCardsWin;
+        view.rematchElements = end.Rematch.RematchElements;
+        view.rematchObjectP1 = end.Rematch.RematchObjectP1;
+        view.rematchObjectP2 = end.Rematch.RematchObjectP2;
+        view.rematchinvalidP1 = end.Rematch.RematchInvalidP1;
+        view.rematchinvalidP2 = end.Rematch.RematchInvalidP2;
+        view.rematchButton = end.Rematch.RematchButton;
+        view.rematchScreen = end.Rematch.RematchScreen;
     }
 
     /// <summary>The match scene opened directly (no menu before it) still needs the run's loader and its settings.</summary>

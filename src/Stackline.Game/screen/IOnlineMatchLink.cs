@@ -17,4 +17,10 @@ public interface IOnlineMatchLink
     void SendPlayToServer(Models.COLOR playerColor, int handIndex, int boardLocation);
 
     void SendRockPaperScissorPlay(int card);
+
+    /// <summary>This player asks the room for a rematch (the end screen's rematch control).</summary>
+    void RequestRematch();
+
+    /// <summary>This player declines the rematch.</summary>
+    void SendInvalidRematch();
 }

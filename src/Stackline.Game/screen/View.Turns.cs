@@ -194,6 +194,12 @@ public sealed partial class View
         }
 
         ShowTurnPanel(show);
+
+        // When BLUE begins no turn change ran, so nothing has checked that BLUE can place a card at all.
+        if (!show && !onlineMode && winner == TurnWinner.PlayerOne)
+        {
+            controller?.CheckFirstTurn();
+        }
     }
 
     public void ChangeTurn()

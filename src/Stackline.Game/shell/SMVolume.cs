@@ -90,9 +90,12 @@ public sealed class SMVolumeToggle : SMVolumeGeneral
             source.Mute = !prefValue;
         }
 
-        if (toggle != null)
+        // Shown without notifying: applying the stored state is not a press (no click, no store write), and the
+        // slider is locked here rather than by a listener that never runs when the toggle already shows the state.
+        toggle?.SetIsOnWithoutNotify(prefValue);
+        if (sliderToBlock != null)
         {
-            toggle.IsOn = prefValue;
+            sliderToBlock.Interactable = prefValue;
         }
     }
 

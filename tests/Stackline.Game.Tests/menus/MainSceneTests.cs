@@ -16,7 +16,7 @@ public class MainSceneTests
     [InlineData(2)]
     public void EachLevelSetsAComputerMatchAndReturnsToTheMenu(int level)
     {
-        var menu = new MenuHost(new MemoryStore());
+        var menu = new MenuHost(new MemoryKeyValueStore());
         menu.Press(menu.Menu.Main.PlayCpu);
         Assert.True(menu.Panel("Level").ActiveSelf);
         Assert.False(menu.Panel("Main").ActiveSelf);
@@ -34,7 +34,7 @@ public class MainSceneTests
     [Fact]
     public void PassAndPlayClearsBothFlagsEvenAfterAnotherMode()
     {
-        var menu = new MenuHost(new MemoryStore());
+        var menu = new MenuHost(new MemoryKeyValueStore());
         menu.Press(menu.Menu.Main.PlayCpu);
         menu.Press(menu.Menu.Levels[2]);
         menu.Press(menu.MatchBackButton!);
@@ -51,7 +51,7 @@ public class MainSceneTests
     [Fact]
     public void OnlineSetsTheFlagOpensTheComingSoonPanelAndBackReturns()
     {
-        var menu = new MenuHost(new MemoryStore());
+        var menu = new MenuHost(new MemoryKeyValueStore());
         menu.Press(menu.Menu.Main.Online);
         var online = menu.Panel("Online");
         Assert.True(online.ActiveSelf);
@@ -68,7 +68,7 @@ public class MainSceneTests
     [Fact]
     public void StatisticsShowTheStoredFiguresAndLeaveANeverPlayedCategoryAtItsDefaults()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         UseCases.CPUstats.SaveCpuStats(true, 2, store, new RecordingLog());
         UseCases.CPUstats.SaveCpuStats(false, 2, store, new RecordingLog());
         store.SetInt("EasyWins", 2);
@@ -91,7 +91,7 @@ public class MainSceneTests
     [Fact]
     public void StatisticsAreWrittenAgainEachTimeThePanelOpens()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         var menu = new MenuHost(store);
         menu.Press(menu.Menu.Main.Stats);
         Assert.Equal("0", menu.Menu.Stats.onlineMatches!.Value);
@@ -151,7 +151,7 @@ public class MainSceneTests
     [Fact]
     public void TheLanguageSwitchTranslatesEveryVisibleTextAtOnce()
     {
-        var menu = new MenuHost(new MemoryStore());
+        var menu = new MenuHost(new MemoryKeyValueStore());
         menu.Press(menu.Menu.Main.Settings);
         menu.Press(menu.Menu.Settings.Language);
         menu.Host.RunFrames(1);
@@ -161,5 +161,23 @@ public class MainSceneTests
         Assert.NotEmpty(shown);
         Assert.All(shown, t => Assert.Equal(menu.Localization.TranslateIn("ES", t.Key), t.Text));
         Assert.All(shown, t => Assert.True(menu.Localization.TranslateIn("ES", t.Key) != t.Key, $"no Spanish text for {t.Key}"));
+    }
+
+    [Fact]
+    public void TheMenuPlaysItsSongAndTheButtonsTheirOwnSounds()
+    {
+        var menu = new MenuHost(new MemoryKeyValueStore());
+        var audio = menu.Menu.Audio;
+        static string FileOf(AudioSource s) => Path.GetRelativePath(ResourceLibrary.DefaultRoot, s.Clip!.Path).Replace('\\', '/');
+        Assert.Equal("Audio/Songs/MainMenu.wav", FileOf(audio.musicPlayer!));
+        Assert.True(audio.musicPlayer!.IsPlaying);
+
+        menu.Host.Click(menu.Menu.Main.Stats.Owner);
+        Assert.Equal("Audio/Sounds/Button.wav", FileOf(audio.soundFXPlayer!));
+        menu.Host.AdvanceBy(1.0);
+
+        menu.Host.Click(menu.Panel("Stats").FindChild("Back")!);
+        Assert.Equal("Audio/Sounds/BackButton.wav", FileOf(audio.soundFXPlayer!));
+        Assert.True(audio.soundFXPlayer!.IsPlaying);
     }
 }

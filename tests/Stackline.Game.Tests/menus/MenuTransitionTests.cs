@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Engine.Tweening;
 using Stackline.Game.Menus;
 
@@ -167,7 +168,7 @@ public class MenuTransitionTests
         _host.Release();
         var pressedAt = _host.Time;
         Assert.False(_forward.Enabled);
-        Assert.Equal(ButtonAnimator.ClickState, _forward.GetComponent<ButtonAnimator>()!.CurrentState);
+        Assert.Equal(ButtonClickAnimator.ClickState, _forward.GetComponent<Animator>()!.CurrentStateName);
 
         _host.AdvanceBy(0.5 - (_host.Time - pressedAt) - _host.FrameStep);
         Assert.False(_second.ActiveSelf);
@@ -180,7 +181,7 @@ public class MenuTransitionTests
     public void AnimationChangeMenuWaitsTheLengthOfTheClickAnimation()
     {
         CloseSecond();
-        _forward.Owner.AddComponent<ButtonAnimator>().clickLength = 0.8f;
+        ButtonClickAnimator.AddTo(_forward.Owner, clickLength: 0.8f);
         Changer(_forward, _first, _second, leftToRight: false, c => c.waitForAnimation = true);
         _host.Click(_forward.Owner);
         var pressedAt = _host.Time;

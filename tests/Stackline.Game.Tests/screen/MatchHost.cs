@@ -16,15 +16,15 @@ public sealed class MatchScreenCollection
 
 /// <summary>
 /// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
-/// opens it. The seed is always 123 (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
+/// opens it. The seed is 123 unless given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
 /// the duel's random picks come from <paramref name="duelPicks"/>.
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123)
     {
         Host = new HeadlessHost(width, height);
-        Random = new MatchRandom(duelPicks ?? [0, 1]);
+        Random = new MatchRandom(duelPicks ?? [0, 1], seed);
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         var localization = new Localization(Host.Log, "EN");
         localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
@@ -90,8 +90,8 @@ public sealed class MatchHost
     }
 }
 
-/// <summary>The seed draw answers 123; duel picks come from a script; anything else (the computer) from a fixed generator.</summary>
-public sealed class MatchRandom(int[] duelPicks) : IRandomSource
+/// <summary>The seed draw answers the given seed; duel picks come from a script; anything else (the computer) from a fixed generator.</summary>
+public sealed class MatchRandom(int[] duelPicks, int seed = 123) : IRandomSource
 {
     private readonly Random _rest = new(7);
     private int _next;
@@ -100,7 +100,7 @@ public sealed class MatchRandom(int[] duelPicks) : IRandomSource
     {
         if (minInclusive == 123 && maxExclusive == 999)
         {
-            return 123;
+            return seed;
         }
 
         if (minInclusive == 0 && maxExclusive == 3 && _next < duelPicks.Length)

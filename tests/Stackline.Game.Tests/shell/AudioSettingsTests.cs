@@ -43,7 +43,7 @@ public class AudioSettingsTests
     [Fact]
     public void AFirstStartIsAudibleWithBothKeysStoredAsOne()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         var rig = Build(store);
         Assert.Equal(1f, store.GetFloat("MusicMute"));
         Assert.Equal(1f, store.GetFloat("SFXMute"));
@@ -55,13 +55,14 @@ public class AudioSettingsTests
     [Fact]
     public void SilencedMusicStaysSilentAfterARestart()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         var rig = Build(store);
         rig.Music.MuteMusic();
         Assert.True(rig.Audio.Mixer.TryGetFloat("MusicVol", out var db) && db == -80f);
         Assert.Equal(0f, store.GetFloat("MusicMute"));
 
-        var after = Build(MemoryStore.RestartedFrom(store));
+        // A new host on the same store: what the first one left is what the restart finds.
+        var after = Build(store);
         Assert.True(after.Audio.Mixer.TryGetFloat("MusicVol", out var db2) && db2 == -80f);
         Assert.False(after.Music.checkmark!.ActiveSelf);
         Assert.True(after.Sfx.checkmark!.ActiveSelf);
@@ -70,7 +71,7 @@ public class AudioSettingsTests
     [Fact]
     public void ANewSoundCutsThePreviousOneAndQuitSilencesBothChannels()
     {
-        var rig = Build(new MemoryStore());
+        var rig = Build(new MemoryKeyValueStore());
         rig.Manager.PlaySound(AudioManager.Sounds.Button);
         rig.Host.AdvanceBy(0.5);
         rig.Manager.PlaySound(AudioManager.Sounds.BackButton);
@@ -84,12 +85,12 @@ public class AudioSettingsTests
         Assert.True(rig.Audio.Mixer.TryGetFloat("SFXVol", out var s) && s == -80f);
     }
 
-    [Fact]
-    public void AVolumeToggleOffMutesAndLocksItsSliderAndOnRestoresBoth()
+    private sealed record ToggleRig(HeadlessHost Host, Toggle Toggle, Slider Slider, AudioSource Source);
+
+    private static ToggleRig BuildToggle(IKeyValueStore store, bool toggleStartsOn = true)
     {
-        var store = new MemoryStore();
         var host = new HeadlessHost();
-        host.Engine.Services.Set<IKeyValueStore>(store);
+        host.Engine.Services.Set(store);
         Toggle toggle = null!;
         Slider slider = null!;
         AudioSource source = null!;
@@ -103,11 +104,21 @@ public class AudioSettingsTests
             var toggleObject = canvas.CreateChild("toggle");
             toggleObject.AddImage(Color.White);
             toggle = toggleObject.AddComponent<Toggle>();
+            toggle.SetIsOnWithoutNotify(toggleStartsOn);
             var control = toggleObject.AddComponent<SMVolumeToggle>();
             (control.playerPrefKey, control.sliderToBlock) = ("musicOn", slider);
             control.audioObject.Add(source);
         });
         host.Open("S");
+        host.RunFrames(1);
+        return new ToggleRig(host, toggle, slider, source);
+    }
+
+    [Fact]
+    public void AVolumeToggleOffMutesAndLocksItsSliderAndOnRestoresBoth()
+    {
+        var store = new MemoryKeyValueStore();
+        var (host, toggle, slider, source) = BuildToggle(store);
         Assert.Equal(1f, store.GetFloat("musicOn"));
 
         host.Click(toggle.Owner);
@@ -121,10 +132,26 @@ public class AudioSettingsTests
         Assert.Equal(1f, store.GetFloat("musicOn"));
     }
 
+    // A stored "off" muted the sources at start but left the slider movable until the toggle was pressed.
+    [Theory]
+    [InlineData(0f, true, false)]
+    [InlineData(0f, false, false)]
+    [InlineData(1f, true, true)]
+    [InlineData(1f, false, true)]
+    public void AStoredToggleStateLocksOrFreesItsSliderFromTheStart(float stored, bool toggleStartsOn, bool on)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetFloat("musicOn", stored);
+        var (_, toggle, slider, source) = BuildToggle(store, toggleStartsOn);
+        Assert.Equal(on, toggle.IsOn);
+        Assert.Equal(!on, source.Mute);
+        Assert.Equal(on, slider.Interactable);
+    }
+
     [Fact]
     public void AVolumeSliderSetsItsSourcesAndRemembersTheValue()
     {
-        var store = new MemoryStore();
+        var store = new MemoryKeyValueStore();
         store.SetFloat("vol", 0.25f);
         var host = new HeadlessHost();
         host.Engine.Services.Set<IKeyValueStore>(store);

@@ -92,7 +92,7 @@ public sealed class MenuKit
         look.hover = Art.Ui("ButtonHover");
         look.pressed = Art.Ui("ButtonPressed");
         look.disabled = Art.Ui("ButtonDisabled");
-        o.AddComponent<ButtonAnimator>();
+        ButtonClickAnimator.AddTo(o);
         var audio = Audio;
         button.OnClick.AddListener(back ? audio.BackButtonClick : audio.ButtonClick);
         return button;

@@ -21,12 +21,12 @@ public static class SkinsPanel
             var button = o.AddComponent<Button>();
             button.TargetGraphic = frame;
             button.HighlightedTint = new Color(1.25f, 1.25f, 1.35f);
-            o.AddComponent<ButtonAnimator>();
+            var click = ButtonClickAnimator.AddTo(o);
             var card = o.AddComponent<SkinCard>();
             card.view = m.View;
             card.skinNumber = n;
             button.OnClick.AddListener(kit.Audio.ButtonClick);
-            button.OnClick.AddListener(() => o.GetComponent<ButtonAnimator>()!.Play(ButtonAnimator.ClickState));
+            button.OnClick.AddListener(() => click.Play(ButtonClickAnimator.ClickState));
             button.OnClick.AddListener(card.SelectCard);
 
             var preview = o.CreateChild("Preview").AddImage(Color.White, kit.Art.Ui("SkinPreview/" + skinNames[n]));
