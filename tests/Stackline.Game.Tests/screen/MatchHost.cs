@@ -38,7 +38,7 @@ public sealed class MatchHost
 
     public HeadlessHost Host { get; }
 
-    public MemoryStore Store { get; } = new();
+    public MemoryKeyValueStore Store { get; } = new();
 
     public MatchRandom Random { get; }
 
