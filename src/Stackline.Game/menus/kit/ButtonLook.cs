@@ -10,13 +10,16 @@ public sealed class ButtonLook : Component
     public Sprite? pressed;
     public Sprite? disabled;
 
+    /// <summary>The picture that shows the look; the button object's own when not given (an icon button's face).</summary>
+    public SlicedImage? image;
+
     private Button? _button;
     private SlicedImage? _image;
 
     protected override void Awake()
     {
         _button = GetComponent<Button>();
-        _image = GetComponent<SlicedImage>();
+        _image = image ?? GetComponent<SlicedImage>();
         Show();
     }
 

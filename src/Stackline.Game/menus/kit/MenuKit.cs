@@ -61,11 +61,14 @@ public sealed class MenuKit
         return button;
     }
 
-    /// <summary>A square button showing an icon drawn by <paramref name="drawIcon"/> into its "Icon" child.</summary>
+    /// <summary>
+    /// A square button showing an icon drawn by <paramref name="drawIcon"/>. Its picture and icon sit on a "Face"
+    /// child, so the face can be drawn smaller than the button's rectangle (see <see cref="SetFaceScale"/>).
+    /// </summary>
     public Button IconButton(ScreenObject parent, string name, Action<ScreenObject> drawIcon, bool back = false)
     {
-        var button = Plain(parent, name, back);
-        var icon = button.Owner.CreateChild("Icon");
+        var button = Plain(parent, name, back, faced: true);
+        var icon = Face(button).CreateChild("Icon");
         icon.Rect.AnchorMin = new Vector2(0.2f, 0.2f);
         icon.Rect.AnchorMax = new Vector2(0.8f, 0.8f);
         icon.Rect.SizeDelta = Vector2.Zero;
@@ -73,10 +76,26 @@ public sealed class MenuKit
         return button;
     }
 
-    private Button Plain(ScreenObject parent, string name, bool back)
+    /// <summary>
+    /// Draws an icon button's face at <paramref name="scale"/> of its rectangle, centred. The rectangle (its size
+    /// set by the orientation manager) stays the touch area.
+    /// </summary>
+    public static void SetFaceScale(Button button, float scale)
+    {
+        var face = Face(button).Rect;
+        var margin = (1f - scale) / 2f;
+        face.AnchorMin = new Vector2(margin, margin);
+        face.AnchorMax = new Vector2(1f - margin, 1f - margin);
+        face.SizeDelta = Vector2.Zero;
+        face.AnchoredPosition = Vector2.Zero;
+    }
+
+    private static ScreenObject Face(Button button) => button.Owner.FindChild("Face") ?? button.Owner;
+
+    private Button Plain(ScreenObject parent, string name, bool back, bool faced = false)
     {
         var o = parent.CreateChild(name);
-        var image = Sliced(o, "ButtonNormal", Color.White, 0.9f);
+        var image = Sliced(faced ? o.CreateStretched("Face") : o, "ButtonNormal", Color.White, 0.9f);
         if (image.Sprite == null)
         {
             image.Color = ButtonFallback;
@@ -92,6 +111,7 @@ public sealed class MenuKit
         look.hover = Art.Ui("ButtonHover");
         look.pressed = Art.Ui("ButtonPressed");
         look.disabled = Art.Ui("ButtonDisabled");
+        look.image = image;
         ButtonClickAnimator.AddTo(o);
         var audio = Audio;
         button.OnClick.AddListener(back ? audio.BackButtonClick : audio.ButtonClick);

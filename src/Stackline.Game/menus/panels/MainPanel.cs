@@ -49,6 +49,9 @@ public static class MainPanel
         return buttons;
     }
 
+    // About the largest landscape size the orientation manager gives these buttons.
+    private const float LandscapeIconSize = 290f;
+
     private static void Arrange(LayoutFrame f, ScreenObject title, ScreenObject tagline, Button[] column, Buttons b)
     {
         if (f.Portrait)
@@ -72,13 +75,22 @@ public static class MainPanel
             MenuScene.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
             for (var i = 0; i < column.Length; i++)
             {
-                var x = i % 2 == 0 ? -310f : 310f;
-                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 580f, 135f);
+                // Wide enough for the longest Spanish label ("Jugar contra la máquina") with room at its ends.
+                var x = i % 2 == 0 ? -345f : 345f;
+                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 650f, 135f);
             }
 
-            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 175f, f.HalfHeight - 175f);
-            MenuScene.Move(b.Help.Owner, f.HalfWidth - 180f, -f.HalfHeight + 180f);
-            MenuScene.Move(b.Settings.Owner, f.HalfWidth - 175f, f.HalfHeight - 175f);
+            // The landscape sizes of the corner buttons would fill a quarter of the height: their faces are drawn
+            // smaller, each kept 40 units from its corner.
+            var inset = 40f + (LandscapeIconSize * IconFaceScale.Landscape / 2f);
+            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + inset, f.HalfHeight - inset);
+            MenuScene.Move(b.Help.Owner, f.HalfWidth - inset, -f.HalfHeight + inset);
+            MenuScene.Move(b.Settings.Owner, f.HalfWidth - inset, f.HalfHeight - inset);
+        }
+
+        foreach (var icon in new[] { b.MoreGames, b.Help, b.Settings })
+        {
+            MenuKit.SetFaceScale(icon, IconFaceScale.For(f));
         }
     }
 }

@@ -69,12 +69,12 @@ public static class SkinsPanel
                 var w = MathF.Min(step - 40f, 420f);
                 for (var i = 0; i < entries.Count; i++)
                 {
-                    MenuScene.Place(entries[i], (-size.X / 2f) + 40f + (step * (i + 0.5f)), -40f, w, w / 1.1f);
+                    MenuScene.Place(entries[i], (-size.X / 2f) + 40f + (step * (i + 0.5f)), -60f, w, w / 1.1f);
                 }
             }
         });
         return p;
     }
 
-    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1280f), f.Portrait ? 1560f : 820f);
+    private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1280f), f.Portrait ? 1560f : 660f);
 }

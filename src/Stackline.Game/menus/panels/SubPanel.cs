@@ -39,7 +39,9 @@ public sealed class SubPanel
             MenuScene.Place(title.Owner, 0f, (size.Y / 2f) - 90f, size.X - 100f, 110f);
             var (w, h) = f.Portrait ? (143f, 182f) : (250f, 250f);
             back.Rect.SetSize(w, h);
-            MenuScene.Move(back.Owner, -f.HalfWidth + 40f + (w / 2f), f.HalfHeight - 40f - (h / 2f));
+            var face = IconFaceScale.For(f);
+            MenuKit.SetFaceScale(back, face);
+            MenuScene.Move(back.Owner, -f.HalfWidth + 40f + (w * face / 2f), f.HalfHeight - 40f - (h * face / 2f));
         });
         return panel;
     }

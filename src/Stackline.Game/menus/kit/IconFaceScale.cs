@@ -1,0 +1,12 @@
+namespace Stackline.Game.Menus;
+
+/// <summary>
+/// How large an icon button's face is drawn within its rectangle. In landscape the orientation manager's
+/// sizes (250-300 units) fill a quarter of the window's height, so there the faces are drawn at 60 %.
+/// </summary>
+public static class IconFaceScale
+{
+    public const float Landscape = 0.6f;
+
+    public static float For(LayoutFrame f) => f.Portrait ? 1f : Landscape;
+}
