@@ -62,8 +62,14 @@ public static class GameScreenScene
         BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, orientation, layout);
 
-        // Drawn last to first: the duel over the board, the flash over everything but the pause panel.
+        // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during
+        // the duel), the duel panel over the board.
         duelPanel.SetAsLastSibling();
+        foreach (var button in layout.topButtons)
+        {
+            button.SetAsLastSibling();
+        }
+
         view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
         _ = hand;
