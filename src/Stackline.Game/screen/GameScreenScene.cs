@@ -60,10 +60,10 @@ public static class GameScreenScene
         var duelPanel = BuildEffectsAndDuel(root, game, view, board);
         layout.duelBox = duelPanel.FindChild("Box");
         BuildMoveTimer(root, view);
-        view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view);
-        view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources);
-        BuildEndScreen(root, view, sceneLoader);
         var kit = new MenuKit(new MenuArt(resources, context.Log), view.audioManager);
+        view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view, kit);
+        view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
+        BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);
 
         // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during

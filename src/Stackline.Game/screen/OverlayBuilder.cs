@@ -7,27 +7,36 @@ namespace Stackline.Game.Screen;
 /// <summary>The undo notice, the pass-and-play cover, the pause panel with the rules, and the top buttons.</summary>
 public static class OverlayBuilder
 {
-    public static ScreenObject BuildUndoNotice(ScreenObject parent, View view)
+    public static ScreenObject BuildUndoNotice(ScreenObject parent, View view, MenuKit kit)
     {
         var notice = parent.CreateStretched("UndoDenyNotice");
         notice.AddImage(new Color(0f, 0f, 0f, 0.55f));
-        var box = notice.CreateImage("Box", Vector2.Zero, new Vector2(860, 420), MatchColors.Panel).Owner;
+        var box = notice.CreateObject("Box", Vector2.Zero, new Vector2(860, 440));
+        kit.Sliced(box, "PanelDark", Color.White);
         Localized(box.CreateText("Message", string.Empty, new Vector2(0, 70), new Vector2(780, 180), 52), "^ingame_undo_deny");
-        var close = box.CreateButton("Close", string.Empty, new Vector2(0, -120), new Vector2(360, 120), () => view.TurnUndoCardDeny(false));
-        Localized(close.Owner.FindChild("Label")!.GetComponent<Text>()!, "^ingame_close");
+        PanelButton(kit, box, "Close", "^ingame_close", new Vector2(0, -120), new Vector2(360, 124)).OnClick.AddListener(() => view.TurnUndoCardDeny(false));
         notice.SetActive(false);
         return notice;
     }
 
-    public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources)
+    public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources, MenuKit kit)
     {
         var cover = parent.CreateStretched("PassAndPlayCover");
         cover.AddImage(MatchColors.Panel, resources.Load("Sprites/Effects/PassAndPlayCover"));
         var pass = cover.AddComponent<PassCover>();
         pass.view = view;
         pass.message = cover.CreateText("Message", string.Empty, new Vector2(0, 200), new Vector2(940, 220), 80);
-        var button = cover.CreateButton("TakeOver", string.Empty, new Vector2(0, -150), new Vector2(760, 170), pass.TakeOver);
-        pass.takeOverLabel = button.Owner.FindChild("Label")!.GetComponent<Text>();
+
+        // The label names the next player, so the cover writes it rather than a fixed translation.
+        var button = kit.IconButton(cover, "TakeOver", icon => pass.takeOverLabel = icon.AddText(string.Empty, 54f, MenuArt.Ink));
+        button.Rect.AnchorMin = button.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        button.Rect.AnchoredPosition = new Vector2(0, -150);
+        button.Rect.SizeDelta = new Vector2(820, 170);
+        var label = button.Owner.FindChild("Icon")!;
+        label.Rect.AnchorMin = Vector2.Zero;
+        label.Rect.AnchorMax = Vector2.One;
+        label.Rect.SizeDelta = new Vector2(-48, 0);
+        button.OnClick.AddListener(pass.TakeOver);
         cover.SetActive(false);
         return cover;
     }
