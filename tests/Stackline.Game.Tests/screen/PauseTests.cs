@@ -30,7 +30,7 @@ public class PauseTests
         var slots = Enumerable.Range(0, 3).Select(i => m.Slot(i).Rect.LocalPosition).ToArray();
 
         m.Host.AdvanceBy(5);
-        Assert.Equal(1, CardsOnBoard(m.State));
+        Assert.Equal(1, m.CardsOnBoard());
         Assert.Equal(PlayerTurn.PlayerTwo, m.State.turn);
         Assert.True(m.View.cpuThinkingIcon!.ActiveSelf);
         Assert.Equal(gameTime, m.Host.Engine.Time.Time);
@@ -39,9 +39,9 @@ public class PauseTests
         m.Host.Click(m.Find("Entry0"));
         Assert.False(m.Find("PausePanel").ActiveSelf);
         m.Host.AdvanceBy(0.5 - (2 * Frame));
-        Assert.Equal(1, CardsOnBoard(m.State));
+        Assert.Equal(1, m.CardsOnBoard());
         m.Host.AdvanceBy(3 * Frame);
-        Assert.Equal(2, CardsOnBoard(m.State));
+        Assert.Equal(2, m.CardsOnBoard());
         Assert.False(m.View.cpuThinkingIcon!.ActiveSelf);
     }
 
@@ -66,7 +66,7 @@ public class PauseTests
         m.Host.PressKey(Key.Escape);
         m.Drop(0, 4);
         m.Host.AdvanceBy(3);
-        Assert.Equal(0, CardsOnBoard(m.State));
+        Assert.Equal(0, m.CardsOnBoard());
         Assert.Equal(3, m.State.players[0].hand.Count);
 
         // The help button pauses as well; Escape steps back out of the rules, then out of the panel.
@@ -82,6 +82,4 @@ public class PauseTests
         m.Drop(0, 4);
         Assert.Single(m.State.board[1, 1]);
     }
-
-    private static int CardsOnBoard(GameState state) => state.board.Cast<List<Card>>().Sum(c => c.Count);
 }
