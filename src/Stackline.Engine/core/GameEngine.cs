@@ -13,6 +13,7 @@ public sealed class GameEngine
     private readonly List<IFrameSystem> _systems = [];
     private readonly InputFrame _input = new();
     private readonly RenderPass _renderPass;
+    private float _timeScale = 1f;
 
     public GameEngine(ILog log, IInputSource input, IRenderer measure, ServiceSet? services = null)
     {
@@ -89,12 +90,25 @@ public sealed class GameEngine
     /// <summary>Asks the host to end the application after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Runs one frame of game time.</summary>
+    /// <summary>
+    /// How fast game time runs against the host's clock: 1 normally, 0 to stand the game still (a pause).
+    /// Components' per-frame steps, waits, tweens and animators all run on game time; input and drawing go on.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    /// <summary>Runs one frame: <paramref name="deltaSeconds"/> of the host's clock, scaled into game time.</summary>
     public void Frame(double deltaSeconds)
     {
         InFrame = true;
         try
         {
+            Time.UnscaledDeltaTime = (float)deltaSeconds;
+            Time.UnscaledTime += deltaSeconds;
+            deltaSeconds *= _timeScale;
             var deltaTime = (float)deltaSeconds;
             Time.DeltaTime = deltaTime;
             Time.Time += deltaSeconds;
@@ -105,7 +119,13 @@ public sealed class GameEngine
             _renderPass.Layout();
             Pointer.Process(_input);
             Lifecycle.Frame(deltaTime);
-            Routines.Frame();
+
+            // Standing still holds even routines that wait a frame: a paused match must not creep on.
+            if (_timeScale > 0)
+            {
+                Routines.Frame();
+            }
+
             foreach (var system in _systems)
             {
                 system.Step(deltaSeconds);

@@ -59,13 +59,16 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Advances game time by exactly this many seconds: whole frames, then one shorter frame for the rest.</summary>
+    /// <summary>
+    /// Advances the host's clock by exactly this many seconds: whole frames, then one shorter frame for the rest.
+    /// Game time moves as much at the engine's time scale of 1, and not at all while it is 0 (paused).
+    /// </summary>
     public void AdvanceBy(double seconds)
     {
-        var target = Engine.Time.Time + seconds;
-        while (target - Engine.Time.Time > 1e-9)
+        var target = Engine.Time.UnscaledTime + seconds;
+        while (target - Engine.Time.UnscaledTime > 1e-9)
         {
-            RunFrame(Math.Min(FrameStep, target - Engine.Time.Time));
+            RunFrame(Math.Min(FrameStep, target - Engine.Time.UnscaledTime));
         }
     }
 

@@ -137,7 +137,7 @@ public sealed class TextInput : Selectable
         }
 
         // The caret blinks twice a second while focused.
-        var caret = IsFocused && ((long)(Engine.Time.Time * 2) % 2 == 0);
+        var caret = IsFocused && ((long)(Engine.Time.UnscaledTime * 2) % 2 == 0);
         TextComponent.Value = _value.Length == 0 && !IsFocused ? Placeholder
             : caret ? _value.Insert(CaretPosition, "|")
             : _value;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Menus;
 using Stackline.Game.Shell;
 
 namespace Stackline.Game.Screen;
@@ -26,7 +27,8 @@ public static class GameScreenScene
         var orientation = root.AddComponent<ScreenOrientationManager>();
         orientation.isGameplayScreen = true;
 
-        var background = root.CreateStretched("Background").AddImage(Color.FromRgb(0x1B2130));
+        // The View shows the stored skin's picture here at start-up (untinted); the colour stays where it is missing.
+        var background = root.CreateStretched("Background").AddImage(MatchColors.Backdrop);
         orientation.backgrounds.Add(background);
 
         var game = root.CreateStretched("GameController");
@@ -56,14 +58,22 @@ public static class GameScreenScene
         layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
 
         var duelPanel = BuildEffectsAndDuel(root, game, view, board);
+        layout.duelBox = duelPanel.FindChild("Box");
         BuildMoveTimer(root, view);
-        view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view);
-        view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources);
+        var kit = new MenuKit(new MenuArt(resources, context.Log), view.audioManager);
+        view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view, kit);
+        view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
         BuildEndScreen(root, view, sceneLoader);
-        var pause = OverlayBuilder.BuildPauseAndButtons(root, view, orientation, layout);
+        var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);
 
-        // Drawn last to first: the duel over the board, the flash over everything but the pause panel.
+        // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during
+        // the duel), the duel panel over the board.
         duelPanel.SetAsLastSibling();
+        foreach (var button in layout.topButtons)
+        {
+            button.SetAsLastSibling();
+        }
+
         view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
         _ = hand;

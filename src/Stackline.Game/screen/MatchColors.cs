@@ -8,6 +8,9 @@ public static class MatchColors
 {
     public static readonly Color Blue = Color.FromRgb(0x2F7DE1);
     public static readonly Color Orange = Color.FromRgb(0xF08A24);
+    /// <summary>Behind the board when a skin's background picture is missing.</summary>
+    public static readonly Color Backdrop = Color.FromRgb(0x1B2130);
+
     public static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.94f);
     public static readonly Color Button = Color.FromRgb(0x3A6EA5);
 

@@ -17,7 +17,9 @@ public sealed class MatchLayout : Component
         BannerAnchor: new Vector2(0.5f, 1f),
         BannerPosition: new Vector2(0, -110),
         StatusAnchor: new Vector2(0.5f, 1f),
-        StatusPosition: new Vector2(0, -225));
+        StatusPosition: new Vector2(0, -225),
+        DuelCenter: Vector2.Zero,
+        DuelScale: 1f);
 
     public static readonly Arrangement Landscape = new(
         BoardCenter: new Vector2(-470, -10),
@@ -27,11 +29,16 @@ public sealed class MatchLayout : Component
         BannerAnchor: new Vector2(0.5f, 1f),
         BannerPosition: new Vector2(480, -400),
         StatusAnchor: new Vector2(0.5f, 0f),
-        StatusPosition: new Vector2(480, 130));
+        StatusPosition: new Vector2(480, 130),
+        DuelCenter: new Vector2(-470, -10),
+        DuelScale: 0.92f);
 
     public ScreenObject? board;
     public ScreenObject? banner;
     public ScreenObject? status;
+
+    /// <summary>The duel's box: over the board, so in landscape the top buttons and the banner stay clear of it.</summary>
+    public ScreenObject? duelBox;
     public List<ScreenObject> handSlots = [];
 
     /// <summary>The buttons along the top edge, left to right in portrait; landscape lines them up on the right.</summary>
@@ -49,6 +56,12 @@ public sealed class MatchLayout : Component
             board.Rect.LocalScale = new Vector3(a.BoardScale, a.BoardScale, 1);
         }
 
+        if (duelBox != null)
+        {
+            duelBox.Rect.AnchoredPosition = a.DuelCenter;
+            duelBox.Rect.LocalScale = new Vector3(a.DuelScale, a.DuelScale, 1);
+        }
+
         Place(banner, a.BannerAnchor, a.BannerPosition);
         Place(status, a.StatusAnchor, a.StatusPosition);
         for (var i = 0; i < handSlots.Count; i++)
@@ -64,18 +77,30 @@ public sealed class MatchLayout : Component
                 // Pause top left, help top right, settings in the free corner under the hand.
                 var (anchor, position) = i switch
                 {
-                    0 => (new Vector2(0f, 1f), new Vector2(120, -120)),
-                    1 => (new Vector2(1f, 1f), new Vector2(-110, -120)),
-                    _ => (new Vector2(1f, 0f), new Vector2(-120, 120)),
+                    0 => (new Vector2(0f, 1f), new Vector2(120, -121)),
+                    1 => (new Vector2(1f, 1f), new Vector2(-101, -120)),
+                    _ => (new Vector2(1f, 0f), new Vector2(-122, 122)),
                 };
                 Place(b, anchor, position);
             }
             else
             {
-                Place(b, new Vector2(1f, 1f), new Vector2(-160 - (i * 300), -160));
+                // One row over the hand, flush right, in equal steps: pause, settings, help.
+                var slot = i switch { 0 => 2, 1 => 0, _ => 1 };
+                Place(b, new Vector2(1f, 1f), new Vector2(-(TopMargin + (LandscapeButton / 2)) - (slot * (LandscapeButton + TopGap)), -(TopMargin + (LandscapeButton / 2))));
+            }
+
+            // The orientation manager sizes pause and help; settings follows their landscape size so the row is even.
+            if (i == 2)
+            {
+                b.Rect.SetSize(portrait ? 184 : LandscapeButton, portrait ? 184 : LandscapeButton);
             }
         }
     }
+
+    private const float LandscapeButton = 280f;
+    private const float TopMargin = 28f;
+    private const float TopGap = 28f;
 
     protected override void Update(float deltaTime)
     {
@@ -106,7 +131,9 @@ public sealed class MatchLayout : Component
         Vector2 BannerAnchor,
         Vector2 BannerPosition,
         Vector2 StatusAnchor,
-        Vector2 StatusPosition)
+        Vector2 StatusPosition,
+        Vector2 DuelCenter,
+        float DuelScale)
     {
         /// <summary>A slot's home: one scroll distance between neighbours, so a card scrolls in from its neighbour's place.</summary>
         public Vector2 SlotHome(int index) => new(HandCenterX + ((index - 1) * CardAnimations.ScrollDistance), SlotTop);

@@ -1,49 +1,59 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Menus;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>The undo notice, the pass-and-play cover, the pause panel with the rules, and the top buttons.</summary>
 public static class OverlayBuilder
 {
-    public static ScreenObject BuildUndoNotice(ScreenObject parent, View view)
+    public static ScreenObject BuildUndoNotice(ScreenObject parent, View view, MenuKit kit)
     {
         var notice = parent.CreateStretched("UndoDenyNotice");
         notice.AddImage(new Color(0f, 0f, 0f, 0.55f));
-        var box = notice.CreateImage("Box", Vector2.Zero, new Vector2(860, 420), MatchColors.Panel).Owner;
+        var box = notice.CreateObject("Box", Vector2.Zero, new Vector2(860, 440));
+        kit.Sliced(box, "PanelDark", Color.White);
         Localized(box.CreateText("Message", string.Empty, new Vector2(0, 70), new Vector2(780, 180), 52), "^ingame_undo_deny");
-        var close = box.CreateButton("Close", string.Empty, new Vector2(0, -120), new Vector2(360, 120), () => view.TurnUndoCardDeny(false));
-        Localized(close.Owner.FindChild("Label")!.GetComponent<Text>()!, "^ingame_close");
+        PanelButton(kit, box, "Close", "^ingame_close", new Vector2(0, -120), new Vector2(360, 124)).OnClick.AddListener(() => view.TurnUndoCardDeny(false));
         notice.SetActive(false);
         return notice;
     }
 
-    public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources)
+    public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources, MenuKit kit)
     {
         var cover = parent.CreateStretched("PassAndPlayCover");
         cover.AddImage(MatchColors.Panel, resources.Load("Sprites/Effects/PassAndPlayCover"));
         var pass = cover.AddComponent<PassCover>();
         pass.view = view;
         pass.message = cover.CreateText("Message", string.Empty, new Vector2(0, 200), new Vector2(940, 220), 80);
-        var button = cover.CreateButton("TakeOver", string.Empty, new Vector2(0, -150), new Vector2(760, 170), pass.TakeOver);
-        pass.takeOverLabel = button.Owner.FindChild("Label")!.GetComponent<Text>();
+
+        // The label names the next player, so the cover writes it rather than a fixed translation.
+        var button = kit.IconButton(cover, "TakeOver", icon => pass.takeOverLabel = icon.AddText(string.Empty, 54f, MenuArt.Ink));
+        button.Rect.AnchorMin = button.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        button.Rect.AnchoredPosition = new Vector2(0, -150);
+        button.Rect.SizeDelta = new Vector2(820, 170);
+        var label = button.Owner.FindChild("Icon")!;
+        label.Rect.AnchorMin = Vector2.Zero;
+        label.Rect.AnchorMax = Vector2.One;
+        label.Rect.SizeDelta = new Vector2(-48, 0);
+        button.OnClick.AddListener(pass.TakeOver);
         cover.SetActive(false);
         return cover;
     }
 
-    public static PausePanel BuildPauseAndButtons(ScreenObject parent, View view, Shell.ScreenOrientationManager orientation, MatchLayout layout)
+    public static PausePanel BuildPauseAndButtons(ScreenObject parent, View view, MenuKit kit, Shell.ScreenOrientationManager orientation, MatchLayout layout)
     {
         var host = parent.CreateStretched("PauseLayer");
         var pause = host.AddComponent<PausePanel>();
         pause.view = view;
 
-        var pauseButton = parent.CreateButton("PauseButton", "II", Vector2.Zero, new Vector2(180, 182), pause.Open);
-        var helpButton = parent.CreateButton("HelpButton", "?", Vector2.Zero, new Vector2(142, 180), () =>
+        var pauseButton = TopButton(kit, parent, "PauseButton", PauseBars, new Vector2(180, 182), pause.Open);
+        var helpButton = TopButton(kit, parent, "HelpButton", MenuIcons.Glyph("?"), new Vector2(142, 180), () =>
         {
             pause.Open();
             pause.ShowRules();
         });
-        var settingsButton = parent.CreateButton("SettingsButton", "Aa", Vector2.Zero, new Vector2(184, 184), null);
+        var settingsButton = TopButton(kit, parent, "SettingsButton", Picture(kit, "IconSettings"), new Vector2(184, 184), pause.Open);
         orientation.pauseButton = pauseButton.Rect;
         orientation.helpButton = helpButton.Rect;
         orientation.settingsButton = settingsButton.Rect;
@@ -51,8 +61,9 @@ public static class OverlayBuilder
 
         var panel = host.CreateStretched("PausePanel");
         panel.AddImage(new Color(0f, 0f, 0f, 0.7f));
-        var box = panel.CreateImage("Box", Vector2.Zero, new Vector2(760, 980), MatchColors.Panel).Owner;
-        Localized(box.CreateText("Title", string.Empty, new Vector2(0, 380), new Vector2(700, 120), 80), "^ingame_paused");
+        var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(760, 1000));
+        kit.Sliced(box, "PanelDark", Color.White);
+        Localized(box.CreateText("Title", string.Empty, new Vector2(0, 390), new Vector2(700, 120), 80), "^ingame_paused");
         var entries = new (string Key, Action Click)[]
         {
             ("^ingame_resume", pause.Resume),
@@ -63,25 +74,68 @@ public static class OverlayBuilder
         };
         for (var i = 0; i < entries.Length; i++)
         {
-            var b = box.CreateButton($"Entry{i}", string.Empty, new Vector2(0, 200 - (i * 150)), new Vector2(600, 120), entries[i].Click);
-            Localized(b.Owner.FindChild("Label")!.GetComponent<Text>()!, entries[i].Key);
+            var b = PanelButton(kit, box, $"Entry{i}", entries[i].Key, new Vector2(0, 210 - (i * 150)), new Vector2(600, 124));
+            b.OnClick.AddListener(entries[i].Click);
         }
 
         panel.SetActive(false);
         pause.panel = panel;
-        settingsButton.OnClick.AddListener(pause.Open);
 
         var rules = host.CreateStretched("Rules");
         rules.AddImage(new Color(0.05f, 0.06f, 0.08f, 0.97f));
         var text = rules.CreateText("Text", string.Empty, new Vector2(0, 120), new Vector2(940, 1400), 44);
         text.Alignment = TextAlign.MiddleLeft;
         Localized(text, "^ingame_rules_text");
-        var back = rules.CreateButton("Back", string.Empty, new Vector2(0, -760), new Vector2(400, 130), pause.HideRules);
-        Localized(back.Owner.FindChild("Label")!.GetComponent<Text>()!, "^ingame_close");
+        PanelButton(kit, rules, "Back", "^ingame_close", new Vector2(0, -760), new Vector2(400, 130)).OnClick.AddListener(pause.HideRules);
         rules.SetActive(false);
         pause.rules = rules;
         return pause;
     }
+
+    /// <summary>A button of the art's button pictures with an icon; the orientation manager and the layout size and place it.</summary>
+    private static Button TopButton(MenuKit kit, ScreenObject parent, string name, Action<ScreenObject> icon, Vector2 size, Action click)
+    {
+        var button = kit.IconButton(parent, name, icon);
+        button.Rect.SizeDelta = size;
+        button.OnClick.AddListener(click);
+        return button;
+    }
+
+    /// <summary>A labelled button on a panel that shows while the match stands still.</summary>
+    private static Button PanelButton(MenuKit kit, ScreenObject parent, string name, string key, Vector2 position, Vector2 size)
+    {
+        var button = kit.TextButton(parent, name, key, fontSize: 52f);
+        button.Rect.AnchorMin = button.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        button.Rect.AnchoredPosition = position;
+        button.Rect.SizeDelta = size;
+
+        // Its press bounce runs on game time, which a pause holds: it would freeze half-pressed.
+        if (button.Owner.GetComponent<ButtonAnimator>() is { } bounce)
+        {
+            bounce.Enabled = false;
+        }
+
+        return button;
+    }
+
+    private static void PauseBars(ScreenObject icon)
+    {
+        foreach (var (name, left) in new[] { ("BarLeft", 0.22f), ("BarRight", 0.58f) })
+        {
+            var bar = icon.CreateChild(name);
+            bar.Rect.AnchorMin = new Vector2(left, 0.12f);
+            bar.Rect.AnchorMax = new Vector2(left + 0.2f, 0.88f);
+            bar.Rect.SizeDelta = Vector2.Zero;
+            bar.AddImage(MenuArt.Ink).RaycastTarget = false;
+        }
+    }
+
+    private static Action<ScreenObject> Picture(MenuKit kit, string sprite) => icon =>
+    {
+        var image = icon.AddImage(Color.White, kit.Art.Ui(sprite));
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+    };
 
     private static void NextSkin(View view)
     {

@@ -12,14 +12,23 @@ public sealed class PausePanel : Component
     public ScreenObject? panel;
     public ScreenObject? rules;
 
+    private bool _holdsTime;
+
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    public void Open() => panel?.SetActive(true);
+    /// <summary>Opens the panel and stands the match still behind it: the panel covers the board and the hand.</summary>
+    public void Open()
+    {
+        panel?.SetActive(true);
+        _holdsTime = true;
+        Engine.TimeScale = 0;
+    }
 
     public void Resume()
     {
         rules?.SetActive(false);
         panel?.SetActive(false);
+        ReleaseTime();
     }
 
     public void ShowRules() => rules?.SetActive(true);
@@ -28,10 +37,24 @@ public sealed class PausePanel : Component
 
     public void Leave()
     {
+        // The menu and its loading overlay run on game time too.
+        ReleaseTime();
         view?.ResetBools();
         view?.concludeOnlineGame();
         var loader = view?.sceneLoader ?? GetComponent<callLevelLoader>();
         loader?.sceneChange(MenuScene);
+    }
+
+    // A scene change while paused must not leave the next scene frozen.
+    protected override void OnDestroy() => ReleaseTime();
+
+    private void ReleaseTime()
+    {
+        if (_holdsTime)
+        {
+            _holdsTime = false;
+            Engine.TimeScale = 1;
+        }
     }
 
     protected override void Update(float deltaTime)

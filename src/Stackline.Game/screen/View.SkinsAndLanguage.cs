@@ -63,6 +63,7 @@ public sealed partial class View
         if (gameBackground != null && atlasSave < backgrounds.Count)
         {
             gameBackground.Sprite = backgrounds[atlasSave];
+            gameBackground.Color = gameBackground.Sprite == null ? MatchColors.Backdrop : Color.White;
         }
 
         UpdateBackgroundsInMenu();

@@ -123,6 +123,7 @@ public class DropAndDuelTests
         m.Host.RunFrames(3);
 
         Assert.Equal("MainScene", m.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(1f, m.Host.Engine.TimeScale);
         var loader = m.Host.Engine.Scenes.FindObjectOfType<Game.Shell.LevelLoader>()!;
         Assert.False(loader.cpuMatch);
         Assert.False(loader.onlineMatch);

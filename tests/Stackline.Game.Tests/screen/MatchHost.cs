@@ -67,6 +67,8 @@ public sealed class MatchHost
 
     public void Drop(int slot, int cell) => Host.Drag(Slot(slot), Cell(cell));
 
+    public int CardsOnBoard() => State.board.Cast<List<Card>>().Sum(c => c.Count);
+
     public ScreenObject Find(string name) =>
         Host.Engine.Scenes.Active!.Roots.Select(r => FindIn(r, name)).FirstOrDefault(o => o != null)
         ?? throw new InvalidOperationException($"no object named {name}");
