@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Engine.Animation;
 using Stackline.Game.Menus;
 
 namespace Stackline.Game.Screen;
@@ -28,12 +29,16 @@ public static class OverlayBuilder
         pass.message = cover.CreateText("Message", string.Empty, new Vector2(0, 200), new Vector2(940, 220), 80);
 
         // The label names the next player, so the cover writes it rather than a fixed translation.
-        var button = kit.IconButton(cover, "TakeOver", icon => pass.takeOverLabel = icon.AddText(string.Empty, 54f, MenuArt.Ink));
+        ScreenObject? label = null;
+        var button = kit.IconButton(cover, "TakeOver", icon =>
+        {
+            label = icon;
+            pass.takeOverLabel = icon.AddText(string.Empty, 54f, MenuArt.Ink);
+        });
         button.Rect.AnchorMin = button.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
         button.Rect.AnchoredPosition = new Vector2(0, -150);
         button.Rect.SizeDelta = new Vector2(820, 170);
-        var label = button.Owner.FindChild("Icon")!;
-        label.Rect.AnchorMin = Vector2.Zero;
+        label!.Rect.AnchorMin = Vector2.Zero;
         label.Rect.AnchorMax = Vector2.One;
         label.Rect.SizeDelta = new Vector2(-48, 0);
         button.OnClick.AddListener(pass.TakeOver);
@@ -110,7 +115,7 @@ public static class OverlayBuilder
         button.Rect.SizeDelta = size;
 
         // Its press bounce runs on game time, which a pause holds: it would freeze half-pressed.
-        if (button.Owner.GetComponent<ButtonAnimator>() is { } bounce)
+        if (button.Owner.GetComponent<Animator>() is { } bounce)
         {
             bounce.Enabled = false;
         }
