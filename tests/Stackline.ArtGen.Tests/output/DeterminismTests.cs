@@ -33,11 +33,48 @@ public class DeterminismTests(GeneratedResources first)
     {
         var committed = RepoPaths.DefaultResources();
         var stale = first.Report.Files
-            .Where(f => !File.Exists(Path.Combine(committed, f))
-                || !File.ReadAllBytes(Path.Combine(committed, f)).AsSpan().SequenceEqual(File.ReadAllBytes(first.PathOf(f))))
+            .Where(f => !File.Exists(Path.Combine(committed, f)) || !SameContent(Path.Combine(committed, f), first.PathOf(f)))
             .ToList();
 
         Assert.True(stale.Count == 0, "regenerate with `dotnet run --project tools/Stackline.ArtGen`; stale: " + string.Join(", ", stale));
+    }
+
+    // Skia picks its SIMD path by processor, and anti-aliased edges may differ by a level or two between them, so a
+    // picture drawn on another machine counts as the same when its pixels agree within that margin.
+    private static bool SameContent(string committedPath, string generatedPath)
+    {
+        var a = File.ReadAllBytes(committedPath);
+        var b = File.ReadAllBytes(generatedPath);
+        if (a.AsSpan().SequenceEqual(b))
+        {
+            return true;
+        }
+
+        if (!committedPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        using var left = SkiaSharp.SKBitmap.Decode(a);
+        using var right = SkiaSharp.SKBitmap.Decode(b);
+        if (left == null || right == null || left.Width != right.Width || left.Height != right.Height)
+        {
+            return false;
+        }
+
+        var pa = left.Pixels;
+        var pb = right.Pixels;
+        for (var i = 0; i < pa.Length; i++)
+        {
+            var x = pa[i];
+            var y = pb[i];
+            if (Math.Abs(x.Red - y.Red) > 3 || Math.Abs(x.Green - y.Green) > 3 || Math.Abs(x.Blue - y.Blue) > 3 || Math.Abs(x.Alpha - y.Alpha) > 3)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     [Fact]
