@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Shell;
 
 namespace Stackline.Game.Screen;
 
@@ -14,6 +16,29 @@ public static class FxArt
     /// <summary>A picture of the game, or null (a plain rectangle stands in) when no resources are loaded.</summary>
     public static Sprite? Sprite(ScreenObject anyObject, string path) =>
         anyObject.Engine.Services.Find<ResourceLibrary>()?.Load(path);
+
+    /// <summary>
+    /// The menus' kit for panels and buttons on the match screen: the scene's pictures, or the files beside the
+    /// program when the scene loaded none; a silent sound player on <paramref name="holder"/> when there is none.
+    /// </summary>
+    public static MenuKit Kit(ScreenObject holder, AudioManager? audio = null)
+    {
+        var engine = holder.Engine;
+        var resources = engine.Services.Find<ResourceLibrary>() ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, engine.Log);
+        return new MenuKit(new MenuArt(resources, engine.Log), audio ?? holder.AddComponent<AudioManager>());
+    }
+
+    /// <summary>A stretchable picture of the art's UI set, or a plain <paramref name="fallback"/> rectangle without it.</summary>
+    public static SlicedImage Panel(MenuKit kit, ScreenObject o, string sprite, Color fallback)
+    {
+        var image = kit.Sliced(o, sprite, Color.White);
+        if (image.Sprite == null)
+        {
+            image.Color = fallback;
+        }
+
+        return image;
+    }
 
     public static IReadOnlyList<Sprite> Sprites(ScreenObject anyObject, string folder) =>
         anyObject.Engine.Services.Find<ResourceLibrary>()?.LoadAll(folder) ?? [];

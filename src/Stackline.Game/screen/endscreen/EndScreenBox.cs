@@ -49,8 +49,7 @@ public sealed class EndScreenBox : Component
         Rect.LocalScale = new Vector3(scale, scale, 1f);
         if (board is { ActiveInHierarchy: true })
         {
-            var area = board.Rect.ScreenRect;
-            ScreenPoints.MoveTo(Rect, new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f)));
+            ScreenPoints.CentreOver(Rect, board.Rect);
         }
     }
 }

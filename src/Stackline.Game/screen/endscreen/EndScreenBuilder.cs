@@ -35,13 +35,9 @@ public static class EndScreenBuilder
         var panel = parent.CreateStretched("WinnerPanel");
         panel.SetActive(false);
         panel.AddImage(Color.Black.WithAlpha(0.75f));
-        var kit = Kit(parent, panel, audioManager);
+        var kit = FxArt.Kit(panel, audioManager);
         var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(EndScreenBox.Width, EndScreenBox.CompactHeight));
-        var frame = kit.Sliced(box, "PanelDark", Color.White);
-        if (frame.Sprite == null)
-        {
-            frame.Color = FxArt.PanelColor;
-        }
+        FxArt.Panel(kit, box, "PanelDark", FxArt.PanelColor);
 
         var blue = Banner(box, "Player1Winner", "Sprites/UI/BannerBlue", FxArt.Blue, "^endscreen_blue_wins");
         var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
@@ -150,15 +146,6 @@ public static class EndScreenBuilder
         button.Rect.AnchoredPosition = position;
         button.Rect.SizeDelta = new Vector2(380, 130);
         return button;
-    }
-
-    // The game's pictures when the scene has them, the files beside the program otherwise; a silent sound player
-    // when the scene has none.
-    private static MenuKit Kit(ScreenObject parent, ScreenObject panel, AudioManager? audioManager)
-    {
-        var engine = parent.Engine;
-        var resources = engine.Services.Find<ResourceLibrary>() ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, engine.Log);
-        return new MenuKit(new MenuArt(resources, engine.Log), audioManager ?? panel.AddComponent<AudioManager>());
     }
 }
 
