@@ -36,7 +36,7 @@ public static class EffectsBuilder
         var group = panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var backdrop = panel.CreateStretched("Backdrop");
-        FxArt.Panel(FxArt.Kit(root), backdrop, "UndoPanel", FxArt.PanelColor).RaycastTarget = false;
+        FxArt.Panel(FxArt.Art(root), backdrop, "UndoPanel", FxArt.PanelColor).RaycastTarget = false;
 
         // The card fills most of the panel so its picture reads at a glance; the prompt sits inside the frame below it.
         var card = root.CreateObject("UndoCard", UndoPanelAt + new Vector2(0, 56), UndoCardSize);

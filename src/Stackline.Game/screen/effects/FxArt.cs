@@ -17,26 +17,25 @@ public static class FxArt
     public static Sprite? Sprite(ScreenObject anyObject, string path) =>
         anyObject.Engine.Services.Find<ResourceLibrary>()?.Load(path);
 
-    /// <summary>
-    /// The menus' kit for panels and buttons on the match screen: the scene's pictures, or the files beside the
-    /// program when the scene loaded none; a silent sound player on <paramref name="holder"/> when there is none.
-    /// </summary>
-    public static MenuKit Kit(ScreenObject holder, AudioManager? audio = null)
+    /// <summary>The menus' pictures: the scene's, or the files beside the program when the scene loaded none.</summary>
+    public static MenuArt Art(ScreenObject anyObject)
     {
-        var engine = holder.Engine;
+        var engine = anyObject.Engine;
         var resources = engine.Services.Find<ResourceLibrary>() ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, engine.Log);
-        return new MenuKit(new MenuArt(resources, engine.Log), audio ?? holder.AddComponent<AudioManager>());
+        return new MenuArt(resources, engine.Log);
     }
 
-    /// <summary>A stretchable picture of the art's UI set, or a plain <paramref name="fallback"/> rectangle without it.</summary>
-    public static SlicedImage Panel(MenuKit kit, ScreenObject o, string sprite, Color fallback)
-    {
-        var image = kit.Sliced(o, sprite, Color.White);
-        if (image.Sprite == null)
-        {
-            image.Color = fallback;
-        }
+    /// <summary>The menus' kit for buttons on the match screen; a silent sound player on <paramref name="holder"/> when there is none.</summary>
+    public static MenuKit Kit(ScreenObject holder, AudioManager? audio) =>
+        new(Art(holder), audio ?? holder.AddComponent<AudioManager>());
 
+    /// <summary>A stretchable picture of the art's UI set, or a plain <paramref name="fallback"/> rectangle without it.</summary>
+    public static SlicedImage Panel(MenuArt art, ScreenObject o, string sprite, Color fallback)
+    {
+        var image = o.AddComponent<SlicedImage>();
+        image.Sprite = art.Ui(sprite);
+        image.Insets = art.SlicesOf(sprite);
+        image.Color = image.Sprite == null ? fallback : Color.White;
         return image;
     }
 

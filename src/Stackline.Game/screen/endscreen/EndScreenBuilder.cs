@@ -37,7 +37,7 @@ public static class EndScreenBuilder
         panel.AddImage(Color.Black.WithAlpha(0.75f));
         var kit = FxArt.Kit(panel, audioManager);
         var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(EndScreenBox.Width, EndScreenBox.CompactHeight));
-        FxArt.Panel(kit, box, "PanelDark", FxArt.PanelColor);
+        FxArt.Panel(kit.Art, box, "PanelDark", FxArt.PanelColor);
 
         var blue = Banner(box, "Player1Winner", "Sprites/UI/BannerBlue", FxArt.Blue, "^endscreen_blue_wins");
         var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
