@@ -21,24 +21,34 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public static class EffectsBuilder
 {
+    public static readonly Vector2 UndoPanelAt = Vector2.Zero;
+    public static readonly Vector2 UndoPanelSize = new(600, 860);
+    public static readonly Vector2 UndoCardSize = new(420, 573);
+
+    /// <summary>The explosion's side as a share of a cell's: its last frames reach just past the cell's edges.</summary>
+    public const float ExplosionCellShare = 1.1f;
+
     public static UndoParts BuildUndoPanel(ScreenObject parent)
     {
         var root = parent.CreateStretched("UndoEffect");
         var trigger = root.AddComponent<UndoAnimation_Trigger>();
-        var panel = root.CreateObject("UndoPanel", Vector2.Zero, new Vector2(620, 820));
+        var panel = root.CreateObject("UndoPanel", UndoPanelAt, UndoPanelSize);
         var group = panel.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        FxArt.Overlay(panel, "Backdrop", Vector2.Zero, new Vector2(620, 820), FxArt.PanelColor, FxArt.Sprite(parent, "Sprites/UI/UndoPanel"))
-            .Owner.Rect.Stretch();
-        var card = root.CreateObject("UndoCard", new Vector2(0, 60), new Vector2(330, 450));
+        var backdrop = panel.CreateStretched("Backdrop");
+        FxArt.Panel(FxArt.Art(root), backdrop, "UndoPanel", FxArt.PanelColor).RaycastTarget = false;
+
+        // The card fills most of the panel so its picture reads at a glance; the prompt sits inside the frame below it.
+        var card = root.CreateObject("UndoCard", UndoPanelAt + new Vector2(0, 56), UndoCardSize);
         var cardImage = card.AddImage(Color.White);
         cardImage.RaycastTarget = false;
         cardImage.PreserveAspect = true;
-        var prompt = FxArt.Label(root, "UndoPrompt", "^fx_undo_prompt", new Vector2(0, -290), new Vector2(580, 80), 44);
+        var prompt = FxArt.Label(root, "UndoPrompt", "^fx_undo_prompt", UndoPanelAt + new Vector2(0, -316), new Vector2(540, 72), 42);
         card.SetActive(false);
         prompt.Owner.SetActive(false);
 
         trigger.animationPanel = panel;
+        trigger.board = parent.FindChild("Board");
         trigger.card = card;
         trigger.cardImage = cardImage;
         trigger.textPrompt = prompt.Owner;
@@ -52,6 +62,8 @@ public static class EffectsBuilder
         var image = o.AddImage(Color.White.WithAlpha(0f));
         image.RaycastTarget = false;
         var trigger = o.AddComponent<BombAnim_Trigger>();
+        trigger.board = parent.FindChild("Board");
+        trigger.cellShare = ExplosionCellShare;
         trigger.anim = EffectClips.Explosion(o, image, FxArt.Sprites(parent, "Sprites/Effects/Explosion"));
         return trigger;
     }

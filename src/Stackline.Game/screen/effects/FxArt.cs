@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Shell;
 
 namespace Stackline.Game.Screen;
 
@@ -14,6 +16,28 @@ public static class FxArt
     /// <summary>A picture of the game, or null (a plain rectangle stands in) when no resources are loaded.</summary>
     public static Sprite? Sprite(ScreenObject anyObject, string path) =>
         anyObject.Engine.Services.Find<ResourceLibrary>()?.Load(path);
+
+    /// <summary>The menus' pictures: the scene's, or the files beside the program when the scene loaded none.</summary>
+    public static MenuArt Art(ScreenObject anyObject)
+    {
+        var engine = anyObject.Engine;
+        var resources = engine.Services.Find<ResourceLibrary>() ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, engine.Log);
+        return new MenuArt(resources, engine.Log);
+    }
+
+    /// <summary>The menus' kit for buttons on the match screen; a silent sound player on <paramref name="holder"/> when there is none.</summary>
+    public static MenuKit Kit(ScreenObject holder, AudioManager? audio) =>
+        new(Art(holder), audio ?? holder.AddComponent<AudioManager>());
+
+    /// <summary>A stretchable picture of the art's UI set, or a plain <paramref name="fallback"/> rectangle without it.</summary>
+    public static SlicedImage Panel(MenuArt art, ScreenObject o, string sprite, Color fallback)
+    {
+        var image = o.AddComponent<SlicedImage>();
+        image.Sprite = art.Ui(sprite);
+        image.Insets = art.SlicesOf(sprite);
+        image.Color = image.Sprite == null ? fallback : Color.White;
+        return image;
+    }
 
     public static IReadOnlyList<Sprite> Sprites(ScreenObject anyObject, string folder) =>
         anyObject.Engine.Services.Find<ResourceLibrary>()?.LoadAll(folder) ?? [];

@@ -24,4 +24,7 @@ public static class ScreenPoints
 
         rect.AnchoredPosition += (screenPoint - current) / parentScale;
     }
+
+    /// <summary>Moves a rectangle so that its pivot lands on the centre of <paramref name="target"/>.</summary>
+    public static void CentreOver(RectTransform rect, RectTransform target) => MoveTo(rect, target.ScreenRect.Center);
 }

@@ -19,6 +19,9 @@ public sealed class UndoAnimation_Trigger : Component
 
     public ScreenObject? animationPanel;
 
+    /// <summary>What the panel shows over (the board, where the card is taken back); none leaves it where it was built.</summary>
+    public ScreenObject? board;
+
     /// <summary>The card being taken back; its image is the View's <c>undoAnimPlace</c>.</summary>
     public ScreenObject? card;
 
@@ -45,6 +48,13 @@ public sealed class UndoAnimation_Trigger : Component
 
     public IEnumerator UndoAnimationWait()
     {
+        if (board != null && animationPanel != null)
+        {
+            // The card and the prompt are the panel's siblings: moving their common parent moves all three.
+            var shift = board.Rect.ScreenRect.Center - animationPanel.Rect.ScreenRect.Center;
+            ScreenPoints.MoveTo(Rect, ScreenPoints.PivotOf(Rect) + shift);
+        }
+
         card?.SetActive(true);
         textPrompt?.SetActive(true);
         panelAnimator?.SetTrigger(FadeInTrigger);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Menus;
 using Stackline.Game.Shell;
 
 namespace Stackline.Game.Screen;
@@ -11,7 +12,8 @@ namespace Stackline.Game.Screen;
 ///     Action? concludeOnlineGame = null, Action? requestRematch = null, Action? declineRematch = null)
 /// MoveTimerParts EndScreenBuilder.BuildMoveTimer(ScreenObject parent)
 /// </code>
-/// The winner panel fills its parent and starts hidden; opening it plays the fanfare. Play again calls
+/// The winner panel fills its parent and starts hidden; opening it plays the fanfare. Its box fits its content
+/// (taller while the rematch part shows) and sits over the parent's "Board" when there is one. Play again calls
 /// <c>MobileAdsManager.victoryOrLoss()</c>; leave calls <paramref name="concludeOnlineGame"/> first when the mode is
 /// online, then <c>leaveGameManager()</c>. The rematch part (<c>rematchElements</c>) starts hidden: the View shows
 /// it online. <see cref="EndScreenPanel"/> shows the banner and the condition text for the View's
@@ -33,8 +35,9 @@ public static class EndScreenBuilder
         var panel = parent.CreateStretched("WinnerPanel");
         panel.SetActive(false);
         panel.AddImage(Color.Black.WithAlpha(0.75f));
-        var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(960, 1240));
-        box.AddImage(FxArt.PanelColor, FxArt.Sprite(parent, "Sprites/UI/Panel"));
+        var kit = FxArt.Kit(panel, audioManager);
+        var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(EndScreenBox.Width, EndScreenBox.CompactHeight));
+        FxArt.Panel(kit.Art, box, "PanelDark", FxArt.PanelColor);
 
         var blue = Banner(box, "Player1Winner", "Sprites/UI/BannerBlue", FxArt.Blue, "^endscreen_blue_wins");
         var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
@@ -42,9 +45,11 @@ public static class EndScreenBuilder
         var mostColors = Condition(box, "MostColorsWin", "^endscreen_most_colors");
         var noCards = Condition(box, "NoCardsWin", "^endscreen_no_cards");
 
-        var playAgain = ControlButton(box, "PlayAgain", "^endscreen_play_again", new Vector2(-220, -20), FxArt.Blue);
+        var playAgain = ControlButton(kit, box, "PlayAgain", "^endscreen_play_again", new Vector2(-210, 0), back: false);
+        EndScreenBox.PinToTop(playAgain.Rect, EndScreenBox.ButtonsTop, -210);
         playAgain.OnClick.AddListener(navigation.victoryOrLoss);
-        var leave = ControlButton(box, "Leave", "^endscreen_leave", new Vector2(220, -20), Color.FromRgb(0x6B7280));
+        var leave = ControlButton(kit, box, "Leave", "^endscreen_leave", new Vector2(210, 0), back: true);
+        EndScreenBox.PinToTop(leave.Rect, EndScreenBox.ButtonsTop, 210);
         leave.OnClick.AddListener(() =>
         {
             if (navigation.mode == gameMode.Online)
@@ -55,7 +60,7 @@ public static class EndScreenBuilder
             navigation.leaveGameManager();
         });
 
-        var rematch = BuildRematch(box, requestRematch, declineRematch);
+        var rematch = BuildRematch(kit, box, requestRematch, declineRematch);
         var fanfare = panel.AddComponent<PlayFanfareSound>();
         fanfare.audioManager = audioManager;
         var display = panel.AddComponent<EndScreenPanel>();
@@ -65,6 +70,10 @@ public static class EndScreenBuilder
         display.mostColorsWin = mostColors;
         display.noCardsWin = noCards;
         display.fanfare = fanfare;
+        var fit = box.AddComponent<EndScreenBox>();
+        fit.rematch = rematch.RematchElements;
+        fit.board = parent.FindChild("Board");
+        rematch.RematchElements.AddComponent<EndScreenBoxPart>().box = fit;
 
         return new EndScreenParts(display, panel, blue, orange, inRow, mostColors, noCards, playAgain, leave, rematch, navigation, fanfare);
     }
@@ -82,22 +91,23 @@ public static class EndScreenBuilder
         return new MoveTimerParts(screen, timer);
     }
 
-    private static RematchParts BuildRematch(ScreenObject box, Action? requestRematch, Action? declineRematch)
+    private static RematchParts BuildRematch(MenuKit kit, ScreenObject box, Action? requestRematch, Action? declineRematch)
     {
-        var root = box.CreateObject("RematchElements", new Vector2(0, -360), new Vector2(900, 460));
+        var root = box.CreateObject("RematchElements", Vector2.Zero, new Vector2(900, EndScreenBox.RematchHeight));
+        EndScreenBox.PinToTop(root.Rect, EndScreenBox.RematchTop);
         root.SetActive(false);
-        var you = Mark(root, "RematchObjectP1", "^endscreen_rematch_you", 150, FxArt.Gold);
-        var opponent = Mark(root, "RematchObjectP2", "^endscreen_rematch_opponent", 95, FxArt.Gold);
-        var youOut = Mark(root, "RematchInvalidP1", "^endscreen_rematch_you_out", 150, Color.FromRgb(0xEF9A9A));
-        var opponentOut = Mark(root, "RematchInvalidP2", "^endscreen_rematch_opponent_out", 95, Color.FromRgb(0xEF9A9A));
+        var you = Mark(root, "RematchObjectP1", "^endscreen_rematch_you", 140, FxArt.Gold);
+        var opponent = Mark(root, "RematchObjectP2", "^endscreen_rematch_opponent", 85, FxArt.Gold);
+        var youOut = Mark(root, "RematchInvalidP1", "^endscreen_rematch_you_out", 140, Color.FromRgb(0xEF9A9A));
+        var opponentOut = Mark(root, "RematchInvalidP2", "^endscreen_rematch_opponent_out", 85, Color.FromRgb(0xEF9A9A));
 
-        var ask = ControlButton(root, "RematchButton", "^endscreen_rematch", new Vector2(-220, -40), FxArt.Orange);
+        var ask = ControlButton(kit, root, "RematchButton", "^endscreen_rematch", new Vector2(-210, -40), back: false);
         ask.OnClick.AddListener(() => requestRematch?.Invoke());
-        var decline = ControlButton(root, "DeclineRematch", "^endscreen_decline", new Vector2(220, -40), Color.FromRgb(0x6B7280));
+        var decline = ControlButton(kit, root, "DeclineRematch", "^endscreen_decline", new Vector2(210, -40), back: true);
         decline.OnClick.AddListener(() => declineRematch?.Invoke());
 
-        FxArt.Label(root, "RematchTimeCaption", "^endscreen_rematch_time", new Vector2(-60, -170), new Vector2(600, 60), 36);
-        var count = root.CreateText("RematchCounter", string.Empty, new Vector2(300, -170), new Vector2(140, 70), 52, FxArt.Gold);
+        FxArt.Label(root, "RematchTimeCaption", "^endscreen_rematch_time", new Vector2(-60, -150), new Vector2(600, 60), 36);
+        var count = root.CreateText("RematchCounter", string.Empty, new Vector2(300, -150), new Vector2(140, 70), 52, FxArt.Gold);
         var screen = root.AddComponent<RematchScreen>();
         screen.rematchCounter = count;
         return new RematchParts(root, you, opponent, youOut, opponentOut, ask, decline, screen);
@@ -106,7 +116,8 @@ public static class EndScreenBuilder
     private static ScreenObject Banner(ScreenObject box, string name, string sprite, Color color, string key)
     {
         var picture = FxArt.Sprite(box, sprite);
-        var o = box.CreateObject(name, new Vector2(0, 400), new Vector2(880, 308));
+        var o = box.CreateObject(name, Vector2.Zero, new Vector2(880, 308));
+        EndScreenBox.PinToTop(o.Rect, EndScreenBox.BannerTop);
         o.AddImage(picture == null ? color : Color.White, picture).RaycastTarget = false;
         FxArt.Label(o, "Label", key, new Vector2(0, -8), new Vector2(560, 110), 72);
         o.SetActive(false);
@@ -115,7 +126,8 @@ public static class EndScreenBuilder
 
     private static ScreenObject Condition(ScreenObject box, string name, string key)
     {
-        var o = FxArt.Label(box, name, key, new Vector2(0, 170), new Vector2(880, 110), 50).Owner;
+        var o = FxArt.Label(box, name, key, Vector2.Zero, new Vector2(880, 110), 50).Owner;
+        EndScreenBox.PinToTop(o.Rect, EndScreenBox.ConditionTop);
         o.SetActive(false);
         return o;
     }
@@ -127,10 +139,12 @@ public static class EndScreenBuilder
         return o;
     }
 
-    private static Button ControlButton(ScreenObject parent, string name, string key, Vector2 position, Color color)
+    private static Button ControlButton(MenuKit kit, ScreenObject parent, string name, string key, Vector2 position, bool back)
     {
-        var button = parent.CreateButton(name, key, position, new Vector2(380, 130), color: color);
-        button.Owner.FindChild("Label")!.AddComponent<LocalizedText>().Key = key;
+        var button = kit.TextButton(parent, name, key, back, fontSize: 50f);
+        button.Rect.AnchorMin = button.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        button.Rect.AnchoredPosition = position;
+        button.Rect.SizeDelta = new Vector2(380, 130);
         return button;
     }
 }

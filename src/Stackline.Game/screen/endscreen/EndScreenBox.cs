@@ -1,0 +1,55 @@
+using System.Numerics;
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// Keeps the end screen's box as tall as what it shows (the rematch part adds its rows below the buttons) and
+/// centred over the board, which the layout may have moved since the last frame.
+/// </summary>
+public sealed class EndScreenBox : Component
+{
+    public const float Width = 900f;
+    public const float BannerTop = 16f;
+    public const float ConditionTop = 320f;
+    public const float ButtonsTop = 450f;
+    public const float CompactHeight = 640f;
+    public const float RematchTop = 600f;
+    public const float RematchHeight = 380f;
+    public const float RoomShare = 0.94f;
+    public const float FullHeight = RematchTop + RematchHeight + 20f;
+
+    /// <summary>The online rematch part; the box grows while it shows.</summary>
+    public ScreenObject? rematch;
+
+    /// <summary>What the box centres over; none leaves it in the middle of its parent.</summary>
+    public ScreenObject? board;
+
+    public float Height => rematch is { ActiveSelf: true } ? FullHeight : CompactHeight;
+
+    /// <summary>Pins a rectangle by its top edge, <paramref name="top"/> below the top of its parent, at <paramref name="x"/> from the centre.</summary>
+    public static void PinToTop(RectTransform rect, float top, float x = 0f)
+    {
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(x, -top);
+    }
+
+    protected override void OnEnable() => Fit();
+
+    protected override void Update(float deltaTime) => Fit();
+
+    public void Fit()
+    {
+        Rect.SizeDelta = new Vector2(Width, Height);
+
+        // A landscape window is too low for the rematch rows at full size: the box shrinks to fit rather than spill.
+        var room = Owner.Parent?.Rect.Size.Y ?? 0f;
+        var scale = room > 0f ? MathF.Min(1f, room * RoomShare / Height) : 1f;
+        Rect.LocalScale = new Vector3(scale, scale, 1f);
+        if (board is { ActiveInHierarchy: true })
+        {
+            ScreenPoints.CentreOver(Rect, board.Rect);
+        }
+    }
+}
