@@ -44,7 +44,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Clear(EngineColor color) => Raylib.ClearBackground(ToRl(color));
 
-    public void DrawTexture(Texture texture, RectF source, RectF destination, EngineColor tint)
+    public void DrawTexture(Texture texture, RectF source, RectF destination, EngineColor tint) =>
+        DrawTexture(texture, source, destination, tint, Vector2.Zero, 0f);
+
+    public void DrawTexture(Texture texture, RectF source, RectF destination, EngineColor tint, Vector2 origin, float rotationDegrees)
     {
         if (texture.HostHandle is not Texture2D tex)
         {
@@ -64,21 +67,32 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (tex.Id == 0)
         {
-            DrawRectangle(destination, tint);
+            DrawRectangle(destination, tint, origin, rotationDegrees);
             return;
         }
 
         Raylib.DrawTexturePro(
             tex,
             new Rectangle(source.X, source.Y, source.Width, source.Height),
-            new Rectangle(destination.X, destination.Y, destination.Width, destination.Height),
-            Vector2.Zero,
-            0f,
+            Placed(destination, origin),
+            origin,
+            RaylibTurn(rotationDegrees),
             ToRl(tint));
     }
 
     public void DrawRectangle(RectF destination, EngineColor color) =>
         Raylib.DrawRectangleRec(new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), ToRl(color));
+
+    public void DrawRectangle(RectF destination, EngineColor color, Vector2 origin, float rotationDegrees)
+    {
+        if (rotationDegrees == 0f)
+        {
+            DrawRectangle(destination, color);
+            return;
+        }
+
+        Raylib.DrawRectanglePro(Placed(destination, origin), origin, RaylibTurn(rotationDegrees), ToRl(color));
+    }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color) =>
         Raylib.DrawTextEx(_font, text, topLeft, fontSize, Spacing(fontSize), ToRl(color));
@@ -99,6 +113,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     private static float Spacing(float fontSize) => fontSize / 48f;
+
+    // Raylib's "Pro" draws put the destination's x, y at the origin point, not at the top-left corner.
+    private static Rectangle Placed(RectF destination, Vector2 origin) =>
+        new(destination.X + origin.X, destination.Y + origin.Y, destination.Width, destination.Height);
+
+    // Raylib turns clockwise on screen for positive degrees; the engine's turns are counter-clockwise.
+    private static float RaylibTurn(float rotationDegrees) => -rotationDegrees;
 
     private static RlColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),

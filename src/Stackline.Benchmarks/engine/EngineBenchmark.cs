@@ -16,7 +16,7 @@ public static class EngineBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 10_000;
         var host = new HeadlessHost(1080, 1920);
-        host.Renderer.KeepTexts = false;
+        host.Renderer.KeepDraws = false;
         var animated = new List<RectTransform>();
         host.Register("Bench", scene => Build(scene, animated));
         host.Open("Bench");
