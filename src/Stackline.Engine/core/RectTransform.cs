@@ -31,6 +31,13 @@ public sealed class RectTransform
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>
+    /// Turns the object's own pictures about its pivot, in degrees, counter-clockwise on screen when positive.
+    /// Only the drawing turns: the rectangle, the children's layout and pointer hits stay axis-aligned (a turned
+    /// rectangle would no longer be a <see cref="RectF"/>), and text is drawn unturned.
+    /// </summary>
+    public float RotationDegrees { get; set; }
+
     public Vector2 AnchoredPosition
     {
         get => new(LocalPosition.X, LocalPosition.Y);

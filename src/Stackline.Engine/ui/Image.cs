@@ -6,7 +6,10 @@ public enum FillMethod
     Vertical,
 }
 
-/// <summary>A sprite (or, without one, a plain rectangle) in the object's rectangle, tinted by its colour.</summary>
+/// <summary>
+/// A sprite (or, without one, a plain rectangle) in the object's rectangle, tinted by its colour and turned by the
+/// rectangle's rotation about its pivot (a partial fill or a fitted picture turns about the same point).
+/// </summary>
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
@@ -25,8 +28,9 @@ public sealed class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle keeping its proportions.</summary>
     public bool PreserveAspect { get; set; }
 
-    protected internal override void Draw(IRenderer renderer, RectF rect, float scale, float groupAlpha)
+    protected internal override void Draw(IRenderer renderer, RectF screenRect, float scale, float groupAlpha)
     {
+        var rect = screenRect;
         var color = DrawColor(groupAlpha);
         if (color.A <= 0f || _fillAmount <= 0f)
         {
@@ -35,7 +39,7 @@ public sealed class Image : Graphic
 
         if (Sprite == null)
         {
-            renderer.DrawRectangle(Fill(rect), color);
+            DrawRectangle(renderer, screenRect, Fill(rect), color);
             return;
         }
 
@@ -62,7 +66,7 @@ public sealed class Image : Graphic
                 : source with { Y = source.Y + (source.Height * (1f - _fillAmount)), Height = source.Height * _fillAmount };
         }
 
-        renderer.DrawTexture(Sprite.Texture, source, Fill(rect), color);
+        DrawTexture(renderer, screenRect, Sprite.Texture, source, Fill(rect), color);
     }
 
     // Screen rectangles are y down, so a vertical fill keeps the bottom part.

@@ -7,7 +7,8 @@ public readonly record struct SliceInsets(float Left, float Top, float Right, fl
 
 /// <summary>
 /// A picture stretched by its middle only: the corners keep their size and the edges stretch one way, so
-/// rounded buttons and panels stay crisp at any size. Without a sprite it is a plain rectangle.
+/// rounded buttons and panels stay crisp at any size. Without a sprite it is a plain rectangle. The nine pieces
+/// turn together with the rectangle's rotation, about its pivot.
 /// </summary>
 public sealed class SlicedImage : Graphic
 {
@@ -28,7 +29,7 @@ public sealed class SlicedImage : Graphic
 
         if (Sprite == null)
         {
-            renderer.DrawRectangle(rect, color);
+            DrawRectangle(renderer, rect, rect, color);
             return;
         }
 
@@ -52,7 +53,7 @@ public sealed class SlicedImage : Graphic
                 }
 
                 var source = new RectF(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                renderer.DrawTexture(Sprite.Texture, source, new RectF(dx[col], dy[row], dw, dh), color);
+                DrawTexture(renderer, rect, Sprite.Texture, source, new RectF(dx[col], dy[row], dw, dh), color);
             }
         }
     }
