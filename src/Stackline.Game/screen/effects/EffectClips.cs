@@ -15,7 +15,6 @@ public static class EffectClips
     public const string ConfettiTrigger = "PlayAnim";
     public const string ConfettiState = "Confetti";
 
-    private const int LineDots = 32;
     private const int ConfettiPieces = 40;
     private const float LineThickness = 36f;
 
@@ -61,45 +60,39 @@ public static class EffectClips
         return animator;
     }
 
-    /// <summary>A bar that grows along a column or a row, or dots that run along a diagonal, over the board.</summary>
+    /// <summary>
+    /// A bar over the board: along a column or a row it grows out from the middle; along a diagonal it grows from
+    /// one corner to the other, turned to the board's diagonal.
+    /// </summary>
     public static Animator WinningLine(ScreenObject line)
     {
         var bar = FxArt.Overlay(line, "Bar", Vector2.Zero, Vector2.Zero, FxArt.Gold.WithAlpha(0f));
-        var dots = new Image[LineDots];
-        for (var i = 0; i < LineDots; i++)
-        {
-            dots[i] = FxArt.Overlay(line, "Dot" + i, Vector2.Zero, new Vector2(LineThickness * 1.2f, LineThickness * 1.2f), FxArt.Gold.WithAlpha(0f));
-        }
 
-        void Hide()
-        {
-            bar.Alpha = 0f;
-            foreach (var dot in dots)
-            {
-                dot.Alpha = 0f;
-            }
-        }
+        void Hide() => bar.Alpha = 0f;
 
         // The line's length follows the board's size at the time it is drawn (the layout may have changed).
         void Bar(float progress, bool vertical)
         {
-            Hide();
             var size = line.Rect.Size * 0.92f * progress;
+            bar.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            bar.Rect.AnchoredPosition = Vector2.Zero;
+            bar.Rect.RotationDegrees = 0f;
             bar.Rect.SizeDelta = vertical ? new Vector2(LineThickness, size.Y) : new Vector2(size.X, LineThickness);
             bar.Alpha = 1f;
         }
 
+        // A rising diagonal starts bottom left, a falling one top left; both stop as short of the corners as the
+        // straight bars stop short of the edges. The bar's left end sits on the start and it turns about it.
         void Diagonal(float progress, bool rising)
         {
-            Hide();
-            var half = line.Rect.Size * 0.42f;
+            var half = line.Rect.Size * 0.46f;
             var from = new Vector2(-half.X, rising ? -half.Y : half.Y);
-            for (var i = 0; i < LineDots; i++)
-            {
-                var at = i / (float)(LineDots - 1);
-                dots[i].Rect.AnchoredPosition = Vector2.Lerp(from, -from, at);
-                dots[i].Alpha = progress >= at ? 1f : 0f;
-            }
+            var along = -2f * from;
+            bar.Rect.Pivot = new Vector2(0f, 0.5f);
+            bar.Rect.AnchoredPosition = from;
+            bar.Rect.RotationDegrees = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
+            bar.Rect.SizeDelta = new Vector2(along.Length() * progress, LineThickness);
+            bar.Alpha = 1f;
         }
 
         var animator = line.AddComponent<Animator>();

@@ -6,7 +6,7 @@ using UseCases;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>Draws the line over a winning row, column or diagonal.</summary>
+/// <summary>Draws the line over a winning row, column or diagonal (a diagonal one is a turned bar).</summary>
 public sealed class VictoryAnim : Component
 {
     public const string VerticalTrigger = "Vertical";
@@ -45,12 +45,15 @@ public sealed class VictoryAnim : Component
                 ScreenPoints.MoveTo(line, new Vector2(ScreenPoints.PivotOf(line).X, PointOf(pos).Y));
                 lineAnimator?.SetTrigger(HorizontalTrigger);
                 break;
+            // A diagonal runs corner to corner, so the line goes back over the board's centre.
             case VictoryOrientation.diagonalUP:
                 Engine.Log.Info("DIAGONAL UP WIN");
+                line.AnchoredPosition = Vector2.Zero;
                 lineAnimator?.SetTrigger(DiagonalUpTrigger);
                 break;
             case VictoryOrientation.diagonalDOWN:
                 Engine.Log.Info("DIAGONAL DOWN WIN");
+                line.AnchoredPosition = Vector2.Zero;
                 lineAnimator?.SetTrigger(DiagonalDownTrigger);
                 break;
         }

@@ -36,6 +36,24 @@ public class VictoryLineAndConfettiTests
 
     private Vector2 CellPoint(int i) => ScreenPoints.PivotOf(_cells[i].Rect);
 
+    private bool InCell(int i, Vector2 p) => _cells[i].Rect.ScreenRect.Contains(p);
+
+    // Only the line draws in this scene (the cells are empty objects, the confetti is clear until played).
+    private IReadOnlyList<RecordedDraw> LineDraws() => _fx.Host.Renderer.Drawn;
+
+    private static IEnumerable<Vector2> Corners(RecordedDraw d) =>
+        [d.OnScreen(Vector2.Zero), d.OnScreen(new Vector2(d.Destination.Width, 0)), d.OnScreen(new Vector2(0, d.Destination.Height)), d.OnScreen(new Vector2(d.Destination.Width, d.Destination.Height))];
+
+    /// <summary>The middles of the bar's two short ends as drawn, turned, in screen pixels with y up like the layout.</summary>
+    private (Vector2 Start, Vector2 End) BarEnds()
+    {
+        var bar = Assert.Single(LineDraws());
+        var height = _fx.Host.Engine.Screen.Height;
+        Vector2 Up(Vector2 p) => new(p.X, height - p.Y);
+        var middle = bar.Destination.Height / 2f;
+        return (Up(bar.OnScreen(new Vector2(0, middle))), Up(bar.OnScreen(new Vector2(bar.Destination.Width, middle))));
+    }
+
     [Fact]
     public void TheLineIsHiddenUntilAWin() => Assert.False(Line.ActiveSelf);
 
@@ -80,12 +98,11 @@ public class VictoryLineAndConfettiTests
         Assert.True(_fx.Log.Contains(logLine));
 
         _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds + 0.05);
-        var shown = Line.GetComponentsInChildren<Image>().Where(i => i.Alpha > 0.99f).ToList();
-        Assert.NotEmpty(shown);
-        var covered = shown.Select(i => i.Rect.ScreenRect).ToList();
+        var corners = LineDraws().SelectMany(Corners).ToList();
+        Assert.NotEmpty(corners);
         var board = Line.Rect.ScreenRect;
-        var width = covered.Max(r => r.XMax) - covered.Min(r => r.X);
-        var height = covered.Max(r => r.YMax) - covered.Min(r => r.Y);
+        var width = corners.Max(p => p.X) - corners.Min(p => p.X);
+        var height = corners.Max(p => p.Y) - corners.Min(p => p.Y);
         // A line across the board: at least most of its length in the direction it runs.
         var (alongX, alongY) = orientation switch
         {
@@ -101,19 +118,40 @@ public class VictoryLineAndConfettiTests
         }
     }
 
-    [Fact]
-    public void ADiagonalUpRisesFromTheBottomLeftAndADiagonalDownFallsFromTheTopLeft()
+    [Theory]
+    [InlineData(VictoryOrientation.diagonalUP, 6, 2)]
+    [InlineData(VictoryOrientation.diagonalDOWN, 0, 8)]
+    public void ADiagonalIsOneBarGrowingFromOneCornerCellIntoTheOther(VictoryOrientation orientation, int from, int to)
     {
-        _victory.Victory(VictoryOrientation.diagonalUP, 6);
+        _victory.Victory(orientation, 4);
         _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds / 3);
-        var lit = Line.GetComponentsInChildren<Image>().Where(i => i.Alpha > 0.99f).Select(i => i.Rect.ScreenRect.Center).ToList();
-        Assert.NotEmpty(lit);
-        Assert.All(lit, p => Assert.True(p.X < Line.Rect.ScreenRect.Center.X && p.Y < Line.Rect.ScreenRect.Center.Y));
+        var (start, end) = BarEnds();
+        Assert.True(InCell(from, start), $"starts at {start}, not in cell {from}");
+        var centre = Line.Rect.ScreenRect.Center;
+        Assert.True(
+            Math.Sign(end.X - centre.X) == Math.Sign(start.X - centre.X) && Math.Sign(end.Y - centre.Y) == Math.Sign(start.Y - centre.Y),
+            $"a third of the way in, the bar already reaches {end}");
 
-        _victory.Victory(VictoryOrientation.diagonalDOWN, 0);
-        _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds / 3);
-        lit = Line.GetComponentsInChildren<Image>().Where(i => i.Alpha > 0.99f).Select(i => i.Rect.ScreenRect.Center).ToList();
-        Assert.All(lit, p => Assert.True(p.X < Line.Rect.ScreenRect.Center.X && p.Y > Line.Rect.ScreenRect.Center.Y));
+        _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds);
+        (start, end) = BarEnds();
+        Assert.True(InCell(from, start), $"starts at {start}, not in cell {from}");
+        Assert.True(InCell(to, end), $"ends at {end}, not in cell {to}");
+    }
+
+    // The bar is shared: a diagonal's turn and start point must not leak into a straight line drawn later.
+    [Fact]
+    public void ARowAfterADiagonalIsDrawnUnturned()
+    {
+        _victory.Victory(VictoryOrientation.diagonalUP, 4);
+        _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds + 0.05);
+        _victory.Victory(VictoryOrientation.horizontal, 4);
+        _fx.Host.AdvanceBy(EffectClips.LineDrawSeconds + 0.05);
+
+        var (start, end) = BarEnds();
+        Assert.Equal(0f, LineDraws().Single().RotationDegrees);
+        Assert.Equal(CellPoint(4).Y, start.Y, 0.01f);
+        Assert.Equal(CellPoint(4).Y, end.Y, 0.01f);
+        Assert.True(InCell(3, start) && InCell(5, end), $"runs from {start} to {end}");
     }
 
     [Fact]
