@@ -87,7 +87,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
                 _values[key] = Parse(node);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // A key written twice (a hand-edited file) surfaces as ArgumentException from the JSON object.
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException
+                                      or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);

@@ -51,6 +51,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("{\"a\":{\"type\":\"int\",\"value\":\"x\"}}")]
     [InlineData("{\"a\":{\"type\":\"weird\",\"value\":1}}")]
+    [InlineData("{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}")]
     public void Corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
