@@ -26,8 +26,17 @@ public sealed record Options
         var o = new Options();
         for (var i = 0; i < args.Count; i++)
         {
+            // Both "--name value" and "--name=value" are accepted.
             var arg = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+            string? inline = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                inline = arg[(equals + 1)..];
+                arg = arg[..equals];
+            }
+
+            string Next() => inline ?? (i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value"));
             o = arg switch
             {
                 "--window" => ParseWindow(o, Next()),

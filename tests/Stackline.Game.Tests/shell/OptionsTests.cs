@@ -1,0 +1,34 @@
+using Stackline.Game.Screen;
+
+namespace Stackline.Game.Tests.Shell;
+
+public class OptionsTests
+{
+    [Theory]
+    [InlineData("--data-dir /tmp/a --window 1280x720")]
+    [InlineData("--data-dir=/tmp/a --window=1280x720")]
+    public void Values_follow_the_option_or_an_equals_sign(string args)
+    {
+        var o = Options.Parse(args.Split(' '));
+
+        Assert.Equal("/tmp/a", o.DataDir);
+        Assert.Equal((1280, 720, true), (o.Width, o.Height, o.WindowGiven));
+    }
+
+    [Fact]
+    public void Mode_and_difficulty_open_a_match_in_either_order()
+    {
+        Assert.Equal(new MatchStart(true, 2), Options.Parse(["--mode", "cpu", "--difficulty", "2"]).Match);
+        Assert.Equal(new MatchStart(true, 2), Options.Parse(["--difficulty=2", "--mode=cpu"]).Match);
+        Assert.Equal(new MatchStart(false, 0), Options.Parse(["--mode", "pass"]).Match);
+    }
+
+    [Theory]
+    [InlineData("--window big")]
+    [InlineData("--difficulty 3")]
+    [InlineData("--frames 0")]
+    [InlineData("--data-dir")]
+    [InlineData("--colour red")]
+    public void Bad_options_are_refused_with_a_message(string args) =>
+        Assert.NotEmpty(Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' '))).Message);
+}
