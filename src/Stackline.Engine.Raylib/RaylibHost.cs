@@ -84,6 +84,12 @@ public sealed class RaylibHost : IDisposable
             var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             Engine.Frame(frames == 0 ? 1.0 / _options.TargetFps : dt);
             _audioDevice.Update();
+            if (Engine.Scenes.LoadedAtEndOfFrame)
+            {
+                // The new scene starts next frame; the window keeps showing the last picture until then.
+                continue;
+            }
+
             Raylib.BeginDrawing();
             _renderer.Clear(Color.Black);
             Engine.Draw(_renderer);

@@ -47,6 +47,11 @@ public sealed class HeadlessHost
     public void RunFrame(double step)
     {
         Engine.Frame(step);
+        if (Engine.Scenes.LoadedAtEndOfFrame)
+        {
+            return;
+        }
+
         Renderer.Clear(Color.Black);
         Engine.Draw(Renderer);
     }

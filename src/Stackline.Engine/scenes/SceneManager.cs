@@ -25,6 +25,12 @@ public sealed class SceneManager
 
     public string ActiveSceneName => Active?.Name ?? string.Empty;
 
+    /// <summary>
+    /// Whether a scene was built at the end of the frame just run: its components have woken but not started,
+    /// so hosts keep the last picture on screen for this frame rather than draw it half set up.
+    /// </summary>
+    public bool LoadedAtEndOfFrame { get; private set; }
+
     /// <summary>How many frames a background load takes before its scene replaces the open ones.</summary>
     public int BackgroundLoadFrames { get; set; } = 1;
 
@@ -124,11 +130,13 @@ public sealed class SceneManager
     /// <summary>Runs at the end of each frame: finishes due loads.</summary>
     internal void EndOfFrame()
     {
+        LoadedAtEndOfFrame = false;
         if (_pendingImmediate != null)
         {
             var name = _pendingImmediate;
             _pendingImmediate = null;
             Replace(name);
+            LoadedAtEndOfFrame = true;
         }
 
         for (var i = 0; i < _backgroundLoads.Count; i++)
@@ -141,6 +149,7 @@ public sealed class SceneManager
                 i--;
                 Replace(load.SceneName);
                 load.IsDone = true;
+                LoadedAtEndOfFrame = true;
             }
         }
     }

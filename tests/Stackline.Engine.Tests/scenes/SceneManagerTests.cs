@@ -13,6 +13,11 @@ public class SceneManagerTests
             scene.CreateObject("in A").AddComponent<Probe>();
         });
         _host.Register("B", scene => scene.CreateObject("in B"));
+        _host.Register("C", scene =>
+        {
+            scene.CreateObject("label").AddText("built");
+            scene.CreateObject("probe").AddComponent<Probe>();
+        });
     }
 
     [Fact]
@@ -28,6 +33,25 @@ public class SceneManagerTests
         _host.RunFrames(1);
         Assert.Equal("B", _host.Engine.Scenes.ActiveSceneName);
         Assert.True(old.IsDestroyed);
+    }
+
+    [Fact]
+    public void ASceneLoadedDuringAFrameIsFirstDrawnAfterItsComponentsStart()
+    {
+        _host.Open("A");
+        _host.RunFrames(1);
+        var before = _host.Renderer.Commands;
+        _host.Engine.MainThread.Post(() => _host.Engine.Scenes.LoadScene("C"));
+
+        _host.RunFrames(1);
+        var probe = _host.Engine.Scenes.FindObjectsOfType<Probe>().Single();
+        Assert.Equal(ComponentStage.Awake, probe.Stage);
+        Assert.Equal(before, _host.Renderer.Commands);
+        Assert.DoesNotContain("built", _host.Renderer.TextsDrawn);
+
+        _host.RunFrames(1);
+        Assert.Equal(ComponentStage.Started, probe.Stage);
+        Assert.Contains("built", _host.Renderer.TextsDrawn);
     }
 
     [Fact]
