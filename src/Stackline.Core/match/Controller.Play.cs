@@ -71,8 +71,9 @@ public sealed partial class Controller
         else
         {
             gameState.lastPlayedIsUndo = true;
+            // The line names the drop cell and what lay on it; the card removed is the last one placed, wherever it lies.
+            _services.Log.Info($"UNDO engage! working on cell: {boardXcoord},{boardYcoord} which had card: {Describe(gameState.board[boardYcoord, boardXcoord])}");
             var target = gameState.board[lastY, lastX];
-            _services.Log.Info($"UNDO engage! working on cell: {boardXcoord},{boardYcoord} which had card: {Describe(target)}");
             _services.Log.Info("UndoAnim running!");
             view.triggerUndoAnim(target);
             GameBoardCases.UndoLastCard(target);
@@ -132,8 +133,9 @@ public sealed partial class Controller
             return;
         }
 
-        if (EndIfStuck(p, previous))
+        if (!VictoryManager.CheckPlayerNoActionsVictory(p, gameState.board))
         {
+            LoseByNoActions(previous);
             return;
         }
 
@@ -142,6 +144,12 @@ public sealed partial class Controller
             view.victoryCondition = VictoryCondition.Board;
             Win(gameState.turn);
             RecordCpuResult(p.playerColor == COLOR.BLUE);
+            return;
+        }
+
+        // After the line test, so a player holding only barred cards still wins by a line the opponent uncovered.
+        if (EndIfStuck(p, previous))
+        {
             return;
         }
 
@@ -195,10 +203,15 @@ public sealed partial class Controller
             return false;
         }
 
-        view.victoryCondition = VictoryCondition.NoActions;
-        Win(other);
-        RecordCpuResult(other == PlayerTurn.PlayerOne);
+        LoseByNoActions(other);
         return true;
+    }
+
+    private void LoseByNoActions(PlayerTurn winner)
+    {
+        view.victoryCondition = VictoryCondition.NoActions;
+        Win(winner);
+        RecordCpuResult(winner == PlayerTurn.PlayerOne);
     }
 
     private void RecordCpuResult(bool blueWon)

@@ -67,7 +67,8 @@ public class ControllerTests
         Assert.True(match.State.lastPlayedIsUndo);
         Assert.Contains("triggerUndoAnim BLUE PAPER", match.Screen.Calls);
         Assert.Contains("StopBombTick 5", match.Screen.Calls);
-        Assert.Contains("Info: UNDO engage! working on cell: 0,0 which had card: [BLUE PAPER]", match.Log.Lines);
+        // The log line describes the cell it names (the drop cell), not the stack the UNDO acts on.
+        Assert.Contains("Info: UNDO engage! working on cell: 0,0 which had card: [BLUE ROCK]", match.Log.Lines);
         Assert.Contains("Info: UndoAnim running!", match.Log.Lines);
 
         Assert.False(match.Play(0, 0));
@@ -175,10 +176,14 @@ public class ControllerTests
         Assert.False(playable.State.winner);
     }
 
-    [Fact]
-    public void Undo_that_uncovers_the_opponents_line_gives_it_the_match_at_the_turn_change()
+    // With only a barred UNDO left, ORANGE could not move, but the line it shows decides first; the stuck rule used
+    // to run ahead of it and gave BLUE the match.
+    [Theory]
+    [InlineData("O-R")]
+    [InlineData("O-U")]
+    public void Undo_that_uncovers_the_opponents_line_gives_it_the_match_at_the_turn_change(string orangeHand)
     {
-        var match = new MatchFixture().With("O-S O-S O-S/B-R . . . . . .", "B-P", "O-R", "B-R");
+        var match = new MatchFixture().With("O-S O-S O-S/B-R . . . . . .", "B-P", orangeHand, "B-R");
         match.State.turn = PlayerTurn.PlayerOne;
         match.Controller.lastX = 2;
         match.Controller.lastY = 0;
