@@ -127,16 +127,21 @@ public class ControllerTests
         Assert.Equal(". . . . B-P . . . .", covered.Board);
     }
 
-    [Fact]
-    public void Both_hands_empty_ends_by_count()
+    [Theory]
+    [InlineData("B-R B-S O-P O-R . . . . .", PlayerTurn.PlayerTwo)]
+    [InlineData("B-R B-S B-P O-R . . . . .", PlayerTurn.PlayerOne)]
+    // two top cards each: a tie goes to ORANGE
+    [InlineData("B-R B-S O-P . . . . . .", PlayerTurn.PlayerTwo)]
+    public void Both_hands_empty_ends_by_count(string cells, PlayerTurn winner)
     {
-        var match = new MatchFixture(cpu: true, difficulty: 0).With("B-R B-S O-P O-R . . . . .", "", "O-R");
+        var match = new MatchFixture(cpu: true, difficulty: 0).With(cells, "", "O-R");
         match.State.turn = PlayerTurn.PlayerTwo;
         Assert.True(match.Play(0, 4));
         match.Controller.ChangeTurn();
         Assert.Equal(VictoryCondition.NoCardsLeft, match.Screen.victoryCondition);
-        Assert.Equal(PlayerTurn.PlayerTwo, match.State.winnerPlayer);
-        Assert.Equal((0, 1), (match.Store.GetInt("EasyWins"), match.Store.GetInt("TotalEasyMatches")));
+        Assert.Equal(winner, match.State.winnerPlayer);
+        var blueWon = winner == PlayerTurn.PlayerOne ? 1 : 0;
+        Assert.Equal((blueWon, 1), (match.Store.GetInt("EasyWins"), match.Store.GetInt("TotalEasyMatches")));
     }
 
     [Theory]
