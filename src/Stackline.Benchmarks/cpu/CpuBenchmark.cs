@@ -67,6 +67,18 @@ public static class CpuBenchmark
             CultureInfo.InvariantCulture,
             $"Hard: median {Median(times):F3} ms, max {times.Max():F3} ms, {totalMs * 1e6 / Math.Max(1, totalCalls):F1} ns per node, budget cut {cuts} of {positions.Count}"));
 
+        // One pass more, counting bytes: a move allocates its scratch copy once, whatever the size of its tree.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var p in positions)
+        {
+            CPULogic.HardMode(p.State, p.State.lastPlayedIsUndo, clocks, out _);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Hard allocation: {bytes / positions.Count} bytes per move, {(double)bytes / Math.Max(1, totalCalls):F3} bytes per node"));
+
         PerMove("Easy", positions, p => CPULogic.EasyMode(p.State, p.State.lastPlayedIsUndo, new SystemRandomSource(1), new NullLog()));
         PerMove("Medium", positions, p => CPULogic.MeduimMode(p.State, p.State.lastPlayedIsUndo, new SystemRandomSource(1)));
 
