@@ -25,6 +25,15 @@ public sealed class HeadlessScreen : HeadlessMatchScreen
         cpuDifficulty = orangeLevel;
     }
 
+    /// <summary>UNDO cards the controller applied (each animates the card it takes away).</summary>
+    public int UndosPlayed { get; private set; }
+
+    public int BombsExploded { get; private set; }
+
+    public override void triggerUndoAnim(List<Card> cell) => UndosPlayed++;
+
+    public override void TriggerBombAnim(int boardIndex) => BombsExploded++;
+
     public override void StartCoroutine(IEnumerator routine) => _clock.Start(routine);
 
     /// <summary>BLUE's timed turn: a second's pause, then its move through the same placement path.</summary>

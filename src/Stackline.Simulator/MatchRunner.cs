@@ -5,9 +5,19 @@ using UseCases;
 
 namespace Stackline.Simulator;
 
-public sealed record MatchResult(bool Finished, PlayerTurn Winner, VictoryCondition Condition, int CardsPlayed, int Seed);
+public sealed record MatchResult(
+    bool Finished, PlayerTurn Winner, VictoryCondition Condition, int CardsPlayed, int Seed, int UndosPlayed = 0, int BombsExploded = 0);
 
-public sealed record BatchResult(int Games, int BlueWins, int OrangeWins, int Unfinished, IReadOnlyDictionary<VictoryCondition, int> ByCondition, long CardsPlayed)
+public sealed record BatchResult(
+    int Games,
+    int BlueWins,
+    int OrangeWins,
+    int Unfinished,
+    IReadOnlyDictionary<VictoryCondition, int> ByCondition,
+    long CardsPlayed,
+    IReadOnlyDictionary<(PlayerTurn Winner, VictoryCondition Condition), int> ByWinnerAndCondition,
+    long UndosPlayed,
+    long BombsExploded)
 {
     public double AverageCards => Games == 0 ? 0 : (double)CardsPlayed / Games;
 }
@@ -41,7 +51,8 @@ public static class MatchRunner
         }
 
         var finished = clock.RunUntilIdle(MaxSteps) && controller.gameState.winner;
-        return new MatchResult(finished, controller.gameState.winnerPlayer, screen.victoryCondition, screen.CardsPlayed, matchSeed);
+        return new MatchResult(
+            finished, controller.gameState.winnerPlayer, screen.victoryCondition, screen.CardsPlayed, matchSeed, screen.UndosPlayed, screen.BombsExploded);
     }
 
     /// <summary>Rock-paper-scissors with seeded picks, again on a tie.</summary>
@@ -68,11 +79,22 @@ public static class MatchRunner
         Parallel.For(0, games, options, i => results[i] = PlayOne(MatchSeed(seed, i), blueLevel, orangeLevel));
 
         var byCondition = Enum.GetValues<VictoryCondition>().ToDictionary(c => c, _ => 0);
+        var byWinner = new Dictionary<(PlayerTurn, VictoryCondition), int>();
+        foreach (var winner in Enum.GetValues<PlayerTurn>())
+        {
+            foreach (var condition in Enum.GetValues<VictoryCondition>())
+            {
+                byWinner[(winner, condition)] = 0;
+            }
+        }
+
         int blueWins = 0, orangeWins = 0, unfinished = 0;
-        long cards = 0;
+        long cards = 0, undos = 0, bombs = 0;
         foreach (var r in results)
         {
             cards += r.CardsPlayed;
+            undos += r.UndosPlayed;
+            bombs += r.BombsExploded;
             if (!r.Finished)
             {
                 unfinished++;
@@ -80,6 +102,7 @@ public static class MatchRunner
             }
 
             byCondition[r.Condition]++;
+            byWinner[(r.Winner, r.Condition)]++;
             if (r.Winner == PlayerTurn.PlayerOne)
             {
                 blueWins++;
@@ -90,7 +113,7 @@ public static class MatchRunner
             }
         }
 
-        return new BatchResult(games, blueWins, orangeWins, unfinished, byCondition, cards);
+        return new BatchResult(games, blueWins, orangeWins, unfinished, byCondition, cards, byWinner, undos, bombs);
     }
 
     private static int MatchSeed(int seed, int index) => unchecked((seed * 1_000_003) ^ (index * 7919 + 17));

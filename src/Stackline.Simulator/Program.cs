@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Models;
 using Stackline.Simulator;
 using UseCases;
 
@@ -49,11 +50,14 @@ Console.WriteLine($"BLUE wins   {result.BlueWins}");
 Console.WriteLine($"ORANGE wins {result.OrangeWins}");
 foreach (var condition in new[] { VictoryCondition.Board, VictoryCondition.NoCardsLeft, VictoryCondition.NoActions })
 {
-    Console.WriteLine($"by {condition,-12} {result.ByCondition[condition]}");
+    var blueBy = result.ByWinnerAndCondition[(PlayerTurn.PlayerOne, condition)];
+    var orangeBy = result.ByWinnerAndCondition[(PlayerTurn.PlayerTwo, condition)];
+    Console.WriteLine($"by {condition,-12} {result.ByCondition[condition]}  (BLUE {blueBy}, ORANGE {orangeBy})");
 }
 
 Console.WriteLine($"unfinished  {result.Unfinished}");
 Console.WriteLine($"average cards played {result.AverageCards:F2}");
+Console.WriteLine($"undo cards played {result.UndosPlayed}  bombs exploded {result.BombsExploded}");
 Console.WriteLine($"matches per second {games / seconds:F1}  ({seconds:F2} s)");
 return result.Unfinished == 0 ? 0 : 1;
 

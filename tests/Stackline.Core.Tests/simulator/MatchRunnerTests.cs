@@ -19,7 +19,21 @@ public class MatchRunnerTests
         Assert.Equal(games, first.BlueWins + first.OrangeWins);
         Assert.Equal(0, first.ByCondition[VictoryCondition.None]);
         Assert.Equal(first.ByCondition, again.ByCondition);
+        Assert.Equal(first.BlueWins, first.ByWinnerAndCondition.Where(p => p.Key.Winner == Models.PlayerTurn.PlayerOne).Sum(p => p.Value));
+        Assert.Equal((first.UndosPlayed, first.BombsExploded), (again.UndosPlayed, again.BombsExploded));
         Assert.Equal((first.BlueWins, first.CardsPlayed), (again.BlueWins, again.CardsPlayed));
+    }
+}
+
+public class MatchRunnerCoverageTests
+{
+    // A batch that never played an UNDO or set off a bomb would leave those rules out of every simulated match.
+    [Fact]
+    public void Computer_matches_use_undo_cards_and_bombs()
+    {
+        var batch = MatchRunner.PlayBatch(60, 3, 1, 1, parallelism: 2);
+        Assert.True(batch.UndosPlayed > 0, $"undo cards played: {batch.UndosPlayed}");
+        Assert.True(batch.BombsExploded > 0, $"bombs exploded: {batch.BombsExploded}");
     }
 }
 
