@@ -1,6 +1,7 @@
 using Models;
 using Stackline.Engine;
 using Stackline.Game.Screen;
+using Stackline.Game.Shell;
 using Stackline.Game.Tests.Shell;
 using Stackline.Match;
 using Stackline.Platform;
@@ -17,11 +18,12 @@ public sealed class MatchScreenCollection
 /// <summary>
 /// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
 /// opens it. The seed is 123 unless given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
-/// the duel's random picks come from <paramref name="duelPicks"/>.
+/// the duel's random picks come from <paramref name="duelPicks"/>. <paramref name="online"/> opens an online match
+/// (no room behind it) as this device's colour; <see cref="View.onlineTest"/> can then be given a stand-in.
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123, COLOR? online = null)
     {
         Host = new HeadlessHost(width, height);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
@@ -32,6 +34,14 @@ public sealed class MatchHost
         context.RegisterServices();
         Host.Engine.Services.Set(new MatchStart(cpu, difficulty));
         SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        if (online is { } colour)
+        {
+            // The menus leave the run's loader set for an online match and the device's colour in the store.
+            Store.SetString(View.PlayerColorKey, colour == COLOR.ORANGE ? "orange" : "blue");
+            Host.Register("Boot", scene => StandInScenes.AddLevelLoader(scene).onlineMatch = true);
+            Host.Open("Boot");
+        }
+
         Host.Open(GameScreenScene.Name);
         Host.RunFrames(1);
     }
