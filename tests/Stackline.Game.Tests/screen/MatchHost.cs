@@ -77,6 +77,32 @@ public sealed class MatchHost
 
     public void Drop(int slot, int cell) => Host.Drag(Slot(slot), Cell(cell));
 
+    /// <summary>
+    /// Sets both hands and the board's cards (cell, colour, type) and empties both decks, then redraws: a match
+    /// brought to the position a test needs, played on from there through the screen.
+    /// </summary>
+    public void Arrange(TYPE[] blueHand, TYPE[] orangeHand, params (int Cell, COLOR Color, TYPE Type)[] board)
+    {
+        State.blueDeck.Clear();
+        State.orangeDeck.Clear();
+        foreach (var (player, types) in new[] { (State.players[0], blueHand), (State.players[1], orangeHand) })
+        {
+            player.hand.Clear();
+            player.hand.AddRange(types.Select(t => new Card(player.playerColor, t)));
+        }
+
+        foreach (var (cell, color, type) in board)
+        {
+            State.board[cell / 3, cell % 3].Add(new Card(color, type));
+        }
+
+        View.UpdateHandView();
+        View.UpdateBoardView();
+    }
+
+    /// <summary>The texts on screen in the last frame drawn.</summary>
+    public IReadOnlyList<string> TextsShown => Host.Renderer.TextsDrawn;
+
     public int CardsOnBoard() => State.board.Cast<List<Card>>().Sum(c => c.Count);
 
     public ScreenObject Find(string name) =>
