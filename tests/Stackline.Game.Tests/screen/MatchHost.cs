@@ -23,7 +23,7 @@ public sealed class MatchScreenCollection
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123, COLOR? online = null)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123, COLOR? online = null, bool autoPlay = false)
     {
         Host = new HeadlessHost(width, height);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
@@ -32,7 +32,7 @@ public sealed class MatchHost
         localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
         var context = new GameContext(Host.Engine, Store, Host.Log, Random, resources, localization);
         context.RegisterServices();
-        Host.Engine.Services.Set(new MatchStart(cpu, difficulty));
+        Host.Engine.Services.Set(new MatchStart(cpu, difficulty, autoPlay));
         SceneCatalog.Build().RegisterWith(Host.Engine, context);
         if (online is { } colour)
         {
