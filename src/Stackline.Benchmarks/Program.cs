@@ -1,5 +1,6 @@
 using Stackline.Benchmarks.Cpu;
 using Stackline.Benchmarks.Frame;
+using Stackline.Benchmarks.Match;
 
 // Benchmarks print their figures; nothing here asserts on time.
 var name = args.Length > 0 ? args[0] : string.Empty;
@@ -8,11 +9,12 @@ return name switch
 {
     "cpu" => CpuBenchmark.Run(rest),
     "engine" => EngineBenchmark.Run(rest),
+    "match" => MatchBenchmark.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match [options]");
     return 2;
 }

@@ -75,6 +75,7 @@ public sealed class RaylibHost : IDisposable
     {
         Engine.Scenes.LoadScene(firstScene);
         var frames = 0;
+        var shotFrames = 0;
         var exitCode = 0;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
@@ -94,7 +95,12 @@ public sealed class RaylibHost : IDisposable
             _renderer.Clear(Color.Black);
             Engine.Draw(_renderer);
             frames++;
-            if (_options.ScreenshotPath != null && frames >= _options.ScreenshotFrames)
+            if (shotFrames > 0 || _options.ScreenshotWhen == null || _options.ScreenshotWhen())
+            {
+                shotFrames++;
+            }
+
+            if (_options.ScreenshotPath != null && shotFrames >= _options.ScreenshotFrames)
             {
                 exitCode = SaveScreenshot(_options.ScreenshotPath) ? 0 : 1;
                 Raylib.EndDrawing();

@@ -16,6 +16,9 @@ public sealed class RaylibHostOptions
 
     public int ScreenshotFrames { get; init; } = 30;
 
+    /// <summary>When set, <see cref="ScreenshotFrames"/> counts only the frames from the first one in which this holds.</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Shrink the window (keeping its shape) when it would not fit on the monitor, e.g. portrait on a laptop.</summary>

@@ -1,6 +1,9 @@
 namespace Stackline.Game;
 
-/// <summary>Command-line options: --window WxH, --screenshot FILE --frames N, --data-dir DIR, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2.</summary>
+/// <summary>
+/// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR, --demo,
+/// --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N.
+/// </summary>
 public sealed record Options
 {
     public int Width { get; init; } = 720;
@@ -13,6 +16,12 @@ public sealed record Options
     public string? ScreenshotPath { get; init; }
 
     public int Frames { get; init; } = 30;
+
+    /// <summary>--screenshot-after end: the frames are counted from the moment a match's end screen opens.</summary>
+    public bool ScreenshotAfterEnd { get; init; }
+
+    /// <summary>A fixed seed for the run's random source (the deal, the duel, the computer), for repeatable runs.</summary>
+    public int? Seed { get; init; }
 
     public string? DataDir { get; init; }
 
@@ -45,8 +54,11 @@ public sealed record Options
                 "--data-dir" => o with { DataDir = Next() },
                 "--demo" => o with { Scene = Demo.DemoScene.Name },
                 "--scene" => o with { Scene = Next() },
-                "--mode" => o with { Scene = Screen.GameScreenScene.Name, Match = Screen.MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) },
+                "--mode" => o with { Scene = Screen.GameScreenScene.Name, Match = Screen.MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) with { AutoPlay = o.Match?.AutoPlay ?? false } },
                 "--difficulty" => o with { Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { Difficulty = ParseDifficulty(Next()) } },
+                "--autoplay" => o with { Scene = Screen.GameScreenScene.Name, Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { AutoPlay = true } },
+                "--screenshot-after" => Next() == "end" ? o with { ScreenshotAfterEnd = true } : throw new ArgumentException("--screenshot-after takes: end"),
+                "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
             };
         }

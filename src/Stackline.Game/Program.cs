@@ -11,17 +11,18 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2]]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--data-dir DIR] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
     return 2;
 }
 
 var log = TextWriterLog.Console();
 var store = AppServices.OpenStore(options.DataDir, log);
-var random = new SystemRandomSource();
+var random = options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource();
 var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
 var localization = new Localization(log);
 localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
 
+GameEngine? engine = null;
 using var host = new RaylibHost(
     new RaylibHostOptions
     {
@@ -31,9 +32,11 @@ using var host = new RaylibHost(
         FontPath = Path.Combine(resources.Root, "Fonts", "DejaVuSans.ttf"),
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFrames = options.Frames,
+        ScreenshotWhen = options.ScreenshotAfterEnd ? () => engine?.Scenes.FindObjectOfType<Stackline.Game.Screen.View>()?.winnerPanel is { ActiveSelf: true } : null,
     },
     log);
 
+engine = host.Engine;
 var context = new GameContext(host.Engine, store, log, random, resources, localization);
 context.RegisterServices();
 

@@ -65,6 +65,10 @@ public static class GameScreenScene
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
         BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);
+        if (engine.Services.Find<MatchStart>() is { AutoPlay: true })
+        {
+            game.AddComponent<AutoPlayer>().view = view;
+        }
 
         // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during
         // the duel), the duel panel over the board.

@@ -2,9 +2,10 @@ namespace Stackline.Game.Screen;
 
 /// <summary>
 /// A match opened straight from the command line (--mode cpu|pass --difficulty 0|1|2) instead of the menu.
-/// Read by the match scene when no scene loader carries settings yet.
+/// Read by the match scene when no scene loader carries settings yet. <see cref="AutoPlay"/> (--autoplay) lets an
+/// <see cref="AutoPlayer"/> play the person's side.
 /// </summary>
-public sealed record MatchStart(bool Cpu, int Difficulty)
+public sealed record MatchStart(bool Cpu, int Difficulty, bool AutoPlay = false)
 {
     public static MatchStart Parse(string mode, int difficulty) => mode switch
     {

@@ -55,46 +55,6 @@ public class DropAndDuelTests
     }
 
     [Fact]
-    public void AComputerWinningTheDuelGivesOrangeTheFirstMoveWithLockedCardBacks()
-    {
-        // Rock against Paper: the computer wins.
-        var m = new MatchHost(cpu: true, duelPicks: [0, 2]);
-        Assert.True(m.View.turnManagerScreen!.Owner.ActiveInHierarchy);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.False(m.Slot(i).ActiveSelf));
-
-        // Just after the result's 2 s, before the computer's first move 1 s later.
-        m.Host.AdvanceBy(3.0 + 2.0 + 0.05);
-
-        Assert.Equal(PlayerTurn.PlayerTwo, m.State.turn);
-        Assert.All(Enumerable.Range(0, 3), i =>
-        {
-            Assert.True(m.Slot(i).ActiveSelf);
-            Assert.Same(m.View.hiddenCardSprite, m.Slot(i).GetComponent<Image>()!.Sprite);
-            Assert.False(m.SlotUsable(i));
-        });
-        Assert.True(m.View.cpuThinkingIcon!.ActiveSelf);
-    }
-
-    [Fact]
-    public void ATiedDuelOpensAgainWithAFreshCountdownAfterTwoSeconds()
-    {
-        var m = new MatchHost(cpu: true, duelPicks: [1, 1, 0, 1]);
-        var panel = m.View.turnManagerScreen!;
-        m.Host.AdvanceBy(3.0 + (1.0 / 60));
-        Assert.False(panel.startCountdown);
-        Assert.Equal(TurnWinner.Tie, TurnManager.turnWinner);
-
-        m.Host.AdvanceBy(2.0);
-        Assert.True(panel.startCountdown);
-        Assert.InRange(panel.countdown, 2.9f, 3f);
-        Assert.All(Enumerable.Range(0, 3), i => Assert.False(m.Slot(i).ActiveSelf));
-
-        m.FinishDuel();
-        Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
-        Assert.True(m.SlotUsable(0));
-    }
-
-    [Fact]
     public void PlayAgainReloadsTheMatchWithTheSameDifficulty()
     {
         var m = new MatchHost(cpu: true, difficulty: 1);

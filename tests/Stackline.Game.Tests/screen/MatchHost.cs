@@ -1,6 +1,7 @@
 using Models;
 using Stackline.Engine;
 using Stackline.Game.Screen;
+using Stackline.Game.Shell;
 using Stackline.Game.Tests.Shell;
 using Stackline.Match;
 using Stackline.Platform;
@@ -17,11 +18,12 @@ public sealed class MatchScreenCollection
 /// <summary>
 /// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
 /// opens it. The seed is 123 unless given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
-/// the duel's random picks come from <paramref name="duelPicks"/>.
+/// the duel's random picks come from <paramref name="duelPicks"/>. <paramref name="online"/> opens an online match
+/// (no room behind it) as this device's colour; <see cref="View.onlineTest"/> can then be given a stand-in.
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123, COLOR? online = null, bool autoPlay = false)
     {
         Host = new HeadlessHost(width, height);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
@@ -30,8 +32,16 @@ public sealed class MatchHost
         localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
         var context = new GameContext(Host.Engine, Store, Host.Log, Random, resources, localization);
         context.RegisterServices();
-        Host.Engine.Services.Set(new MatchStart(cpu, difficulty));
+        Host.Engine.Services.Set(new MatchStart(cpu, difficulty, autoPlay));
         SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        if (online is { } colour)
+        {
+            // The menus leave the run's loader set for an online match and the device's colour in the store.
+            Store.SetString(View.PlayerColorKey, colour == COLOR.ORANGE ? "orange" : "blue");
+            Host.Register("Boot", scene => StandInScenes.AddLevelLoader(scene).onlineMatch = true);
+            Host.Open("Boot");
+        }
+
         Host.Open(GameScreenScene.Name);
         Host.RunFrames(1);
     }
@@ -66,6 +76,32 @@ public sealed class MatchHost
     public void FinishDuel() => Host.AdvanceBy(3.0 + 2.0 + 1.0);
 
     public void Drop(int slot, int cell) => Host.Drag(Slot(slot), Cell(cell));
+
+    /// <summary>
+    /// Sets both hands and the board's cards (cell, colour, type) and empties both decks, then redraws: a match
+    /// brought to the position a test needs, played on from there through the screen.
+    /// </summary>
+    public void Arrange(TYPE[] blueHand, TYPE[] orangeHand, params (int Cell, COLOR Color, TYPE Type)[] board)
+    {
+        State.blueDeck.Clear();
+        State.orangeDeck.Clear();
+        foreach (var (player, types) in new[] { (State.players[0], blueHand), (State.players[1], orangeHand) })
+        {
+            player.hand.Clear();
+            player.hand.AddRange(types.Select(t => new Card(player.playerColor, t)));
+        }
+
+        foreach (var (cell, color, type) in board)
+        {
+            State.board[cell / 3, cell % 3].Add(new Card(color, type));
+        }
+
+        View.UpdateHandView();
+        View.UpdateBoardView();
+    }
+
+    /// <summary>The texts on screen in the last frame drawn.</summary>
+    public IReadOnlyList<string> TextsShown => Host.Renderer.TextsDrawn;
 
     public int CardsOnBoard() => State.board.Cast<List<Card>>().Sum(c => c.Count);
 

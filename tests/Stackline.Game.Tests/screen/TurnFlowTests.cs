@@ -1,4 +1,5 @@
 using Models;
+using UseCases;
 using Stackline.Game.Screen;
 
 namespace Stackline.Game.Tests.Screen;
@@ -128,18 +129,30 @@ public class TurnFlowTests
     public void AWinningPlacementHidesTheHandAndNoHandOverFollows()
     {
         var m = new MatchHost(cpu: false);
-        m.Match.lastIndex = 0;
-        m.Match.TimeoutVictory();
-        Assert.True(m.State.winner);
-        m.View.passAndPlayScreen!.SetActive(true);
-        m.Host.RunFrames(1);
-        Assert.False(m.View.passAndPlayScreen!.ActiveSelf, "the cover never shows once the match is won");
+        m.Arrange([TYPE.SCISSORS, TYPE.PAPER, TYPE.ROCK], [TYPE.ROCK], (0, COLOR.BLUE, TYPE.SCISSORS), (1, COLOR.BLUE, TYPE.SCISSORS));
 
-        m.Host.AdvanceBy(3.5 + Frame);
+        // The third blue SCISSORS completes the top row.
+        m.Drop(0, 2);
+        Assert.True(m.State.winner);
+        Assert.Equal(VictoryCondition.Board, m.View.victoryCondition);
+        Assert.Equal(PlayerTurn.PlayerOne, m.State.winnerPlayer);
+
+        m.Host.AdvanceBy(0.6 + Frame);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.True(m.Slide(i).hideTween!.IsPlaying, "the hand slides out as after any placement"));
+
+        // Past the moment a hand-over would cover the board (1.6 s) and up to the end screen.
+        for (var t = 0.6; t < 3.5; t += Frame)
+        {
+            m.Host.RunFrames(1);
+            Assert.False(m.View.passAndPlayScreen!.ActiveSelf, "no hand-over once the match is won");
+        }
+
+        Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
+        m.Host.AdvanceBy(0.1);
         Assert.True(m.View.winnerPanel!.ActiveSelf);
-        Assert.Equal(PlayerTurn.PlayerTwo, m.State.winnerPlayer);
-        Assert.True(m.View.player2Winner!.ActiveSelf);
-        Assert.True(m.View.noCardsWin!.ActiveSelf);
+        Assert.True(m.View.player1Winner!.ActiveSelf);
+        Assert.True(m.View.inRowWin!.ActiveSelf);
+        Assert.True(m.Slot(0).Rect.LocalPosition.Y < m.Slide(0).orgPosition.Y, "the hand stays out of sight");
     }
 
     private static int CardsOnBoard(GameState state)

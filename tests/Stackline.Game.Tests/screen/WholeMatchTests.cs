@@ -47,4 +47,20 @@ public class WholeMatchTests(ITestOutputHelper output)
         output.WriteLine($"match frames: {frameMs.Count}, drops: {drops}, median {frameMs[frameMs.Count / 2]:F3} ms, " +
             $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:F3} ms, worst {frameMs[^1]:F3} ms (headless, update only)");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAutoplayedMatchPlaysItselfToTheEndScreen(bool cpu)
+    {
+        var m = new MatchHost(cpu, autoPlay: true);
+        for (var i = 0; i < 60 * 60 * 5 && !m.View.winnerPanel!.ActiveSelf; i++)
+        {
+            m.Host.RunFrames(1);
+        }
+
+        Assert.True(m.View.winnerPanel!.ActiveSelf, "the end screen opens");
+        Assert.True(m.CardsOnBoard() >= 3);
+        Assert.True((m.State.winnerPlayer == PlayerTurn.PlayerOne ? m.View.player1Winner : m.View.player2Winner)!.ActiveSelf);
+    }
 }

@@ -21,6 +21,17 @@ public class OptionsTests
         Assert.Equal(new MatchStart(true, 2), Options.Parse(["--mode", "cpu", "--difficulty", "2"]).Match);
         Assert.Equal(new MatchStart(true, 2), Options.Parse(["--difficulty=2", "--mode=cpu"]).Match);
         Assert.Equal(new MatchStart(false, 0), Options.Parse(["--mode", "pass"]).Match);
+        Assert.Equal(new MatchStart(false, 0, AutoPlay: true), Options.Parse(["--autoplay", "--mode", "pass"]).Match);
+        Assert.Equal(new MatchStart(true, 1, AutoPlay: true), Options.Parse(["--mode", "cpu", "--autoplay", "--difficulty", "1"]).Match);
+    }
+
+    [Fact]
+    public void A_scripted_end_of_match_screenshot_takes_autoplay_a_seed_and_the_end_as_its_moment()
+    {
+        var o = Options.Parse("--autoplay --seed 5 --screenshot x.png --frames 40 --screenshot-after end".Split(' '));
+
+        Assert.Equal((GameScreenScene.Name, 5, true, 40), (o.Scene, o.Seed, o.ScreenshotAfterEnd, o.Frames));
+        Assert.Equal(new MatchStart(true, 0, AutoPlay: true), o.Match);
     }
 
     [Theory]
@@ -29,6 +40,8 @@ public class OptionsTests
     [InlineData("--frames 0")]
     [InlineData("--data-dir")]
     [InlineData("--colour red")]
+    [InlineData("--screenshot-after start")]
+    [InlineData("--seed one")]
     public void Bad_options_are_refused_with_a_message(string args) =>
         Assert.NotEmpty(Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' '))).Message);
 }

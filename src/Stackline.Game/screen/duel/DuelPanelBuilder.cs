@@ -11,7 +11,7 @@ namespace Stackline.Game.Screen;
 /// The panel fills its parent (a dimmed backdrop that blocks the board) with a centred box of 900 x 1000 units:
 /// the countdown, the blue and orange icons, the message line and the Rock, Scissors and Paper buttons, bound to
 /// <c>PlayFirstPlayerCard(0/1/2)</c>. The panel starts shown; the View hides it in pass-and-play. Give the View
-/// <see cref="DuelPanelParts.Panel"/> as <c>turnManagerScreen</c>; set <c>Panel.onlineChannel</c> online.
+/// <see cref="DuelPanelParts.Panel"/> as <c>turnManagerScreen</c>; online picks go out through the View's <c>onlineTest</c>.
 /// </summary>
 public static class DuelPanelBuilder
 {

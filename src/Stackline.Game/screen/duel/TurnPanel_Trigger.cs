@@ -9,7 +9,7 @@ using Stackline.Platform;
 namespace Stackline.Game.Screen;
 
 /// <summary>The start-duel panel: countdown, three pick buttons, one icon per player and a message line.</summary>
-public sealed partial class TurnPanel_Trigger : Component
+public sealed class TurnPanel_Trigger : Component
 {
     public const string ChooseKey = "^ingame_choose_a_card";
     public const string WaitingKey = "^ingame_waiting_for_player";
@@ -64,9 +64,6 @@ public sealed partial class TurnPanel_Trigger : Component
     public Image?[] buttonsIconImage = new Image?[3];
 
     public View? view;
-
-    /// <summary>Where an online duel publishes this device's pick; empty offline.</summary>
-    public IDuelPickChannel? onlineChannel;
 
     private Tween? textTween;
 
@@ -174,7 +171,7 @@ public sealed partial class TurnPanel_Trigger : Component
         SetButtonColor(card, Grey);
         if (Online)
         {
-            onlineChannel?.SendRockPaperScissorPlay(card);
+            view?.onlineTest?.SendRockPaperScissorPlay(card);
         }
 
         foreach (var button in buttons)
@@ -226,9 +223,10 @@ public sealed partial class TurnPanel_Trigger : Component
             UpdateText(FirstMoverColor(winner) == COLOR.BLUE ? BlueFirstKey : OrangeFirstKey);
         }
 
+        // Clears this device's pick in the room, ready for another bout.
         if (Online)
         {
-            onlineChannel?.SendRockPaperScissorPlay((int)PlayerChoice.None);
+            view?.onlineTest?.SendRockPaperScissorPlay((int)PlayerChoice.None);
         }
 
         return (int)winner;

@@ -16,8 +16,8 @@ namespace Stackline.Game.Screen;
 /// (taller while the rematch part shows) and sits over the parent's "Board" when there is one. Play again calls
 /// <c>MobileAdsManager.victoryOrLoss()</c>; leave calls <paramref name="concludeOnlineGame"/> first when the mode is
 /// online, then <c>leaveGameManager()</c>. The rematch part (<c>rematchElements</c>) starts hidden: the View shows
-/// it online. <see cref="EndScreenPanel"/> shows the banner and the condition text for the View's
-/// <c>WinningScreen</c> and <c>VictoryConditionText</c>. The move timer's display starts hidden too.
+/// it online. The banners and the condition texts start hidden; the View's <c>WinningScreen</c> and
+/// <c>VictoryConditionText</c> show the right ones. The move timer's display starts hidden too.
 /// </summary>
 public static class EndScreenBuilder
 {
@@ -63,19 +63,13 @@ public static class EndScreenBuilder
         var rematch = BuildRematch(kit, box, requestRematch, declineRematch);
         var fanfare = panel.AddComponent<PlayFanfareSound>();
         fanfare.audioManager = audioManager;
-        var display = panel.AddComponent<EndScreenPanel>();
-        display.player1Winner = blue;
-        display.player2Winner = orange;
-        display.inRowWin = inRow;
-        display.mostColorsWin = mostColors;
-        display.noCardsWin = noCards;
-        display.fanfare = fanfare;
+        panel.AddComponent<EndScreenPanel>().fanfare = fanfare;
         var fit = box.AddComponent<EndScreenBox>();
         fit.rematch = rematch.RematchElements;
         fit.board = parent.FindChild("Board");
         rematch.RematchElements.AddComponent<EndScreenBoxPart>().box = fit;
 
-        return new EndScreenParts(display, panel, blue, orange, inRow, mostColors, noCards, playAgain, leave, rematch, navigation, fanfare);
+        return new EndScreenParts(panel, blue, orange, inRow, mostColors, noCards, playAgain, leave, rematch, navigation, fanfare);
     }
 
     public static MoveTimerParts BuildMoveTimer(ScreenObject parent)
@@ -151,7 +145,6 @@ public static class EndScreenBuilder
 
 /// <summary>What the View needs of the end screen: its fields <c>winnerPanel</c>, <c>player1Winner</c> and so on.</summary>
 public sealed record EndScreenParts(
-    EndScreenPanel Display,
     ScreenObject WinnerPanel,
     ScreenObject Player1Winner,
     ScreenObject Player2Winner,

@@ -1,56 +1,34 @@
-using System.Collections;
 using Models;
 using Stackline.Engine;
 using Stackline.Game.Screen;
-using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Screen;
 
+/// <summary>The start duel as the match screen runs it: the View steps the countdown on the host's clock.</summary>
+[Collection(MatchScreenCollection.Name)]
 public class DuelPanelTests
 {
-    private readonly FxHost _fx = new();
-    private DuelPanelParts _parts = null!;
-    private DuelDriver _driver = null!;
+    private MatchHost _m = null!;
 
-    private TurnPanel_Trigger Panel => _parts.Panel;
+    private TurnPanel_Trigger Panel => _m.View.turnManagerScreen!;
 
-    private void Open(View? view = null, params int[] randomPicks)
-    {
-        _fx.Build(canvas =>
-        {
-            _parts = DuelPanelBuilder.Build(canvas, view ?? new View { cpumatch = true });
-            for (var i = 0; i < 5; i++)
-            {
-                _parts.Panel.blueIcons[i] = FxHost.Picture("Blue" + (TurnPanel_Trigger.IconImages)i);
-                _parts.Panel.orangeIcons[i] = FxHost.Picture("Orange" + (TurnPanel_Trigger.IconImages)i);
-            }
+    private Button PickButton(int pick) => Panel.buttons[pick]!.GetComponent<Button>()!;
 
-            _driver = canvas.AddComponent<DuelDriver>();
-            _driver.panel = _parts.Panel;
-            _driver.random = new ScriptedRandom(randomPicks.Length > 0 ? randomPicks : [0]);
-            _driver.againstComputer = view?.cpumatch ?? true;
-        });
-        _fx.Host.RunFrames(1);
-        Panel.ShowPanel();
-    }
+    private string Message => _m.Host.Engine.Services.Get<Localization>().Translate(Panel.MessageKey);
 
-    private string Message => _fx.Localization.Translate(Panel.MessageKey);
-
-    private string? BlueIconName => Panel.blueIcon!.Sprite?.Name;
-
-    private string? OrangeIconName => Panel.orangeIcon!.Sprite?.Name;
+    private MatchHost Open(int[] duelPicks, COLOR? online = null) => _m = new MatchHost(cpu: online == null, duelPicks: duelPicks, online: online);
 
     [Fact]
     public void TheCountdownReadsThreeTwoOneZeroAndTheNumberBouncesAtEachDrop()
     {
-        Open(randomPicks: [0, 1]);
-        var opened = _fx.Host.Time;
+        Open([0, 1]);
+        var opened = _m.Host.Time;
         var shown = new List<string>();
         var bounceAt = new List<string>();
         var text = Panel.countDownText!;
-        while (_driver.Results == 0)
+        while (Panel.startCountdown && _m.Host.Time - opened < 4)
         {
-            _fx.Host.RunFrames(1);
+            _m.Host.RunFrames(1);
             if (shown.Count == 0 || shown[^1] != text.Value)
             {
                 shown.Add(text.Value);
@@ -64,135 +42,162 @@ public class DuelPanelTests
 
         Assert.Equal(["3", "2", "1", "0"], shown);
         Assert.Equal(["2", "1", "0"], bounceAt);
-        Assert.InRange(_fx.Host.Time - opened, 3.0, 3.0 + (2 * _fx.Host.FrameStep));
+        Assert.InRange(_m.Host.Time - opened, 3.0 - _m.Host.FrameStep, 3.0 + _m.Host.FrameStep);
 
         // The bounce began in the frame of the drop: 1.5 at 0.1 s, back to full size at 0.2 s.
-        _fx.Host.AdvanceBy(0.1 - _fx.Host.FrameStep);
+        _m.Host.AdvanceBy(0.1 - _m.Host.FrameStep);
         Assert.Equal(1.5f, text.Rect.LocalScale.X, 1e-3f);
-        _fx.Host.AdvanceBy(0.1);
+        _m.Host.AdvanceBy(0.1);
         Assert.Equal(1f, text.Rect.LocalScale.X, 1e-4f);
     }
 
     public static TheoryData<int, int, string, bool, bool> RandomResults => new()
     {
         // picks (player one, computer), message, blue icon grey, orange icon grey
-        { 0, 1, "ingame_blue_first", false, true },
-        { 0, 2, "ingame_orange_first", true, false },
-        { 2, 2, "ingame_tie", false, false },
+        { 0, 1, "BLUE moves first", false, true },
+        { 0, 2, "ORANGE moves first", true, false },
+        { 2, 2, "A tie! Once more...", false, false },
     };
 
     [Theory]
     [MemberData(nameof(RandomResults))]
     public void WithoutAPickBothSidesPickAtRandomAtZeroAndTheLoserGreys(int blue, int orange, string message, bool blueGrey, bool orangeGrey)
     {
-        Open(randomPicks: [blue, orange]);
-        _fx.Host.AdvanceBy(2.99);
+        Open([blue, orange]);
+        _m.Host.AdvanceBy(2.98);
         Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
         Assert.Equal(PlayerChoice.None, TurnManager.playerTwoChoice);
+        Assert.True(Panel.startCountdown);
 
-        _fx.Host.AdvanceBy(0.02);
-        Assert.Equal(1, _driver.Results);
+        _m.Host.AdvanceBy(0.04);
+        Assert.False(Panel.startCountdown);
         Assert.Equal((PlayerChoice)blue, TurnManager.playerOneChoice);
         Assert.Equal((PlayerChoice)orange, TurnManager.playerTwoChoice);
-        Assert.Equal(_fx.Localization.Translate("^" + message), Message);
-        Assert.Equal("Blue" + (PlayerChoice)blue, BlueIconName);
-        Assert.Equal("Orange" + (PlayerChoice)orange, OrangeIconName);
-        Assert.Equal(blueGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.blueIcon!.Color);
-        Assert.Equal(orangeGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.orangeIcon!.Color);
-        Assert.Equal(message != "ingame_tie", Panel.started);
+        Assert.Equal(message, Message);
+        Assert.Same(Panel.blueIcons[blue], Panel.blueIcon!.Sprite);
+        Assert.Same(Panel.orangeIcons[orange], Panel.orangeIcon!.Sprite);
+        Assert.Equal(blueGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.blueIcon.Color);
+        Assert.Equal(orangeGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.orangeIcon.Color);
+        Assert.Equal(message != "A tie! Once more...", Panel.started);
     }
 
     [Fact]
     public void APickGreysItsButtonShowsTheIconAndLocksTheOtherButtons()
     {
-        Open(randomPicks: [2]);
-        var scissors = _parts.PickButtons[1];
-        _fx.Host.Click(scissors.Owner);
+        // Only the computer's pick is drawn at zero: Paper.
+        Open([2]);
+        _m.Host.Click(Panel.buttons[1]!);
 
         Assert.Equal(PlayerChoice.Scissors, TurnManager.playerOneChoice);
-        Assert.Equal("BlueScissors", BlueIconName);
+        Assert.Same(Panel.blueIcons[(int)PlayerChoice.Scissors], Panel.blueIcon!.Sprite);
         Assert.Equal("Waiting for your opponent...", Message);
         Assert.Equal(TurnPanel_Trigger.Grey, Panel.buttonsImage[1]!.Color);
         Assert.Equal(TurnPanel_Trigger.Grey, Panel.buttonsIconImage[1]!.Color);
         Assert.Equal(Color.White, Panel.buttonsImage[0]!.Color);
-        Assert.All(_parts.PickButtons, b => Assert.False(b.Interactable));
-        Assert.True(_fx.Log.Contains("Played: Scissors"));
+        Assert.All([0, 1, 2], i => Assert.False(PickButton(i).Interactable));
+        Assert.True(_m.Log.Contains("Played: Scissors"));
 
-        _fx.Host.Click(_parts.PickButtons[0].Owner);
+        _m.Host.Click(Panel.buttons[0]!);
         Panel.PlayFirstPlayerCard(2);
         Assert.Equal(PlayerChoice.Scissors, TurnManager.playerOneChoice);
 
-        // The person's pick stands at zero; only the computer's is drawn.
-        _fx.Host.AdvanceBy(3);
+        _m.Host.AdvanceBy(3);
         Assert.Equal(PlayerChoice.Scissors, TurnManager.playerOneChoice);
         Assert.Equal(PlayerChoice.Paper, TurnManager.playerTwoChoice);
         Assert.Equal("BLUE moves first", Message);
     }
 
     [Fact]
-    public void ATieOpensAFreshBoutTwoSecondsLater()
+    public void ATieOpensAFreshBoutTwoSecondsLaterThatCountsDownAgain()
     {
-        Open(randomPicks: [0, 0]);
-        _fx.Host.AdvanceBy(3.01);
+        // Scissors twice (a tie), then Rock against Scissors.
+        Open([1, 1, 0, 1]);
+        _m.Host.AdvanceBy(3.0 + _m.Host.FrameStep);
+        Assert.Equal(TurnWinner.Tie, TurnManager.turnWinner);
         Assert.Equal("A tie! Once more...", Message);
 
-        _fx.Host.AdvanceBy(1.95);
+        _m.Host.AdvanceBy(1.95);
         Assert.Equal("A tie! Once more...", Message);
-        _fx.Host.AdvanceBy(0.1);
+        _m.Host.AdvanceBy(0.1);
 
-        Assert.Equal(_fx.Localization.Translate(TurnPanel_Trigger.ChooseKey), Message);
+        Assert.True(Panel.startCountdown);
+        Assert.Equal("Choose rock, paper or scissors!", Message);
         Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
-        Assert.Equal("BlueNone", BlueIconName);
-        Assert.Equal("OrangeNone", OrangeIconName);
+        Assert.Same(Panel.blueIcons[(int)TurnPanel_Trigger.IconImages.None], Panel.blueIcon!.Sprite);
+        Assert.Same(Panel.orangeIcons[(int)TurnPanel_Trigger.IconImages.None], Panel.orangeIcon!.Sprite);
         Assert.All(Panel.buttonsImage, i => Assert.Equal(Color.White, i!.Color));
-        Assert.All(_parts.PickButtons, b => Assert.True(b.Interactable));
-        Assert.True(Panel.countdown > 2.9f);
+        Assert.All([0, 1, 2], i => Assert.True(PickButton(i).Interactable));
+        Assert.InRange(Panel.countdown, 2.9f, 3f);
         Assert.Equal("3", Panel.countDownText!.Value);
+        Assert.All([0, 1, 2], i => Assert.False(_m.Slot(i).ActiveSelf));
 
         // The number bounces again as it drops in the new bout.
         var bounced = false;
         for (var i = 0; i < 70; i++)
         {
-            _fx.Host.RunFrames(1);
+            _m.Host.RunFrames(1);
             bounced |= Panel.countDownText.Value == "2" && Panel.countDownText.Rect.LocalScale.X > 1.01f;
         }
 
         Assert.True(bounced);
+
+        _m.FinishDuel();
+        Assert.Equal(PlayerTurn.PlayerOne, _m.State.turn);
+        Assert.True(_m.SlotUsable(0));
     }
 
     [Fact]
-    public void HidingPlaysTheReverseClipAndHidesThePanelWhenItEnds()
+    public void TwoSecondsAfterAWinThePanelPlaysItsReverseClipAndHides()
     {
-        Open();
-        _fx.Host.AdvanceBy(0.5);
-        TurnManager.SetPlayerDecision(0, PlayerChoice.Rock);
-        Panel.HidePanel();
+        Open([0, 1]);
+        _m.Host.AdvanceBy(3.0 + 2.0 + _m.Host.FrameStep);
 
-        Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
         Assert.Equal(TurnPanel_Trigger.CloseState, Panel.breakdownAnim!.CurrentStateName);
-        _fx.Host.AdvanceBy(DuelPanelClips.CloseSeconds - 0.05);
-        Assert.True(_parts.PanelObject.ActiveSelf);
-        _fx.Host.AdvanceBy(0.1);
-        Assert.False(_parts.PanelObject.ActiveSelf);
+        Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
+        _m.Host.AdvanceBy(DuelPanelClips.CloseSeconds - 0.05);
+        Assert.True(Panel.Owner.ActiveSelf);
+        _m.Host.AdvanceBy(0.1);
+        Assert.False(Panel.Owner.ActiveSelf);
 
         // On a hidden panel only the duel's values are cleared.
         TurnManager.SetPlayerDecision(1, PlayerChoice.Paper);
         Panel.HidePanel();
         Assert.Equal(PlayerChoice.None, TurnManager.playerTwoChoice);
-        Assert.False(_parts.PanelObject.ActiveSelf);
+        Assert.False(Panel.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void AComputerWinningTheDuelGivesOrangeTheFirstMoveWithLockedCardBacks()
+    {
+        // Rock against Paper: the computer wins.
+        Open([0, 2]);
+        Assert.True(Panel.Owner.ActiveInHierarchy);
+        Assert.All([0, 1, 2], i => Assert.False(_m.Slot(i).ActiveSelf));
+
+        // Just after the result's 2 s, before the computer's first move 1 s later.
+        _m.Host.AdvanceBy(3.0 + 2.0 + 0.05);
+
+        Assert.Equal(PlayerTurn.PlayerTwo, _m.State.turn);
+        Assert.All([0, 1, 2], i =>
+        {
+            Assert.True(_m.Slot(i).ActiveSelf);
+            Assert.Same(_m.View.hiddenCardSprite, _m.Slot(i).GetComponent<Image>()!.Sprite);
+            Assert.False(_m.SlotUsable(i));
+        });
+        Assert.True(_m.View.cpuThinkingIcon!.ActiveSelf);
     }
 
     [Fact]
     public void TheOtherSidesPickStaysHiddenUntilTheResultAndOnlyItsFirstPickCounts()
     {
-        Open(new View { onlineMode = false, cpumatch = false });
+        Open([0, 1]);
         Panel.PlaySecondPlayerCard((int)PlayerChoice.None);
         Assert.Equal(PlayerChoice.None, TurnManager.playerTwoChoice);
 
         Panel.PlaySecondPlayerCard(0);
         Panel.PlaySecondPlayerCard(2);
         Assert.Equal(PlayerChoice.Rock, TurnManager.playerTwoChoice);
-        Assert.Equal("OrangeHidden", OrangeIconName);
+        Assert.Same(Panel.orangeIcons[(int)TurnPanel_Trigger.IconImages.Hidden], Panel.orangeIcon!.Sprite);
     }
 
     public static TheoryData<COLOR, int, int> OnlineOrangeWins => new()
@@ -204,59 +209,50 @@ public class DuelPanelTests
 
     [Theory]
     [MemberData(nameof(OnlineOrangeWins))]
-    public void OnlineTheNumberStaysEmptyAndBothDevicesNameTheSameFirstMover(COLOR local, int mine, int theirs)
+    public void OnlineThePicksGoThroughTheViewsLinkAndBothDevicesNameTheSameFirstMover(COLOR local, int mine, int theirs)
     {
-        var channel = new RecordingChannel();
-        Open(new View { onlineMode = true, localPlayer = local });
-        Panel.onlineChannel = channel;
-        _fx.Host.AdvanceBy(1.5);
-        Panel.UpdateCountdown();
+        Open([], online: local);
+        var link = new RecordingLink();
+        _m.View.onlineTest = link;
+        _m.Host.AdvanceBy(1.5);
         Assert.Equal(string.Empty, Panel.countDownText!.Value);
 
-        Panel.PlayFirstPlayerCard(mine);
+        _m.Host.Click(Panel.buttons[mine]!);
         Panel.PlaySecondPlayerCard(theirs);
-        Panel.ShowWinner();
+        _m.Host.RunFrames(1);
 
+        Assert.False(Panel.startCountdown);
         Assert.Equal("ORANGE moves first", Message);
-        Assert.Equal([mine, (int)PlayerChoice.None], channel.Sent);
+        Assert.Equal([mine, (int)PlayerChoice.None], link.PicksSent);
     }
 
-    /// <summary>Stands in for the View's duel step: the countdown every frame, then the 2 s pause and its outcome.</summary>
-    public sealed class DuelDriver : Component
+    /// <summary>Stands in for the room's synchroniser: keeps what the screen sends.</summary>
+    public sealed class RecordingLink : IOnlineMatchLink
     {
-        public TurnPanel_Trigger panel = null!;
-        public IRandomSource random = null!;
-        public bool againstComputer = true;
+        public List<int> PicksSent { get; } = [];
 
-        public int Results { get; private set; }
+        public List<(COLOR Color, int Hand, int Cell)> MovesSent { get; } = [];
 
-        protected override void Update(float deltaTime)
+        public bool sentPlayToServer { get; set; }
+
+        public void ClearActions()
         {
-            if (panel.AdvanceCountdown(deltaTime, againstComputer, random))
-            {
-                Results++;
-                StartCoroutine(AfterResult());
-            }
         }
 
-        private IEnumerator AfterResult()
+        public void concludeMatch()
         {
-            yield return new WaitForSeconds(2);
-            if (TurnManager.turnWinner == TurnWinner.Tie)
-            {
-                panel.ShowPanel();
-            }
-            else
-            {
-                panel.HidePanel();
-            }
         }
-    }
 
-    private sealed class RecordingChannel : IDuelPickChannel
-    {
-        public List<int> Sent { get; } = [];
+        public void SendPlayToServer(COLOR playerColor, int handIndex, int boardLocation) => MovesSent.Add((playerColor, handIndex, boardLocation));
 
-        public void SendRockPaperScissorPlay(int card) => Sent.Add(card);
+        public void SendRockPaperScissorPlay(int card) => PicksSent.Add(card);
+
+        public void RequestRematch()
+        {
+        }
+
+        public void SendInvalidRematch()
+        {
+        }
     }
 }

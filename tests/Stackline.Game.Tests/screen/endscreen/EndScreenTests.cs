@@ -46,10 +46,6 @@ public class EndScreenTests
         _fx.Host.RunFrames(1);
     }
 
-    private EndScreenPanel Display => _end.Display;
-
-    private bool[] Conditions => [_end.InRowWin.ActiveSelf, _end.MostColorsWin.ActiveSelf, _end.NoCardsWin.ActiveSelf];
-
     [Fact]
     public void TheEndScreenStartsHiddenAndOpeningItPlaysTheFanfare()
     {
@@ -61,42 +57,7 @@ public class EndScreenTests
         Assert.True(_sfx.IsPlaying);
         Assert.Same(Fanfare, _sfx.Clip);
         Assert.False(_end.Rematch.RematchElements.ActiveSelf);
-    }
-
-    [Theory]
-    [InlineData(VictoryCondition.Board, true, false, false)]
-    [InlineData(VictoryCondition.NoCardsLeft, false, true, false)]
-    [InlineData(VictoryCondition.NoActions, false, false, true)]
-    public void EachWayOfWinningShowsItsOwnText(VictoryCondition condition, bool inRow, bool mostColors, bool noCards)
-    {
-        _end.WinnerPanel.SetActive(true);
-        Display.ShowCondition(VictoryCondition.NoActions);
-        Display.ShowCondition(condition);
-        Assert.Equal([inRow, mostColors, noCards], Conditions);
-    }
-
-    [Fact]
-    public void WithoutAConditionTheTextsKeepTheirState()
-    {
-        Display.ShowCondition(VictoryCondition.NoCardsLeft);
-        Display.ShowCondition(VictoryCondition.None);
-        Assert.Equal([false, true, false], Conditions);
-    }
-
-    [Theory]
-    [InlineData(PlayerTurn.PlayerOne, true, false)]
-    [InlineData(PlayerTurn.PlayerTwo, false, true)]
-    public void TheWinnersBannerShowsAndTheOtherHides(PlayerTurn winner, bool blue, bool orange)
-    {
-        _end.WinnerPanel.SetActive(true);
-        Display.ShowWinner(winner == PlayerTurn.PlayerOne ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne);
-        Display.ShowWinner(winner);
-        Assert.Equal(blue, _end.Player1Winner.ActiveSelf);
-        Assert.Equal(orange, _end.Player2Winner.ActiveSelf);
-
-        Display.ShowWinner((PlayerTurn)7);
-        Assert.Equal(blue, _end.Player1Winner.ActiveSelf);
-        Assert.Equal(orange, _end.Player2Winner.ActiveSelf);
+        Assert.All([_end.Player1Winner, _end.Player2Winner, _end.InRowWin, _end.MostColorsWin, _end.NoCardsWin], o => Assert.False(o.ActiveSelf));
     }
 
     [Theory]

@@ -1,0 +1,84 @@
+#!/usr/bin/env bash
+# Plays one card by a real mouse drag in a real window: starts the game against the computer on its own Xvfb
+# screen, drags a hand card onto the centre cell with xdotool (press, small moves, release), checks the game's log
+# for the placement and saves a picture of the window once the computer has answered.
+#
+# usage: tools/screens/drag-check.sh [portrait|landscape] [OUT.png]
+# Needs Xvfb, xdotool and ImageMagick's import. Exit 0 when the drop was placed.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+orientation=${1:-portrait}
+out=${2:-/tmp/stackline-drag-$orientation.png}
+# Slot and cell centres in window pixels, read off the match screen at these two sizes.
+case "$orientation" in
+  portrait) size=720x1280; slots=("150 1000" "360 1000" "571 1000"); cell="360 526" ;;
+  landscape) size=1280x720; slots=("748 446" "960 446" "1171 446"); cell="326 366" ;;
+  *) echo "usage: $0 [portrait|landscape] [OUT.png]" >&2; exit 2 ;;
+esac
+
+work=$(mktemp -d)
+pids=()
+cleanup() {
+  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+dotnet build src/Stackline.Game -c Release -nologo -v q >/dev/null
+
+# A screen of exactly the window's size, on a display number the server picks itself.
+Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
+pids+=($!)
+for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
+export DISPLAY=":$(cat "$work/display")"
+
+src/Stackline.Game/bin/Release/net10.0/Stackline --window "$size" --mode cpu --difficulty 0 --seed 4 \
+  --data-dir "$work/data" >"$work/game.log" 2>&1 &
+pids+=($!)
+
+wid=""
+for _ in $(seq 100); do
+  wid=$(xdotool search --onlyvisible --name '^Stackline$' 2>/dev/null | head -1 || true)
+  [[ -n "$wid" ]] && grep -q "First frame drawn" "$work/game.log" && break
+  sleep 0.1
+done
+[[ -n "$wid" ]] || { echo "drag-check: no game window" >&2; cat "$work/game.log" >&2; exit 1; }
+
+drag() { # from-x from-y to-x to-y: a press, twelve small moves, a release, as a hand on a mouse would
+  local x0=$1 y0=$2 x1=$3 y1=$4 i
+  xdotool mousemove --window "$wid" "$x0" "$y0"
+  sleep 0.15
+  xdotool mousedown 1
+  sleep 0.15
+  for i in $(seq 1 12); do
+    xdotool mousemove --window "$wid" $((x0 + (x1 - x0) * i / 12)) $((y0 + (y1 - y0) * i / 12))
+    sleep 0.04
+  done
+  sleep 0.15
+  xdotool mouseup 1
+}
+
+# The duel decides who starts; keep trying each slot until the hand is there and a card is taken.
+placed=no
+for attempt in $(seq 1 20); do
+  sleep 1
+  for slot in "${slots[@]}"; do
+    # shellcheck disable=SC2086
+    drag $slot $cell
+    sleep 0.3
+    if grep -q "Placed$" "$work/game.log"; then placed=yes; break 2; fi
+  done
+done
+
+if [[ $placed == yes ]]; then
+  # The hand goes out, the computer answers and the hand comes back about 4 s after the drop.
+  sleep 6
+fi
+mkdir -p "$(dirname "$out")"
+import -window "$wid" "$out"
+
+echo "drag-check ($orientation $size): placed=$placed after $attempt attempt(s); picture: $out"
+grep -E "Evaluating Card|Card is about to be placed|Placed$|CARD to play index" "$work/game.log" | head -8
+[[ $placed == yes ]]
