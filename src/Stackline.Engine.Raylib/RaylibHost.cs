@@ -51,6 +51,9 @@ public sealed class RaylibHost : IDisposable
 
     public GameEngine Engine { get; }
 
+    /// <summary>Whether the window's font has a picture of this character (the rest draw as '?').</summary>
+    public static bool LoadsGlyph(char c) => RaylibRenderer.LoadsGlyph(c);
+
     private static void FitWindowToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();

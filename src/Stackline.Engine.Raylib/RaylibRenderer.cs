@@ -11,6 +11,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // Text is rasterised once at this size and scaled down with bilinear filtering, so big and small text stay smooth.
     private const int FontBaseSize = 96;
 
+    // Latin-1: every letter and sign English and Spanish need; anything outside it draws as '?'.
+    private const int FirstCodepoint = 32;
+    private const int LastCodepoint = 255;
+
     private readonly ILog _log;
     private readonly List<Texture2D> _uploaded = [];
     private Font _font;
@@ -22,6 +26,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _font = Raylib.GetFontDefault();
     }
 
+    public static bool LoadsGlyph(char c) => c is >= (char)FirstCodepoint and <= (char)LastCodepoint;
+
     /// <summary>Loads the TTF with the Latin-1 range (English and Spanish: á é í ó ú ü ñ ¿ ¡ and capitals).</summary>
     public void LoadFont(string? path)
     {
@@ -31,10 +37,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var codepoints = new int[256 - 32];
+        var codepoints = new int[LastCodepoint + 1 - FirstCodepoint];
         for (var i = 0; i < codepoints.Length; i++)
         {
-            codepoints[i] = 32 + i;
+            codepoints[i] = FirstCodepoint + i;
         }
 
         _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
