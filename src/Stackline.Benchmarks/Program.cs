@@ -8,11 +8,12 @@ return name switch
 {
     "cpu" => CpuBenchmark.Run(rest),
     "engine" => EngineBenchmark.Run(rest),
+    "window" => WindowBenchmark.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|window [options]");
     return 2;
 }

@@ -16,7 +16,11 @@ public sealed class RaylibHostOptions
 
     public int ScreenshotFrames { get; init; } = 30;
 
+    /// <summary>Frames per second the loop waits for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Ask the driver to wait for the display's refresh on each swap (off in benchmarks).</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>Shrink the window (keeping its shape) when it would not fit on the monitor, e.g. portrait on a laptop.</summary>
     public bool FitToMonitor { get; init; }
