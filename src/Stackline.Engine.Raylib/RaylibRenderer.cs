@@ -46,6 +46,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _ownsFont = true;
+
+        // Rectangles drawn from the atlas's white corner share the text's texture, so a frame that mixes text and
+        // rectangles stays one batch instead of a draw call at each switch.
+        Raylib.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
     }
 
     public void Clear(EngineColor color) => Raylib.ClearBackground(ToRl(color));
