@@ -10,11 +10,12 @@ return name switch
     "cpu" => CpuBenchmark.Run(rest),
     "engine" => EngineBenchmark.Run(rest),
     "match" => MatchBenchmark.Run(rest),
+    "window" => WindowBenchmark.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window [options]");
     return 2;
 }

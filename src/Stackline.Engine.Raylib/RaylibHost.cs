@@ -21,7 +21,7 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (options.FitToMonitor)
         {
@@ -50,6 +50,9 @@ public sealed class RaylibHost : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>Whether the window's font has a picture of this character (the rest draw as '?').</summary>
+    public static bool LoadsGlyph(char c) => RaylibRenderer.LoadsGlyph(c);
 
     private static void FitWindowToMonitor(int width, int height)
     {
@@ -83,7 +86,7 @@ public sealed class RaylibHost : IDisposable
 
             // A long stall (window drag, breakpoint) must not fast-forward the game.
             var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            Engine.Frame(frames == 0 ? 1.0 / _options.TargetFps : dt);
+            Engine.Frame(frames == 0 ? 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60) : dt);
             _audioDevice.Update();
             if (Engine.Scenes.LoadedAtEndOfFrame)
             {
@@ -117,6 +120,32 @@ public sealed class RaylibHost : IDisposable
 
         Engine.ApplicationQuit();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of the open scenes, each moving game time by <paramref name="step"/>, and
+    /// times the parts of each. For benchmarks: with a target of 0 frames per second nothing waits between frames.
+    /// </summary>
+    public FrameSplit[] RunTimed(int frames, double step)
+    {
+        var splits = new FrameSplit[frames];
+        var ticksPerMs = Stopwatch.Frequency / 1000.0;
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Engine.Frame(step);
+            var updated = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _renderer.Clear(Color.Black);
+            Engine.Draw(_renderer);
+            var submitted = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var presented = Stopwatch.GetTimestamp();
+            splits[i] = new FrameSplit((updated - start) / ticksPerMs, (submitted - updated) / ticksPerMs, (presented - submitted) / ticksPerMs);
+        }
+
+        return splits;
     }
 
     public void Dispose()

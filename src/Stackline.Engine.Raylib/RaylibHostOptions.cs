@@ -19,7 +19,11 @@ public sealed class RaylibHostOptions
     /// <summary>When set, <see cref="ScreenshotFrames"/> counts only the frames from the first one in which this holds.</summary>
     public Func<bool>? ScreenshotWhen { get; init; }
 
+    /// <summary>Frames per second the loop waits for; 0 runs unthrottled (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Ask the driver to wait for the display's refresh on each swap (off in benchmarks).</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>Shrink the window (keeping its shape) when it would not fit on the monitor, e.g. portrait on a laptop.</summary>
     public bool FitToMonitor { get; init; }

@@ -11,6 +11,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     // Text is rasterised once at this size and scaled down with bilinear filtering, so big and small text stay smooth.
     private const int FontBaseSize = 96;
 
+    // Latin-1: every letter and sign English and Spanish need; anything outside it draws as '?'.
+    private const int FirstCodepoint = 32;
+    private const int LastCodepoint = 255;
+
     private readonly ILog _log;
     private readonly List<Texture2D> _uploaded = [];
     private Font _font;
@@ -22,6 +26,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _font = Raylib.GetFontDefault();
     }
 
+    public static bool LoadsGlyph(char c) => c is >= (char)FirstCodepoint and <= (char)LastCodepoint;
+
     /// <summary>Loads the TTF with the Latin-1 range (English and Spanish: á é í ó ú ü ñ ¿ ¡ and capitals).</summary>
     public void LoadFont(string? path)
     {
@@ -31,15 +37,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var codepoints = new int[256 - 32];
+        var codepoints = new int[LastCodepoint + 1 - FirstCodepoint];
         for (var i = 0; i < codepoints.Length; i++)
         {
-            codepoints[i] = 32 + i;
+            codepoints[i] = FirstCodepoint + i;
         }
 
         _font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
         _ownsFont = true;
+
+        // Rectangles drawn from the atlas's white corner share the text's texture, so a frame that mixes text and
+        // rectangles stays one batch instead of a draw call at each switch.
+        Raylib.SetShapesTexture(_font.Texture, new Rectangle(_font.Texture.Width - 2, _font.Texture.Height - 2, 1, 1));
     }
 
     public void Clear(EngineColor color) => Raylib.ClearBackground(ToRl(color));

@@ -7,4 +7,12 @@ namespace Stackline.Engine;
 public interface IFrameSystem
 {
     void Step(double deltaSeconds);
+
+    /// <summary>
+    /// The active scene has just been closed (its objects destroyed) and the next one is not yet built; objects
+    /// kept across scenes live on. A system drops here what belonged to the closed scene and is not tied to an object.
+    /// </summary>
+    void SceneClosed()
+    {
+    }
 }

@@ -5,7 +5,7 @@ using Stackline.Platform;
 namespace Stackline.Game;
 
 /// <summary>Opens links in the system browser; only http and https, so a setting cannot launch a program.</summary>
-internal sealed class SystemLinkOpener : ILinkOpener
+public sealed class SystemLinkOpener : ILinkOpener
 {
     private readonly ILog _log;
 

@@ -140,6 +140,14 @@ public sealed class GameEngine
         Lifecycle.Compact();
     }
 
+    internal void SceneClosed()
+    {
+        foreach (var system in _systems)
+        {
+            system.SceneClosed();
+        }
+    }
+
     /// <summary>Submits the frame's draw commands.</summary>
     public void Draw(IRenderer renderer) => _renderPass.Draw(renderer);
 

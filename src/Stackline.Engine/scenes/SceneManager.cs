@@ -173,6 +173,7 @@ public sealed class SceneManager
             }
 
             _engine.Routines.StopScene(old);
+            _engine.SceneClosed();
         }
 
         var scene = new Scene(_engine, name);

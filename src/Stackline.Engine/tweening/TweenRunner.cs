@@ -5,8 +5,10 @@ namespace Stackline.Engine.Tweening;
 /// <summary>
 /// Steps every live tween once per frame. Killed tweens (finished ones that are not kept, and those whose
 /// linked screen object was destroyed) leave the list after the step; tweens built during a step join after
-/// it. Stepping allocates nothing: the lists keep their capacity and are compacted in place. Each engine has
-/// one (<c>engine.Tweens()</c>); tests may make their own.
+/// it. A scene change ends every tween that is not linked to an object: nothing else would ever stop an endless
+/// one, and it would go on writing to the closed scene's objects. A tween linked to an object kept across
+/// scenes lives on with it. Stepping allocates nothing: the lists keep their capacity and are compacted in
+/// place. Each engine has one (<c>engine.Tweens()</c>); tests may make their own.
 /// </summary>
 /// <remarks>A callback that throws kills its tween and is logged when the runner has a log; without one it propagates.</remarks>
 public sealed class TweenRunner(ILog? log = null) : IFrameSystem
@@ -41,29 +43,34 @@ public sealed class TweenRunner(ILog? log = null) : IFrameSystem
         finally
         {
             _stepping = false;
-            RemoveKilled();
+            RemoveKilled(_tweens);
             _tweens.AddRange(_joining);
             _joining.Clear();
         }
     }
 
-    /// <summary>Kills every tween held (a scene change ends its tweens).</summary>
-    public void KillAll()
-    {
-        for (var i = 0; i < _tweens.Count; i++)
-        {
-            _tweens[i].Kill();
-        }
+    /// <summary>Kills every tween held, linked or not.</summary>
+    public void KillAll() => Kill(unlinkedOnly: false);
 
-        for (var i = 0; i < _joining.Count; i++)
+    void IFrameSystem.SceneClosed() => Kill(unlinkedOnly: true);
+
+    private void Kill(bool unlinkedOnly)
+    {
+        foreach (var list in (List<Tween>[])[_tweens, _joining])
         {
-            _joining[i].Kill();
+            foreach (var tween in list)
+            {
+                if (!unlinkedOnly || tween.Link is null)
+                {
+                    tween.Kill();
+                }
+            }
         }
 
         if (!_stepping)
         {
-            _tweens.Clear();
-            _joining.Clear();
+            RemoveKilled(_tweens);
+            RemoveKilled(_joining);
         }
     }
 
@@ -75,22 +82,22 @@ public sealed class TweenRunner(ILog? log = null) : IFrameSystem
         return tween;
     }
 
-    private void RemoveKilled()
+    private static void RemoveKilled(List<Tween> tweens)
     {
         var kept = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < tweens.Count; i++)
         {
-            var tween = _tweens[i];
+            var tween = tweens[i];
             if (tween.IsDead)
             {
                 tween.Kill();
             }
             else
             {
-                _tweens[kept++] = tween;
+                tweens[kept++] = tween;
             }
         }
 
-        _tweens.RemoveRange(kept, _tweens.Count - kept);
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 }

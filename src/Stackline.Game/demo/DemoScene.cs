@@ -40,9 +40,7 @@ public static class DemoScene
         counter = canvas.CreateText("Counter", "0", new Vector2(0, -460), new Vector2(400, 100), 60);
 
         var mover = canvas.CreateImage("Mover", new Vector2(-400, -650), new Vector2(120, 120), Color.FromRgb(0xF2C94C));
-        var rect = mover.Rect;
-        mover.Engine.Tweens()
-            .To(() => rect.LocalPosition, v => rect.LocalPosition = v, new Vector3(400, -650, 0), 1.5f)
+        mover.Rect.TweenLocalPosition(new Vector3(400, -650, 0), 1.5f)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Yoyo);
     }

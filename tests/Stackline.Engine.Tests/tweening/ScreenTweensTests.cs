@@ -89,6 +89,38 @@ public class ScreenTweensTests
         Assert.Equal(0, runner.Count);
     }
 
+    // An endless tween built straight on the runner outlived its scene and went on moving a closed scene's object.
+    [Fact]
+    public void A_scene_change_ends_the_closed_scenes_tweens_and_keeps_those_of_kept_objects()
+    {
+        var runner = _host.Engine.Tweens();
+        Tween? builtWithNext = null;
+        var value = 0f;
+        _host.Register("Next", scene =>
+        {
+            scene.CreateObject("Fresh");
+            builtWithNext = runner.To(() => value, v => value = v, 1f, 1f).SetEase(Ease.Linear);
+        });
+        var endless = runner.To(() => _card.Rect.LocalPosition, p => _card.Rect.LocalPosition = p, Vector3.Zero, 1f)
+            .SetLoops(-1, LoopType.Yoyo);
+        var linked = _image.TweenAlpha(0f, 1f).SetAutoKill(false).Pause();
+        var keeper = _host.Engine.Scenes.Active!.CreateObject("Keeper");
+        _host.Engine.Scenes.KeepAcrossScenes(keeper);
+        var carried = keeper.Rect.TweenLocalX(100f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        _host.RunFrames(3);
+
+        _host.Engine.Scenes.LoadScene("Next");
+        _host.AdvanceBy(0.5);
+
+        Assert.True(endless.IsKilled, "an unlinked tween of the closed scene still runs");
+        Assert.True(linked.IsKilled, "a tween of a destroyed object still runs");
+        Assert.False(carried.IsKilled, "a tween of a kept object died with the scene");
+        Assert.Equal((3.0 / 60) + 0.5, carried.Position, 6);
+        Assert.False(builtWithNext!.IsKilled, "a tween built with the new scene died with the old one");
+        Assert.Equal(0.5f, value, 4);
+        Assert.Equal(2, runner.Count);
+    }
+
     [Fact]
     public void A_throwing_callback_is_logged_and_kills_only_its_own_tween()
     {

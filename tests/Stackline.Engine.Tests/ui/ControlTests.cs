@@ -86,6 +86,61 @@ public class ControlTests
     }
 
     [Fact]
+    public void SliderTakesItsValueFromThePointerWithinItsRangeAndIgnoresItWhileNotInteractable()
+    {
+        // 1000 wide, centred: x from 40 to 1040 on screen.
+        var o = _canvas.CreateObject("slider", Vector2.Zero, new Vector2(1000, 60));
+        o.AddImage(Color.White);
+        var fill = o.CreateStretched("fill").AddImage(Color.Black);
+        var handle = o.CreateObject("handle", Vector2.Zero, new Vector2(40, 80));
+        var slider = o.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Fill = fill;
+        slider.Handle = handle.Rect;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+
+        _host.MoveTo(new Vector2(40 + 320, 960));
+        _host.Press();
+        Assert.Equal((3f, 0.3f, 0.3f), (slider.Value, fill.FillAmount, handle.Rect.AnchorMin.X));
+        _host.DragTo(new Vector2(1200, 960)); // through x = 528, 696, 864, 1032 and past the end
+        _host.Release();
+        Assert.Equal((10f, 1f), (slider.Value, fill.FillAmount));
+
+        slider.Interactable = false;
+        _host.Drag(new Vector2(40, 960), new Vector2(540, 960));
+        Assert.Equal(10f, slider.Value);
+        Assert.Equal([3f, 5f, 7f, 8f, 10f], values);
+    }
+
+    public static TheoryData<string, bool, bool, bool, float> ButtonLooks => new()
+    {
+        // pointer state, interactable → tint (grey level) of the button's image
+        { "resting", false, false, true, 1f },
+        { "hovered", true, false, true, 0.92f },
+        { "pressed", true, true, true, 0.75f },
+        { "not interactable, even when pressed", true, true, false, 0.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonLooks))]
+    public void ButtonsShowHoverPressAndDisabledLooksOnTheirImage(string state, bool hover, bool press, bool interactable, float grey)
+    {
+        var button = _canvas.CreateButton("Button", state, Vector2.Zero, new Vector2(400, 150));
+        button.Interactable = interactable;
+        _host.MoveTo(hover ? new Vector2(540, 960) : new Vector2(10, 10));
+        if (press)
+        {
+            _host.Press();
+        }
+
+        var tint = button.Owner.GetComponent<Image>()!.StateTint;
+        Assert.Equal(grey, tint.R, 3);
+        Assert.Equal(interactable ? 1f : 0.5f, tint.A, 3);
+    }
+
+    [Fact]
     public void CanvasScaleFollowsTheReferenceResolutionAndRectanglesScaleWithIt()
     {
         var canvas = _canvas.GetComponent<Canvas>()!;
