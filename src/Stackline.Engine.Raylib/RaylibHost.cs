@@ -118,6 +118,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        _log.Info($"Textures on the GPU: {_renderer.UploadedCount}, {_renderer.UploadedBytes / (1024.0 * 1024.0):F1} MB");
         Engine.ApplicationQuit();
         return exitCode;
     }

@@ -68,8 +68,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             }
             else
             {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                // Pictures are stored at twice their largest on-screen size and usually drawn much smaller: without
+                // mipmaps, thin lines and patterns shimmer and break up when scaled down that far.
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 _uploaded.Add(tex);
+                UploadedBytes += TextureBytes(tex);
             }
 
             texture.HostHandle = tex;
@@ -88,6 +92,18 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             origin,
             RaylibTurn(rotationDegrees),
             ToRl(tint));
+    }
+
+    /// <summary>How many textures are on the GPU.</summary>
+    public int UploadedCount => _uploaded.Count;
+
+    /// <summary>GPU memory of the uploaded textures: 4 bytes a pixel, plus a third for the mipmaps.</summary>
+    public long UploadedBytes { get; private set; }
+
+    private static long TextureBytes(Texture2D tex)
+    {
+        var bytes = (long)tex.Width * tex.Height * 4;
+        return tex.Mipmaps > 1 ? bytes * 4 / 3 : bytes;
     }
 
     public void DrawRectangle(RectF destination, EngineColor color) =>

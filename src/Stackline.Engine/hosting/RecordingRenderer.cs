@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Stackline.Engine;
 
 /// <summary>One picture or rectangle drawn in a frame, as the renderer received it (no texture = plain rectangle).</summary>
-public readonly record struct RecordedDraw(Texture? Texture, RectF Destination, Color Color, Vector2 Origin, float RotationDegrees)
+public readonly record struct RecordedDraw(Texture? Texture, RectF Destination, Color Color, Vector2 Origin, float RotationDegrees, RectF Source = default)
 {
     /// <summary>Where a point of the destination (pixels from its top-left corner) lands on screen once turned, y down.</summary>
     public Vector2 OnScreen(Vector2 point)
@@ -52,7 +52,7 @@ public sealed class RecordingRenderer : IRenderer
         Commands++;
         if (KeepDraws)
         {
-            _draws.Add(new RecordedDraw(texture, destination, tint, origin, rotationDegrees));
+            _draws.Add(new RecordedDraw(texture, destination, tint, origin, rotationDegrees, source));
         }
     }
 

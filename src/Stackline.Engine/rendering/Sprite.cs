@@ -21,5 +21,14 @@ public sealed class Sprite
 
     public RectF Source { get; }
 
+    /// <summary>
+    /// The same picture drawn for a landscape screen, for full-screen pictures that must not be stretched across
+    /// orientations; an <see cref="Image"/> shows it instead of this one in a rectangle wider than tall.
+    /// </summary>
+    public Sprite? Landscape { get; set; }
+
+    /// <summary>This sprite, or its landscape twin when the rectangle is wider than tall and there is one.</summary>
+    public Sprite ForShape(float width, float height) => width > height && Landscape != null ? Landscape : this;
+
     public override string ToString() => Name;
 }

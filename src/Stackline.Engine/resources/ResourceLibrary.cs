@@ -3,7 +3,8 @@ namespace Stackline.Engine;
 /// <summary>
 /// Pictures and sounds under the resource root (<c>Resources/</c> beside the executable), loaded lazily and cached.
 /// <c>Load("Sprites/X")</c> is <c>Sprites/X.png</c>; <c>LoadAll("Sprites/CardSets/Classic")</c> is the numbered
-/// pictures <c>00.png</c>, <c>01.png</c>, … of that folder in numeric order. Only the picture's size is read here;
+/// pictures <c>00.png</c>, <c>01.png</c>, … of that folder in numeric order. A picture <c>Sprites/X/Name.png</c>
+/// with a twin <c>Sprites/X/Landscape/Name.png</c> carries it as <see cref="Sprite.Landscape"/>. Only the picture's size is read here;
 /// the window host uploads the pixels the first time a texture is drawn.
 /// </summary>
 public sealed class ResourceLibrary
@@ -36,6 +37,10 @@ public sealed class ResourceLibrary
         if (sprite == null)
         {
             _log.Error($"Resource not found: {path}");
+        }
+        else if (Resolve(LandscapePath(path) + ".png") is { } twin && File.Exists(twin))
+        {
+            sprite.Landscape = ReadSprite(Path.GetFileName(path), twin);
         }
 
         _sprites[path] = sprite;
@@ -115,6 +120,12 @@ public sealed class ResourceLibrary
 
         _clips[path] = clip;
         return clip;
+    }
+
+    private static string LandscapePath(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        return slash < 0 ? "Landscape/" + path : path[..(slash + 1)] + "Landscape/" + path[(slash + 1)..];
     }
 
     // Resource paths come from game code and data; keep them inside the root.

@@ -28,6 +28,12 @@ public sealed class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle keeping its proportions.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Fill the whole rectangle keeping the sprite's proportions, cropping what overflows equally on both sides:
+    /// for full-screen pictures. A sprite with a landscape twin shows the twin in a rectangle wider than tall.
+    /// </summary>
+    public bool Cover { get; set; }
+
     protected internal override void Draw(IRenderer renderer, RectF screenRect, float scale, float groupAlpha)
     {
         var rect = screenRect;
@@ -43,8 +49,13 @@ public sealed class Image : Graphic
             return;
         }
 
-        var source = Sprite.Source;
-        if (PreserveAspect && source.Height > 0 && rect.Height > 0)
+        var sprite = Sprite.ForShape(rect.Width, rect.Height);
+        var source = sprite.Source;
+        if (Cover && source.Height > 0 && rect.Height > 0 && rect.Width > 0)
+        {
+            source = Cropped(source, rect.Width / rect.Height);
+        }
+        else if (PreserveAspect && source.Height > 0 && rect.Height > 0)
         {
             var aspect = source.Width / source.Height;
             if (rect.Width / rect.Height > aspect)
@@ -66,7 +77,20 @@ public sealed class Image : Graphic
                 : source with { Y = source.Y + (source.Height * (1f - _fillAmount)), Height = source.Height * _fillAmount };
         }
 
-        DrawTexture(renderer, screenRect, Sprite.Texture, source, Fill(rect), color);
+        DrawTexture(renderer, screenRect, sprite.Texture, source, Fill(rect), color);
+    }
+
+    // The middle part of the source with the rectangle's proportions.
+    private static RectF Cropped(RectF source, float aspect)
+    {
+        if (source.Width / source.Height > aspect)
+        {
+            var w = source.Height * aspect;
+            return source with { X = source.X + ((source.Width - w) / 2f), Width = w };
+        }
+
+        var h = source.Width / aspect;
+        return source with { Y = source.Y + ((source.Height - h) / 2f), Height = h };
     }
 
     // Screen rectangles are y down, so a vertical fill keeps the bottom part.

@@ -35,8 +35,8 @@ public static class MainMenuScene
         canvas.CreateStretched("Backdrop").AddImage(MenuArt.Backdrop).RaycastTarget = false;
         var background = canvas.CreateStretched("Background").AddImage(Color.White.WithAlpha(0.55f));
         background.RaycastTarget = false;
+        background.Cover = true;
         orientation.backgrounds.Add(background);
-        layout.Add(f => FitBackground(background, f));
 
         var audio = BuildAudio(canvas, context, out var music, out var sfx);
         var view = BuildSkinSource(canvas, context, orientation);
@@ -125,13 +125,6 @@ public static class MainMenuScene
         view.backgrounds = SkinCatalog.Backgrounds(context.Resources, view.atlasList);
         view.screenOrientationManager = orientation;
         return view;
-    }
-
-    // The skin backgrounds are portrait pictures: cover the window, cropping rather than stretching.
-    private static void FitBackground(Image background, LayoutFrame f)
-    {
-        var side = MathF.Max(f.Size.X / 1080f, f.Size.Y / 1920f);
-        MenuScene.Place(background.Owner, 0f, 0f, 1080f * side, 1920f * side);
     }
 }
 

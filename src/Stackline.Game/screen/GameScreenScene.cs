@@ -29,6 +29,7 @@ public static class GameScreenScene
 
         // The View shows the stored skin's picture here at start-up (untinted); the colour stays where it is missing.
         var background = root.CreateStretched("Background").AddImage(MatchColors.Backdrop);
+        background.Cover = true;
         orientation.backgrounds.Add(background);
 
         var game = root.CreateStretched("GameController");

@@ -23,7 +23,7 @@ public static class OverlayBuilder
     public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources, MenuKit kit)
     {
         var cover = parent.CreateStretched("PassAndPlayCover");
-        cover.AddImage(MatchColors.Panel, resources.Load("Sprites/Effects/PassAndPlayCover"));
+        cover.AddImage(MatchColors.Panel, resources.Load("Sprites/Effects/PassAndPlayCover")).Cover = true;
         var pass = cover.AddComponent<PassCover>();
         pass.view = view;
         pass.message = cover.CreateText("Message", string.Empty, new Vector2(0, 200), new Vector2(940, 220), 80);

@@ -39,8 +39,10 @@ public class DeterminismTests(GeneratedResources first)
         Assert.True(stale.Count == 0, "regenerate with `dotnet run --project tools/Stackline.ArtGen`; stale: " + string.Join(", ", stale));
     }
 
-    // Skia picks its SIMD path by processor, and anti-aliased edges may differ by a level or two between them, so a
-    // picture drawn on another machine counts as the same when its pixels agree within that margin.
+    // Equal bytes on one machine (the test above), but not across machines: Skia's rasteriser picks its code path by
+    // instruction set at run time (SSE2, AVX2, AVX-512, NEON), and those round anti-aliased coverage, blurs and
+    // gradients differently by a level or two. A picture drawn on another machine therefore counts as the same when
+    // its size matches and every channel agrees within 3; a real change of the art moves far more than that.
     private static bool SameContent(string committedPath, string generatedPath)
     {
         var a = File.ReadAllBytes(committedPath);

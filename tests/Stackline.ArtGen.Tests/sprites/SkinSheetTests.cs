@@ -1,4 +1,6 @@
 using SkiaSharp;
+using Stackline.ArtGen.Output;
+using Stackline.ArtGen.Sprites;
 using Stackline.ArtGen.Tests.Support;
 
 namespace Stackline.ArtGen.Tests.Sprites;
@@ -6,6 +8,8 @@ namespace Stackline.ArtGen.Tests.Sprites;
 [Collection(GeneratedCollection.Name)]
 public class SkinSheetTests(GeneratedResources generated)
 {
+    private static readonly (int Width, int Height) CardPixels = AssetSink.PixelSize(CardArt.Width, CardArt.Height, Density.Card);
+
     private string[] SkinNames() =>
         File.ReadAllLines(generated.PathOf("Sprites/CardSets/skins.txt")).Where(l => l.Length > 0).ToArray();
 
@@ -29,9 +33,9 @@ public class SkinSheetTests(GeneratedResources generated)
             foreach (var file in files)
             {
                 using var sprite = SKBitmap.Decode(generated.PathOf($"Sprites/CardSets/{skin}/{file}"));
-                Assert.True(sprite.Width == 440 && sprite.Height == 600, $"{skin}/{file} is {sprite.Width}x{sprite.Height}");
+                Assert.True((sprite.Width, sprite.Height) == CardPixels, $"{skin}/{file} is {sprite.Width}x{sprite.Height}");
             }
-            Assert.True(File.Exists(generated.PathOf($"Sprites/Backgrounds/{skin}.png")), $"no background for {skin}");
+            AssertScreenPair($"Sprites/Backgrounds/{skin}.png", $"Sprites/Backgrounds/Landscape/{skin}.png");
         }
     }
 
@@ -68,8 +72,25 @@ public class SkinSheetTests(GeneratedResources generated)
         foreach (var name in new[] { "Sprites/Cards/Back.png", "Sprites/Cards/EmptySlot.png" })
         {
             using var sprite = SKBitmap.Decode(generated.PathOf(name));
-            Assert.True(sprite.Width == 440 && sprite.Height == 600, $"{name} is {sprite.Width}x{sprite.Height}");
+            Assert.True((sprite.Width, sprite.Height) == CardPixels, $"{name} is {sprite.Width}x{sprite.Height}");
         }
+    }
+
+    [Fact]
+    public void The_pass_and_play_cover_has_a_portrait_and_a_landscape_picture()
+    {
+        AssertScreenPair("Sprites/Effects/PassAndPlayCover.png", "Sprites/Effects/Landscape/PassAndPlayCover.png");
+    }
+
+    // A full-screen picture and its landscape twin: the same pixels per unit, the sides swapped.
+    private void AssertScreenPair(string portraitPath, string landscapePath)
+    {
+        using var portrait = SKBitmap.Decode(generated.PathOf(portraitPath));
+        using var landscape = SKBitmap.Decode(generated.PathOf(landscapePath));
+        Assert.NotNull(portrait);
+        Assert.NotNull(landscape);
+        Assert.Equal(AssetSink.PixelSize(BackgroundArt.Width, BackgroundArt.Height, Density.Screen), (portrait.Width, portrait.Height));
+        Assert.Equal((portrait.Height, portrait.Width), (landscape.Width, landscape.Height));
     }
 
     // Mean colour of the opaque pixels, and mean alpha of all.

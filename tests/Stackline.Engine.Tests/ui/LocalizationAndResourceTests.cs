@@ -59,6 +59,24 @@ public class LocalizationAndResourceTests : IDisposable
         Assert.Empty(resources.LoadAll("Sprites/None"));
     }
 
+    [Fact]
+    public void APictureWithALandscapeTwinBesideItCarriesIt()
+    {
+        WritePng("Sprites/Backgrounds/Sea.png", 108, 192);
+        WritePng("Sprites/Backgrounds/Landscape/Sea.png", 192, 108);
+        WritePng("Sprites/Backgrounds/Sand.png", 108, 192);
+
+        var resources = new ResourceLibrary(_root.FullName, new RecordingLog());
+        var sea = resources.Load("Sprites/Backgrounds/Sea")!;
+        var sand = resources.Load("Sprites/Backgrounds/Sand")!;
+
+        Assert.Equal((192, 108), (sea.Landscape!.Texture.Width, sea.Landscape.Texture.Height));
+        Assert.Same(sea, sea.ForShape(100, 200));
+        Assert.Same(sea.Landscape, sea.ForShape(200, 100));
+        Assert.Null(sand.Landscape);
+        Assert.Same(sand, sand.ForShape(200, 100));
+    }
+
     private void Write(string relative, string text)
     {
         var path = Path.Combine(_root.FullName, relative);

@@ -13,7 +13,7 @@ public sealed class AssetSink
     private readonly string _root;
     private readonly List<string> _pictures = [];
     private readonly List<string> _files = [];
-    private readonly List<(string Path, int Width, int Height, Action<SKCanvas> Draw, bool Opaque)> _queued = [];
+    private readonly List<(string Path, int Width, int Height, float Density, Action<SKCanvas> Draw, bool Opaque)> _queued = [];
 
     public AssetSink(string root)
     {
@@ -28,9 +28,13 @@ public sealed class AssetSink
     /// <summary>Resource-relative paths of every file, in the order they were asked for.</summary>
     public IReadOnlyList<string> Files => _files;
 
-    public void Picture(string relativePath, int width, int height, Action<SKCanvas> draw, bool opaque = false)
+    /// <summary>
+    /// Queues a picture drawn in design units of <paramref name="width"/> by <paramref name="height"/> and
+    /// stored at <paramref name="density"/> pixels per unit (see <see cref="Sprites.Density"/>).
+    /// </summary>
+    public void Picture(string relativePath, int width, int height, Action<SKCanvas> draw, bool opaque = false, float density = 1f)
     {
-        _queued.Add((relativePath, width, height, draw, opaque));
+        _queued.Add((relativePath, width, height, density, draw, opaque));
         _pictures.Add(relativePath);
         _files.Add(relativePath);
     }
@@ -48,8 +52,20 @@ public sealed class AssetSink
     {
         var jobs = _queued.ToArray();
         _queued.Clear();
-        Parallel.ForEach(jobs, job => Store(job.Path, PngWriter.Render(job.Width, job.Height, job.Draw, job.Opaque)));
+        Parallel.ForEach(jobs, job =>
+        {
+            var (w, h) = PixelSize(job.Width, job.Height, job.Density);
+            Store(job.Path, PngWriter.Render(w, h, c =>
+            {
+                c.Scale(job.Density);
+                job.Draw(c);
+            }, job.Opaque));
+        });
     }
+
+    /// <summary>The stored size of a picture: its design size times the density, rounded to whole pixels.</summary>
+    public static (int Width, int Height) PixelSize(int width, int height, float density) =>
+        ((int)MathF.Round(width * density), (int)MathF.Round(height * density));
 
     private void Store(string relativePath, byte[] bytes)
     {

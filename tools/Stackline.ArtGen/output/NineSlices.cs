@@ -6,16 +6,27 @@ namespace Stackline.ArtGen.Output;
 /// <summary>Border insets of a stretchable picture: the margins that keep their size when it is stretched.</summary>
 public readonly record struct Insets(int Left, int Top, int Right, int Bottom);
 
-/// <summary>Collects the nine-slice pictures and writes their insets as "Sprites/UI/slices.json".</summary>
+/// <summary>
+/// Collects the nine-slice pictures and writes their insets as "Sprites/UI/slices.json": in pixels of the stored
+/// picture, with its pixels per design unit, so the game draws the borders at their design size whatever the
+/// picture's resolution.
+/// </summary>
 public sealed class NineSlices
 {
     public const string FilePath = "Sprites/UI/slices.json";
 
-    private readonly List<(string Name, Insets Insets)> _entries = [];
+    private readonly List<(string Name, Insets Insets, float PixelsPerUnit)> _entries = [];
 
-    public void Add(string name, Insets insets) => _entries.Add((name, insets));
+    /// <summary>Adds a picture by its insets in design units and the density it is stored at.</summary>
+    public void Add(string name, Insets designInsets, float pixelsPerUnit)
+    {
+        Insets pixels = new(Px(designInsets.Left), Px(designInsets.Top), Px(designInsets.Right), Px(designInsets.Bottom));
+        _entries.Add((name, pixels, pixelsPerUnit));
 
-    public IReadOnlyList<(string Name, Insets Insets)> Entries => _entries;
+        int Px(int units) => (int)MathF.Round(units * pixelsPerUnit);
+    }
+
+    public IReadOnlyList<(string Name, Insets Insets, float PixelsPerUnit)> Entries => _entries;
 
     public string ToJson()
     {
@@ -23,13 +34,14 @@ public sealed class NineSlices
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            foreach (var (name, insets) in _entries)
+            foreach (var (name, insets, pixelsPerUnit) in _entries)
             {
                 json.WriteStartObject(name);
                 json.WriteNumber("left", insets.Left);
                 json.WriteNumber("top", insets.Top);
                 json.WriteNumber("right", insets.Right);
                 json.WriteNumber("bottom", insets.Bottom);
+                json.WriteNumber("pixelsPerUnit", pixelsPerUnit);
                 json.WriteEndObject();
             }
             json.WriteEndObject();

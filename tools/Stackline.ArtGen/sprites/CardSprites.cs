@@ -7,7 +7,7 @@ public static class CardSprites
 {
     public static void Write(AssetSink sink)
     {
-        sink.Picture("Sprites/Cards/Back.png", CardArt.Width, CardArt.Height, CardArt.Back);
-        sink.Picture("Sprites/Cards/EmptySlot.png", CardArt.Width, CardArt.Height, CardArt.EmptySlot);
+        sink.Picture("Sprites/Cards/Back.png", CardArt.Width, CardArt.Height, CardArt.Back, density: Density.Card);
+        sink.Picture("Sprites/Cards/EmptySlot.png", CardArt.Width, CardArt.Height, CardArt.EmptySlot, density: Density.Card);
     }
 }

@@ -24,14 +24,14 @@ public static class DuelArt
             {
                 var b = blue;
                 var n = name;
-                sink.Picture($"Sprites/Duel/{side}{name}.png", IconSize, IconSize, c => Icon(c, b, n));
+                sink.Picture($"Sprites/Duel/{side}{name}.png", IconSize, IconSize, c => Icon(c, b, n), density: Density.DuelIcon);
             }
         }
-        sink.Picture("Sprites/Duel/PickButton.png", ButtonSize, ButtonSize, PickButton);
+        sink.Picture("Sprites/Duel/PickButton.png", ButtonSize, ButtonSize, PickButton, density: Density.PickButton);
         foreach (var (name, type) in new[] { ("Rock", CardType.Rock), ("Scissors", CardType.Scissors), ("Paper", CardType.Paper) })
         {
             var t = type;
-            sink.Picture($"Sprites/Duel/Pick{name}.png", ButtonSize, ButtonSize, c => PickIcon(c, t));
+            sink.Picture($"Sprites/Duel/Pick{name}.png", ButtonSize, ButtonSize, c => PickIcon(c, t), density: Density.PickIcon);
         }
     }
 

@@ -25,22 +25,25 @@ public static class EffectArt
         for (var i = 0; i < ExplosionFrames; i++)
         {
             var t = i / (float)(ExplosionFrames - 1);
-            sink.Picture($"Sprites/Effects/Explosion/{i:00}.png", ExplosionSize, ExplosionSize, c => Explosion(c, t));
+            sink.Picture($"Sprites/Effects/Explosion/{i:00}.png", ExplosionSize, ExplosionSize, c => Explosion(c, t), density: Density.Explosion);
         }
-        sink.Picture("Sprites/Effects/BombPulse.png", CardArt.Width, CardArt.Height, BombPulse);
+        sink.Picture("Sprites/Effects/BombPulse.png", CardArt.Width, CardArt.Height, BombPulse, density: Density.Card);
         sink.Picture("Sprites/Effects/Flash.png", 64, 64, c => c.Clear(SKColors.White), opaque: true);
         sink.Picture("Sprites/Effects/WinLine.png", WinLineWidth, 120, WinLine);
         for (var i = 0; i < ConfettiColors.Length; i++)
         {
             var n = i;
-            sink.Picture($"Sprites/Effects/Confetti/{i:00}.png", 64, 64, c => Confetti(c, n));
+            sink.Picture($"Sprites/Effects/Confetti/{i:00}.png", 64, 64, c => Confetti(c, n), density: Density.Confetti);
         }
         for (var i = 0; i < ThinkingFrames; i++)
         {
             var lit = i;
-            sink.Picture($"Sprites/Effects/Thinking/{i:00}.png", 256, 256, c => Thinking(c, lit));
+            sink.Picture($"Sprites/Effects/Thinking/{i:00}.png", 256, 256, c => Thinking(c, lit), density: Density.Thinking);
         }
-        sink.Picture("Sprites/Effects/PassAndPlayCover.png", BackgroundArt.Width, BackgroundArt.Height, PassAndPlayCover, opaque: true);
+        sink.Picture("Sprites/Effects/PassAndPlayCover.png", BackgroundArt.Width, BackgroundArt.Height,
+            c => PassAndPlayCover(c, BackgroundArt.Width, BackgroundArt.Height), opaque: true, density: Density.Screen);
+        sink.Picture("Sprites/Effects/Landscape/PassAndPlayCover.png", BackgroundArt.Height, BackgroundArt.Width,
+            c => PassAndPlayCover(c, BackgroundArt.Height, BackgroundArt.Width), opaque: true, density: Density.Screen);
     }
 
     // t runs 0..1 over the explosion: a white core, a fireball that swells and cools to smoke,
@@ -197,10 +200,8 @@ public static class EffectArt
     }
 
     // Hides the hand while the device changes hands: dark, calm, with a pass-over mark.
-    private static void PassAndPlayCover(SKCanvas canvas)
+    private static void PassAndPlayCover(SKCanvas canvas, int w, int h)
     {
-        var w = BackgroundArt.Width;
-        var h = BackgroundArt.Height;
         using (var fill = Paints.Vertical(new SKColor(0x24, 0x1E, 0x48), new SKColor(0x0C, 0x0A, 0x1C), 0, h))
         {
             canvas.DrawRect(0, 0, w, h, fill);

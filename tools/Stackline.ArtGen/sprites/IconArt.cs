@@ -31,7 +31,7 @@ public static class IconArt
         {
             c.Translate(Size / 2f, Size / 2f);
             draw(c);
-        });
+        }, density: Density.Icon);
     }
 
     // Every glyph: the shape stroked wide in ink, then filled white, so it reads on any button colour.

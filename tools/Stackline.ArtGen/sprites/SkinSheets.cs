@@ -24,11 +24,14 @@ public static class SkinSheets
                 {
                     var t = type;
                     var b = blue;
-                    sink.Picture(SheetPath(skin.Name, index++), CardArt.Width, CardArt.Height, c => CardArt.Face(c, skin, t, b));
+                    sink.Picture(SheetPath(skin.Name, index++), CardArt.Width, CardArt.Height, c => CardArt.Face(c, skin, t, b), density: Density.Card);
                 }
             }
-            sink.Picture(SheetPath(skin.Name, index), CardArt.Width, CardArt.Height, c => CardArt.EmptyCell(c, skin));
-            sink.Picture($"Sprites/Backgrounds/{skin.Name}.png", BackgroundArt.Width, BackgroundArt.Height, c => BackgroundArt.Draw(c, skin), opaque: true);
+            sink.Picture(SheetPath(skin.Name, index), CardArt.Width, CardArt.Height, c => CardArt.EmptyCell(c, skin), density: Density.Card);
+            sink.Picture($"Sprites/Backgrounds/{skin.Name}.png", BackgroundArt.Width, BackgroundArt.Height,
+                c => BackgroundArt.Draw(c, skin, BackgroundArt.Width, BackgroundArt.Height), opaque: true, density: Density.Screen);
+            sink.Picture($"Sprites/Backgrounds/Landscape/{skin.Name}.png", BackgroundArt.Height, BackgroundArt.Width,
+                c => BackgroundArt.Draw(c, skin, BackgroundArt.Height, BackgroundArt.Width), opaque: true, density: Density.Screen);
         }
         sink.Text("Sprites/CardSets/skins.txt", string.Concat(skins.Select(s => s.Name + "\n")));
     }

@@ -13,7 +13,7 @@ public static class UiArt
     public static void Write(AssetSink sink, IReadOnlyList<SkinStyle> skins)
     {
         var slices = new NineSlices();
-        sink.Picture("Sprites/UI/Title.png", TitleArt.Width, TitleArt.Height, TitleArt.Draw);
+        sink.Picture("Sprites/UI/Title.png", TitleArt.Width, TitleArt.Height, TitleArt.Draw, density: Density.Title);
 
         Stretchable(sink, slices, "ButtonNormal", 240, 128, new Insets(48, 40, 48, 48),
             c => Button(c, new SKColor(0x3E, 0x86, 0xF0), new SKColor(0x2A, 0x62, 0xC4), lift: 10));
@@ -47,23 +47,23 @@ public static class UiArt
             c => Flat(c, 64, 48, new SKColor(0xF4, 0xF4, 0xF6), new SKColor(0x80, 0x80, 0x8A)));
         sink.Text(NineSlices.FilePath, slices.ToJson());
 
-        sink.Picture("Sprites/UI/SliderHandle.png", 96, 96, SliderHandle);
-        sink.Picture("Sprites/UI/CheckBox.png", 96, 96, CheckBox);
-        sink.Picture("Sprites/UI/CheckMark.png", 96, 96, CheckMark);
-        sink.Picture("Sprites/UI/BannerBlue.png", 1200, 420, c => Banner(c, blue: true));
-        sink.Picture("Sprites/UI/BannerOrange.png", 1200, 420, c => Banner(c, blue: false));
-        sink.Picture("Sprites/UI/SelectedMark.png", 128, 128, SelectedMark);
+        sink.Picture("Sprites/UI/SliderHandle.png", 96, 96, SliderHandle, density: Density.SliderHandle);
+        sink.Picture("Sprites/UI/CheckBox.png", 96, 96, CheckBox, density: Density.CheckBox);
+        sink.Picture("Sprites/UI/CheckMark.png", 96, 96, CheckMark, density: Density.CheckBox);
+        sink.Picture("Sprites/UI/BannerBlue.png", 1200, 420, c => Banner(c, blue: true), density: Density.Banner);
+        sink.Picture("Sprites/UI/BannerOrange.png", 1200, 420, c => Banner(c, blue: false), density: Density.Banner);
+        sink.Picture("Sprites/UI/SelectedMark.png", 128, 128, SelectedMark, density: Density.SelectedMark);
         foreach (var skin in skins)
         {
             var s = skin;
-            sink.Picture($"Sprites/UI/SkinPreview/{skin.Name}.png", 640, 520, c => SkinPreview(c, s));
+            sink.Picture($"Sprites/UI/SkinPreview/{skin.Name}.png", 640, 520, c => SkinPreview(c, s), density: Density.SkinPreview);
         }
     }
 
     private static void Stretchable(AssetSink sink, NineSlices slices, string name, int w, int h, Insets insets, Action<SKCanvas> draw)
     {
-        sink.Picture($"Sprites/UI/{name}.png", w, h, draw);
-        slices.Add(name, insets);
+        sink.Picture($"Sprites/UI/{name}.png", w, h, draw, density: Density.Stretchable);
+        slices.Add(name, insets, Density.Stretchable);
     }
 
     // A pill with a darker base underneath, so it looks raised; pressed sits lower on its base.
@@ -247,7 +247,7 @@ public static class UiArt
         canvas.ClipPath(clip, antialias: true);
         canvas.Save();
         canvas.Scale(640f / BackgroundArt.Width);
-        BackgroundArt.Draw(canvas, skin);
+        BackgroundArt.Draw(canvas, skin, BackgroundArt.Width, BackgroundArt.Height);
         canvas.Restore();
         var cards = new[] { (CardType.Rock, true, -16f, 180f), (CardType.Scissors, false, 0f, 320f), (CardType.Paper, true, 16f, 460f) };
         foreach (var (type, blue, angle, x) in cards)

@@ -52,7 +52,8 @@ public sealed class MenuArt
                     e.GetProperty("left").GetSingle(),
                     e.GetProperty("top").GetSingle(),
                     e.GetProperty("right").GetSingle(),
-                    e.GetProperty("bottom").GetSingle());
+                    e.GetProperty("bottom").GetSingle(),
+                    e.TryGetProperty("pixelsPerUnit", out var density) ? density.GetSingle() : 1f);
             }
         }
         catch (Exception e) when (e is JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException)

@@ -2,8 +2,15 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Menus;
 
-/// <summary>Border insets of a stretchable picture, in texture pixels.</summary>
-public readonly record struct SliceInsets(float Left, float Top, float Right, float Bottom);
+/// <summary>
+/// Border insets of a stretchable picture, in texture pixels, and how many of those pixels make one unit of its
+/// design: a picture stored at twice the resolution has twice the insets and 2 pixels per unit.
+/// </summary>
+public readonly record struct SliceInsets(float Left, float Top, float Right, float Bottom, float PixelsPerUnit = 1f)
+{
+    /// <summary>Canvas units per texture pixel of the borders, at a border scale of 1 (insets missing read as 1).</summary>
+    public float UnitsPerPixel => PixelsPerUnit > 0f ? 1f / PixelsPerUnit : 1f;
+}
 
 /// <summary>
 /// A picture stretched by its middle only: the corners keep their size and the edges stretch one way, so
@@ -16,7 +23,7 @@ public sealed class SlicedImage : Graphic
 
     public SliceInsets Insets { get; set; }
 
-    /// <summary>Canvas units per texture pixel of the borders.</summary>
+    /// <summary>Canvas units per design unit of the borders: 1 draws them at their design size.</summary>
     public float BorderScale { get; set; } = 1f;
 
     protected override void Draw(IRenderer renderer, RectF rect, float scale, float groupAlpha)
@@ -34,7 +41,7 @@ public sealed class SlicedImage : Graphic
         }
 
         var src = Sprite.Source;
-        var k = BorderScale * scale;
+        var k = BorderScale * Insets.UnitsPerPixel * scale;
         var (l, r) = Fit(Insets.Left * k, Insets.Right * k, rect.Width);
         var (t, b) = Fit(Insets.Top * k, Insets.Bottom * k, rect.Height);
         float[] sx = [src.X, src.X + Insets.Left, src.XMax - Insets.Right, src.XMax];

@@ -27,7 +27,8 @@ public static class DuelPanelBuilder
         root.AddImage(Color.Black.WithAlpha(0.55f));
         var group = root.AddComponent<CanvasGroup>();
         var box = root.CreateObject("Box", Vector2.Zero, new Vector2(BoxWidth, BoxHeight));
-        box.AddImage(FxArt.PanelColor, FxArt.Sprite(root, "Sprites/UI/Panel"));
+        // Sliced, so the rounded corners keep their drawn size on a box much larger than the picture.
+        FxArt.Panel(FxArt.Art(root), box, "Panel", FxArt.PanelColor).Color = FxArt.PanelColor;
 
         FxArt.Label(box, "Title", "^duel_title", new Vector2(0, 410), new Vector2(820, 90), 64);
         var countdown = box.CreateText("Countdown", "3", new Vector2(0, 280), new Vector2(300, 170), 150, FxArt.Gold);
