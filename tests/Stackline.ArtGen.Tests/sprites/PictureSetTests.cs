@@ -57,7 +57,7 @@ public class PictureSetTests(GeneratedResources generated)
     [InlineData("Sprites/UI/IconLanguage.png")]
     [InlineData("Sprites/UI/IconSkins.png")]
     [InlineData("Sprites/UI/SelectedMark.png")]
-    public void Each_picture_the_screens_use_exists_and_is_not_blank(string path)
+    public void Each_picture_of_the_set_exists_and_is_not_blank(string path)
     {
         using var picture = SKBitmap.Decode(generated.PathOf(path));
 
