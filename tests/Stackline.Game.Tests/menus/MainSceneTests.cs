@@ -138,9 +138,11 @@ public class MainSceneTests
             Assert.False(n.Audio.muteSoundMusic!.checkmark!.ActiveSelf);
             Assert.True(n.Audio.muteSoundSFX!.checkmark!.ActiveSelf);
             Assert.Equal(0.25f, n.Settings.MusicSlider.Value);
-            Assert.Equal(0.25f, n.Audio.musicPlayer!.Volume);
+            Assert.Equal(0.25f, second.Audio.MusicLevel.Gain, 3);
+            Assert.Equal(0f, n.Audio.musicPlayer!.EffectiveGain);
             Assert.False(n.Settings.SfxToggle.IsOn);
-            Assert.True(n.Audio.soundFXPlayer!.Mute);
+            Assert.False(n.Settings.SfxSlider.Interactable);
+            Assert.Equal(0f, n.Audio.soundFXPlayer!.EffectiveGain);
         }
         finally
         {

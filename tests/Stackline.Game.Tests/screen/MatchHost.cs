@@ -15,15 +15,20 @@ public sealed class MatchScreenCollection
 }
 
 /// <summary>
-/// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
-/// opens it. The seed is 123 unless given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
-/// the duel's random picks come from <paramref name="duelPicks"/>.
+/// The real "GameScreenLocal" in a headless host with the game's resources, texts and (silent) audio, opened as the
+/// command line opens it, over <paramref name="store"/> (a fresh memory store unless given). The seed is 123 unless
+/// given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK); the duel's random picks come from
+/// <paramref name="duelPicks"/>. <paramref name="scene"/> opens another scene first (the menu), as a run would.
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123,
+        IKeyValueStore? store = null, string scene = GameScreenScene.Name)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(width, height);
+        Audio = new AudioSystem(new SilentAudioDevice());
+        Host.Engine.Services.Set(Audio);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         var localization = new Localization(Host.Log, "EN");
@@ -32,13 +37,15 @@ public sealed class MatchHost
         context.RegisterServices();
         Host.Engine.Services.Set(new MatchStart(cpu, difficulty));
         SceneCatalog.Build().RegisterWith(Host.Engine, context);
-        Host.Open(GameScreenScene.Name);
+        Host.Open(scene);
         Host.RunFrames(1);
     }
 
     public HeadlessHost Host { get; }
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public IKeyValueStore Store { get; }
+
+    public AudioSystem Audio { get; }
 
     public MatchRandom Random { get; }
 
