@@ -165,6 +165,77 @@ public class MainSceneTests
         Assert.All(shown, t => Assert.True(menu.Localization.TranslateIn("ES", t.Key) != t.Key, $"no Spanish text for {t.Key}"));
     }
 
+    // Texts a panel writes in code (figures, page numbers) must follow a switch as the key texts do: after switching
+    // in the settings, every panel reads exactly as in a menu started in the new language.
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Level")]
+    [InlineData("Online")]
+    [InlineData("Stats")]
+    [InlineData("Settings")]
+    [InlineData("Skins")]
+    [InlineData("Rules")]
+    public void AfterASwitchEachPanelReadsAsInAMenuStartedInThatLanguage(string panel)
+    {
+        var switched = new MenuHost(WithResults(language: 0));
+        switched.Press(switched.Menu.Main.Settings);
+        switched.Press(switched.Menu.Settings.Language);
+        switched.Press(switched.Panel("Settings").FindChild("Back")!.GetComponent<Button>()!);
+        var started = new MenuHost(WithResults(language: 1));
+        Assert.Equal(("ES", "ES"), (switched.Localization.Language, started.Localization.Language));
+
+        foreach (var menu in new[] { switched, started })
+        {
+            if (OpenerOf(menu.Menu.Main, panel) is { } opener)
+            {
+                menu.Press(opener);
+            }
+
+            Assert.True(menu.Panel(panel).ActiveSelf);
+        }
+
+        var pages = panel == "Rules" ? switched.Menu.Rules.pages.Count : 1;
+        for (var page = 0; page < pages; page++)
+        {
+            if (panel == "Rules")
+            {
+                switched.Menu.Rules.Show(page);
+                started.Menu.Rules.Show(page);
+            }
+
+            Assert.Equal(Shown(started), Shown(switched));
+        }
+    }
+
+    private static MemoryKeyValueStore WithResults(int language)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(View.LanguageKey, language);
+        store.SetInt("EasyWins", 2);
+        store.SetInt("TotalEasyMatches", 3);
+        return store;
+    }
+
+    private static Button? OpenerOf(MainPanel.Buttons main, string panel) => panel switch
+    {
+        "Level" => main.PlayCpu,
+        "Online" => main.Online,
+        "Stats" => main.Stats,
+        "Settings" => main.Settings,
+        "Skins" => main.Skins,
+        "Rules" => main.Help,
+        _ => null,
+    };
+
+    // Every text on screen by its object's path.
+    private static Dictionary<string, string> Shown(MenuHost menu) =>
+        menu.Host.Engine.Scenes.Active!.Roots.SelectMany(r => r.GetComponentsInChildren<Text>())
+            .Where(t => t.Owner.ActiveInHierarchy)
+            .GroupBy(t => PathOf(t.Owner))
+            .ToDictionary(g => g.Key, g => string.Join(" | ", g.Select(t => t.Value)));
+
+    private static string PathOf(ScreenObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+
     [Fact]
     public void TheMenuPlaysItsSongAndTheButtonsTheirOwnSounds()
     {
