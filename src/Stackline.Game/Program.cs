@@ -11,12 +11,18 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2]]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2]]");
     return 2;
 }
 
 var log = TextWriterLog.Console();
 var store = AppServices.OpenStore(options.DataDir, log);
+if (options.Language is { } language)
+{
+    // Kept as if chosen in the settings: every scene applies the stored language when it starts.
+    store.SetInt(Stackline.Game.Screen.View.LanguageKey, language);
+}
+
 var random = new SystemRandomSource();
 var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
 var localization = new Localization(log);
