@@ -86,6 +86,12 @@ public class MainSceneTests
         Assert.Equal(0.5f, s.hardBar!.FillAmount, 3);
         Assert.Equal((StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultPercent), (s.onlineVictory!.Value, s.onlineDefeat!.Value, s.onlineMatches!.Value, s.onlinePercent!.Value));
         Assert.Equal(0f, s.onlineBar!.FillAmount);
+
+        // The drawn bar (a sliced picture, so its rounded ends keep their shape) covers its share of the track.
+        var track = s.easyBar.Owner.Rect.ScreenRect.Width;
+        Assert.Equal(0.66f * track, s.easyBar.Owner.FindChild("Fill")!.Rect.ScreenRect.Width, 1);
+        Assert.Equal(0.5f * track, s.hardBar.Owner.FindChild("Fill")!.Rect.ScreenRect.Width, 1);
+        Assert.False(s.onlineBar.Owner.FindChild("Fill")!.GetComponent<SlicedImage>()!.Enabled);
     }
 
     [Fact]

@@ -45,7 +45,8 @@ public static class SettingsPanel
         {
             var size = Size(f);
             var top = SubPanel.ContentTop(size) - 30f;
-            var step = (size.Y - 330f) / 5f;
+            // Five rows spread over the card, leaving a margin under the last like the one above the first.
+            var step = (size.Y - 380f) / 4f;
             var left = -size.X / 2f;
             var right = size.X / 2f;
             for (var i = 0; i < names.Length; i++)
