@@ -18,13 +18,19 @@ internal sealed class RaylibInput : IInputSource
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
     ];
 
+    private static readonly Vector2 OffWindow = new(-100000f, -100000f);
+
     public void Poll(InputFrame frame)
     {
         var mouse = Raylib.GetMousePosition();
-
-        // Raylib's y runs down; the engine's pointer runs up from the bottom edge.
-        frame.PointerPosition = new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y);
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // Raylib's y runs down; the engine's pointer runs up from the bottom edge. A cursor that is not over the
+        // window (or has not entered it yet: Raylib then reports the window's centre) hovers nothing, unless it is
+        // dragging something out of the window.
+        frame.PointerPosition = Raylib.IsCursorOnScreen() || frame.PointerHeld
+            ? new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y)
+            : OffWindow;
         frame.KeysHeld.Clear();
         foreach (var (key, rl) in KeyMap)
         {

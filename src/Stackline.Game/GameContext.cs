@@ -31,7 +31,10 @@ public sealed class GameContext
     /// <summary>The address the "more games" button opens (a setting).</summary>
     public string MoreGamesLink { get; init; } = "https://play.google.com/store/apps/developer?id=Stackline";
 
-    /// <summary>Registers the context's services with the engine so components can reach them.</summary>
+    /// <summary>
+    /// Registers the context's services with the engine so components can reach them, and sets the mixer to the
+    /// stored sound settings (when the engine has audio), before any scene opens.
+    /// </summary>
     public void RegisterServices()
     {
         Engine.Services.Set(Store);
@@ -40,5 +43,9 @@ public sealed class GameContext
         Engine.Services.Set(Resources);
         Engine.Services.Set(Localization);
         Engine.Services.Set(this);
+        if (Engine.Services.Find<AudioSystem>() is { } audio)
+        {
+            Shell.AudioLevels.ApplyStored(Store, audio);
+        }
     }
 }

@@ -1,8 +1,8 @@
 namespace Stackline.Game;
 
 /// <summary>
-/// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR, --demo,
-/// --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N.
+/// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
+/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N.
 /// </summary>
 public sealed record Options
 {
@@ -26,6 +26,9 @@ public sealed record Options
     public string? DataDir { get; init; }
 
     public string Scene { get; init; } = "MainScene";
+
+    /// <summary>The interface language to store before the first scene (--language): 0 English, 1 Spanish, as the settings store it.</summary>
+    public int? Language { get; init; }
 
     /// <summary>Opens a match at once, skipping the menu (--mode, --difficulty).</summary>
     public Screen.MatchStart? Match { get; init; }
@@ -52,6 +55,7 @@ public sealed record Options
                 "--screenshot" => o with { ScreenshotPath = Next() },
                 "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
                 "--data-dir" => o with { DataDir = Next() },
+                "--language" => o with { Language = ParseLanguage(Next()) },
                 "--demo" => o with { Scene = Demo.DemoScene.Name },
                 "--scene" => o with { Scene = Next() },
                 "--mode" => o with { Scene = Screen.GameScreenScene.Name, Match = Screen.MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) with { AutoPlay = o.Match?.AutoPlay ?? false } },
@@ -68,6 +72,13 @@ public sealed record Options
 
     private static int ParseDifficulty(string value) =>
         int.TryParse(value, out var d) && d is >= 0 and <= 2 ? d : throw new ArgumentException($"--difficulty needs 0, 1 or 2, not '{value}'");
+
+    private static int ParseLanguage(string value) => value.ToLowerInvariant() switch
+    {
+        "en" => 0,
+        "es" => 1,
+        _ => throw new ArgumentException($"--language needs en or es, not '{value}'"),
+    };
 
     private static Options ParseWindow(Options o, string value)
     {

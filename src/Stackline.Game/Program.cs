@@ -11,12 +11,18 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--data-dir DIR] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
     return 2;
 }
 
 var log = TextWriterLog.Console();
 var store = AppServices.OpenStore(options.DataDir, log);
+if (options.Language is { } language)
+{
+    // Kept as if chosen in the settings: every scene applies the stored language when it starts.
+    store.SetInt(Stackline.Game.Screen.View.LanguageKey, language);
+}
+
 var random = options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource();
 var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
 var localization = new Localization(log);

@@ -25,6 +25,7 @@ public readonly record struct RecordedDraw(Texture? Texture, RectF Destination, 
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<string> _texts = [];
+    private readonly List<float> _textSizes = [];
     private readonly List<RecordedDraw> _draws = [];
 
     /// <summary>Keep the texts, pictures and rectangles drawn (off in benchmarks, where only the count matters).</summary>
@@ -34,6 +35,9 @@ public sealed class RecordingRenderer : IRenderer
 
     public IReadOnlyList<string> TextsDrawn => _texts;
 
+    /// <summary>Font size of each text drawn, in the order of <see cref="TextsDrawn"/>.</summary>
+    public IReadOnlyList<float> TextSizes => _textSizes;
+
     /// <summary>The last frame's pictures and rectangles in drawing order (the list is reused frame to frame).</summary>
     public IReadOnlyList<RecordedDraw> Drawn => _draws;
 
@@ -41,6 +45,7 @@ public sealed class RecordingRenderer : IRenderer
     {
         Commands = 0;
         _texts.Clear();
+        _textSizes.Clear();
         _draws.Clear();
     }
 
@@ -73,6 +78,7 @@ public sealed class RecordingRenderer : IRenderer
         if (KeepDraws)
         {
             _texts.Add(text);
+            _textSizes.Add(fontSize);
         }
     }
 

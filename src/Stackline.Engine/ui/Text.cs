@@ -47,7 +47,10 @@ public sealed class Text : Graphic
 
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
 
-    /// <summary>Shrink the font (down to a third) when the longest line is wider than the rectangle.</summary>
+    /// <summary>
+    /// Shrink the font (down to a third) when the longest line is wider than the rectangle, or when a block of
+    /// several lines is taller than it (a single line may stand out of a slim rectangle, as labels do).
+    /// </summary>
     public bool ShrinkToFit { get; set; } = true;
 
     /// <summary>Spacing between line tops, as a multiple of the font size.</summary>
@@ -68,15 +71,27 @@ public sealed class Text : Graphic
             widest = MathF.Max(widest, renderer.MeasureText(line, size).X);
         }
 
-        if (ShrinkToFit && widest > rect.Width && widest > 0f)
-        {
-            var factor = MathF.Max(rect.Width / widest, 1f / 3f);
-            size *= factor;
-            widest *= factor;
-        }
-
         var lineStep = size * LineSpacing;
         var blockHeight = (lineStep * (_lines.Length - 1)) + size;
+        if (ShrinkToFit)
+        {
+            var factor = 1f;
+            if (widest > rect.Width && widest > 0f)
+            {
+                factor = rect.Width / widest;
+            }
+
+            if (_lines.Length > 1 && blockHeight > rect.Height)
+            {
+                factor = MathF.Min(factor, rect.Height / blockHeight);
+            }
+
+            factor = MathF.Max(factor, 1f / 3f);
+            size *= factor;
+            lineStep *= factor;
+            blockHeight *= factor;
+        }
+
         var column = (int)Alignment % 3;
         var row = (int)Alignment / 3;
         var top = row switch

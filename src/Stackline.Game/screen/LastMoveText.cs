@@ -3,7 +3,10 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>Tells what just happened (the card played and where, an undo, a bomb) and marks the cell it happened on.</summary>
+/// <summary>
+/// Tells what just happened (the card played and where, an undo, a bomb) and marks the cell it happened on.
+/// The line is composed from several translated pieces, so it is composed again when the language changes.
+/// </summary>
 public sealed class LastMoveText : Component
 {
     public View? view;
@@ -11,6 +14,9 @@ public sealed class LastMoveText : Component
 
     /// <summary>A frame drawn around the cell of the latest move.</summary>
     public ScreenObject? mark;
+
+    private Func<Localization?, string>? _compose;
+    private Localization? _language;
 
     public string Line { get; private set; } = string.Empty;
 
@@ -52,26 +58,56 @@ public sealed class LastMoveText : Component
         }
     }
 
-    private void OnPlaced(Card card, int boardIndex)
+    public static string DescribeBomb(Localization? language, int boardIndex)
     {
-        Show(Describe(Engine.Services.Find<Localization>(), card, boardIndex), card.type == TYPE.UNDO ? -1 : boardIndex);
-    }
-
-    private void OnBomb(int boardIndex)
-    {
-        var language = Engine.Services.Find<Localization>();
         var text = language?.Translate("^ingame_move_bomb") ?? "^ingame_move_bomb";
         var cell = language?.Translate("^ingame_cell_" + boardIndex) ?? boardIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell), boardIndex);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell);
     }
 
-    private void Show(string line, int boardIndex)
+    protected override void OnEnable()
     {
-        Line = line;
+        _language = Engine.Services.Find<Localization>();
+        if (_language != null)
+        {
+            _language.LanguageChanged += Recompose;
+        }
+
+        Recompose();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_language != null)
+        {
+            _language.LanguageChanged -= Recompose;
+            _language = null;
+        }
+    }
+
+    private void OnPlaced(Card card, int boardIndex) =>
+        Show(language => Describe(language, card, boardIndex), card.type == TYPE.UNDO ? -1 : boardIndex);
+
+    private void OnBomb(int boardIndex) => Show(language => DescribeBomb(language, boardIndex), boardIndex);
+
+    private void Recompose()
+    {
+        if (_compose == null)
+        {
+            return;
+        }
+
+        Line = _compose(Engine.Services.Find<Localization>());
         if (label != null)
         {
-            label.Value = line;
+            label.Value = Line;
         }
+    }
+
+    private void Show(Func<Localization?, string> compose, int boardIndex)
+    {
+        _compose = compose;
+        Recompose();
 
         if (mark == null || view == null)
         {

@@ -16,6 +16,8 @@ public sealed class PassCover : Component
     /// <summary>Delay between the take-over and the turn passing, so the cover is gone before the cards appear.</summary>
     public float takeOverDelay = 0.3f;
 
+    private Localization? _language;
+
     public void TakeOver()
     {
         Owner.SetActive(false);
@@ -23,6 +25,27 @@ public sealed class PassCover : Component
     }
 
     protected override void OnEnable()
+    {
+        _language = Engine.Services.Find<Localization>();
+        if (_language != null)
+        {
+            _language.LanguageChanged += Refresh;
+        }
+
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_language != null)
+        {
+            _language.LanguageChanged -= Refresh;
+            _language = null;
+        }
+    }
+
+    // The texts name the next player, so they are written here (again on a language switch) rather than by keys.
+    private void Refresh()
     {
         // The turn has not passed yet: the one taking over is the player not on the move.
         var next = view?.controller?.gameState.GetCurrentPlayer().playerColor == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;

@@ -20,8 +20,8 @@ public sealed class MuteAudio : Component
     public bool isSFX;
     public bool isMusicMute;
     public bool isSFXMute;
-    public float mute = -80f;
-    public float maxVol;
+    public float mute = AudioLevels.SilencedDecibels;
+    public float maxVol = AudioLevels.AudibleDecibels;
     public ScreenObject? checkmark;
 
     private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();

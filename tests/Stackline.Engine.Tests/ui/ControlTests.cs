@@ -152,4 +152,19 @@ public class ControlTests
         box.Rect.LocalScale = new Vector3(2, 1, 1);
         Assert.Equal(new RectF(220, 455, 200, 50), box.Rect.ScreenRect);
     }
+
+    // A block of lines taller than its rectangle ran over what stood below it (the rules text over its page buttons).
+    [Theory]
+    [InlineData("a\nb\nc", 100f, 40f, 40f * 100f / 132f)]
+    [InlineData("a\nb\nc", 200f, 40f, 40f)]
+    [InlineData("a", 30f, 40f, 40f)]
+    [InlineData("a\nb\nc\nd\ne\nf\ng\nh\ni\nj", 60f, 30f, 10f)]
+    public void ABlockOfLinesShrinksToItsRectanglesHeightButASingleLineDoesNot(string value, float height, float font, float drawn)
+    {
+        var o = _canvas.CreateObject("text", Vector2.Zero, new Vector2(600, height));
+        var text = o.AddText(value, font);
+        _host.RunFrames(1);
+        Assert.Equal(drawn, _host.Renderer.TextSizes[_host.Renderer.TextsDrawn.ToList().IndexOf(value.Split('\n')[0])], 2);
+        Assert.True(text.ShrinkToFit);
+    }
 }

@@ -86,6 +86,12 @@ public class MainSceneTests
         Assert.Equal(0.5f, s.hardBar!.FillAmount, 3);
         Assert.Equal((StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultFigure, StatsPanel.DefaultPercent), (s.onlineVictory!.Value, s.onlineDefeat!.Value, s.onlineMatches!.Value, s.onlinePercent!.Value));
         Assert.Equal(0f, s.onlineBar!.FillAmount);
+
+        // The drawn bar (a sliced picture, so its rounded ends keep their shape) covers its share of the track.
+        var track = s.easyBar.Owner.Rect.ScreenRect.Width;
+        Assert.Equal(0.66f * track, s.easyBar.Owner.FindChild("Fill")!.Rect.ScreenRect.Width, 1);
+        Assert.Equal(0.5f * track, s.hardBar.Owner.FindChild("Fill")!.Rect.ScreenRect.Width, 1);
+        Assert.False(s.onlineBar.Owner.FindChild("Fill")!.GetComponent<SlicedImage>()!.Enabled);
     }
 
     [Fact]
@@ -138,9 +144,11 @@ public class MainSceneTests
             Assert.False(n.Audio.muteSoundMusic!.checkmark!.ActiveSelf);
             Assert.True(n.Audio.muteSoundSFX!.checkmark!.ActiveSelf);
             Assert.Equal(0.25f, n.Settings.MusicSlider.Value);
-            Assert.Equal(0.25f, n.Audio.musicPlayer!.Volume);
+            Assert.Equal(0.25f, second.Audio.MusicLevel.Gain, 3);
+            Assert.Equal(0f, n.Audio.musicPlayer!.EffectiveGain);
             Assert.False(n.Settings.SfxToggle.IsOn);
-            Assert.True(n.Audio.soundFXPlayer!.Mute);
+            Assert.False(n.Settings.SfxSlider.Interactable);
+            Assert.Equal(0f, n.Audio.soundFXPlayer!.EffectiveGain);
         }
         finally
         {
@@ -162,6 +170,77 @@ public class MainSceneTests
         Assert.All(shown, t => Assert.Equal(menu.Localization.TranslateIn("ES", t.Key), t.Text));
         Assert.All(shown, t => Assert.True(menu.Localization.TranslateIn("ES", t.Key) != t.Key, $"no Spanish text for {t.Key}"));
     }
+
+    // Texts a panel writes in code (figures, page numbers) must follow a switch as the key texts do: after switching
+    // in the settings, every panel reads exactly as in a menu started in the new language.
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Level")]
+    [InlineData("Online")]
+    [InlineData("Stats")]
+    [InlineData("Settings")]
+    [InlineData("Skins")]
+    [InlineData("Rules")]
+    public void AfterASwitchEachPanelReadsAsInAMenuStartedInThatLanguage(string panel)
+    {
+        var switched = new MenuHost(WithResults(language: 0));
+        switched.Press(switched.Menu.Main.Settings);
+        switched.Press(switched.Menu.Settings.Language);
+        switched.Press(switched.Panel("Settings").FindChild("Back")!.GetComponent<Button>()!);
+        var started = new MenuHost(WithResults(language: 1));
+        Assert.Equal(("ES", "ES"), (switched.Localization.Language, started.Localization.Language));
+
+        foreach (var menu in new[] { switched, started })
+        {
+            if (OpenerOf(menu.Menu.Main, panel) is { } opener)
+            {
+                menu.Press(opener);
+            }
+
+            Assert.True(menu.Panel(panel).ActiveSelf);
+        }
+
+        var pages = panel == "Rules" ? switched.Menu.Rules.pages.Count : 1;
+        for (var page = 0; page < pages; page++)
+        {
+            if (panel == "Rules")
+            {
+                switched.Menu.Rules.Show(page);
+                started.Menu.Rules.Show(page);
+            }
+
+            Assert.Equal(Shown(started), Shown(switched));
+        }
+    }
+
+    private static MemoryKeyValueStore WithResults(int language)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(View.LanguageKey, language);
+        store.SetInt("EasyWins", 2);
+        store.SetInt("TotalEasyMatches", 3);
+        return store;
+    }
+
+    private static Button? OpenerOf(MainPanel.Buttons main, string panel) => panel switch
+    {
+        "Level" => main.PlayCpu,
+        "Online" => main.Online,
+        "Stats" => main.Stats,
+        "Settings" => main.Settings,
+        "Skins" => main.Skins,
+        "Rules" => main.Help,
+        _ => null,
+    };
+
+    // Every text on screen by its object's path.
+    private static Dictionary<string, string> Shown(MenuHost menu) =>
+        menu.Host.Engine.Scenes.Active!.Roots.SelectMany(r => r.GetComponentsInChildren<Text>())
+            .Where(t => t.Owner.ActiveInHierarchy)
+            .GroupBy(t => PathOf(t.Owner))
+            .ToDictionary(g => g.Key, g => string.Join(" | ", g.Select(t => t.Value)));
+
+    private static string PathOf(ScreenObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
 
     [Fact]
     public void TheMenuPlaysItsSongAndTheButtonsTheirOwnSounds()

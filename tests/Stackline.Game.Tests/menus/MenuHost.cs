@@ -14,7 +14,7 @@ public sealed class MainSceneCollection
 }
 
 /// <summary>
-/// The real "MainScene" on a headless host with the game's resources and translations, over a given store.
+/// The real "MainScene" on a headless host with the game's resources, translations and (silent) audio, over a given store.
 /// "GameScreenLocal" is a stand-in that records the match settings it was opened with and offers a way back.
 /// </summary>
 public sealed class MenuHost
@@ -24,6 +24,8 @@ public sealed class MenuHost
         Store = store;
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
+        Audio = new AudioSystem(new SilentAudioDevice());
+        Host.Engine.Services.Set(Audio);
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         Localization = new Localization(Host.Log);
         Localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
@@ -45,6 +47,8 @@ public sealed class MenuHost
     public HeadlessHost Host { get; }
 
     public IKeyValueStore Store { get; }
+
+    public AudioSystem Audio { get; }
 
     public Localization Localization { get; }
 

@@ -16,16 +16,22 @@ public sealed class MatchScreenCollection
 }
 
 /// <summary>
-/// The real "GameScreenLocal" in a headless host with the game's resources and texts, opened as the command line
-/// opens it. The seed is 123 unless given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK);
-/// the duel's random picks come from <paramref name="duelPicks"/>. <paramref name="online"/> opens an online match
-/// (no room behind it) as this device's colour; <see cref="View.onlineTest"/> can then be given a stand-in.
+/// The real "GameScreenLocal" in a headless host with the game's resources, texts and (silent) audio, opened as the
+/// command line opens it, over <paramref name="store"/> (a fresh memory store unless given). The seed is 123 unless
+/// given (blue hand SCISSORS, PAPER, SCISSORS; orange SCISSORS, SCISSORS, ROCK); the duel's random picks come from
+/// <paramref name="duelPicks"/>. <paramref name="scene"/> opens another scene first (the menu), as a run would.
+/// <paramref name="online"/> opens an online match (no room behind it) as this device's colour; <see cref="View.onlineTest"/>
+/// can then be given a stand-in.
 /// </summary>
 public sealed class MatchHost
 {
-    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123, COLOR? online = null, bool autoPlay = false)
+    public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123,
+        IKeyValueStore? store = null, string scene = GameScreenScene.Name, COLOR? online = null, bool autoPlay = false)
     {
+        Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(width, height);
+        Audio = new AudioSystem(new SilentAudioDevice());
+        Host.Engine.Services.Set(Audio);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         var localization = new Localization(Host.Log, "EN");
@@ -38,17 +44,19 @@ public sealed class MatchHost
         {
             // The menus leave the run's loader set for an online match and the device's colour in the store.
             Store.SetString(View.PlayerColorKey, colour == COLOR.ORANGE ? "orange" : "blue");
-            Host.Register("Boot", scene => StandInScenes.AddLevelLoader(scene).onlineMatch = true);
+            Host.Register("Boot", boot => StandInScenes.AddLevelLoader(boot).onlineMatch = true);
             Host.Open("Boot");
         }
 
-        Host.Open(GameScreenScene.Name);
+        Host.Open(scene);
         Host.RunFrames(1);
     }
 
     public HeadlessHost Host { get; }
 
-    public MemoryKeyValueStore Store { get; } = new();
+    public IKeyValueStore Store { get; }
+
+    public AudioSystem Audio { get; }
 
     public MatchRandom Random { get; }
 

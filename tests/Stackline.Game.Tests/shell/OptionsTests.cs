@@ -35,6 +35,13 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--language en", 0)]
+    [InlineData("--language=ES", 1)]
+    public void Language_is_kept_as_the_settings_number(string args, int stored) =>
+        Assert.Equal(stored, Options.Parse(args.Split(' ')).Language);
+
+    [Theory]
+    [InlineData("--language fr")]
     [InlineData("--window big")]
     [InlineData("--difficulty 3")]
     [InlineData("--frames 0")]

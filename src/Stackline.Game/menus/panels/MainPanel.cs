@@ -76,8 +76,8 @@ public static class MainPanel
             for (var i = 0; i < column.Length; i++)
             {
                 // Wide enough for the longest Spanish label ("Jugar contra la máquina") with room at its ends.
-                var x = i % 2 == 0 ? -345f : 345f;
-                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 650f, 135f);
+                var x = i % 2 == 0 ? -380f : 380f;
+                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 720f, 135f);
             }
 
             // The landscape sizes of the corner buttons would fill a quarter of the height: their faces are drawn

@@ -70,7 +70,7 @@ public static class RulesPanel
             foreach (var (_, title, body, pictures) in pages)
             {
                 MenuScene.Place(title.Owner, 0f, top, size.X - 100f, 70f);
-                var pictureHeight = f.Portrait ? 330f : 220f;
+                var pictureHeight = f.Portrait ? 330f : 190f;
                 var pictureY = top - 90f - (pictureHeight / 2f);
                 var step = MathF.Min(300f, (size.X - 120f) / Math.Max(1, pictures.Count));
                 for (var k = 0; k < pictures.Count; k++)

@@ -8,10 +8,10 @@ namespace Stackline.Game.Menus;
 /// <summary>Settings: music and effects switches, volume sliders with their on/off toggles, and the language.</summary>
 public static class SettingsPanel
 {
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string MusicVolumeOnKey = "MusicVolumeOn";
-    public const string SfxVolumeKey = "SFXVolume";
-    public const string SfxVolumeOnKey = "SFXVolumeOn";
+    public const string MusicVolumeKey = AudioLevels.MusicVolumeKey;
+    public const string MusicVolumeOnKey = AudioLevels.MusicVolumeOnKey;
+    public const string SfxVolumeKey = AudioLevels.SfxVolumeKey;
+    public const string SfxVolumeOnKey = AudioLevels.SfxVolumeOnKey;
 
     public sealed record Controls(Button MusicSwitch, Button SfxSwitch, Slider MusicSlider, Toggle MusicToggle, Slider SfxSlider, Toggle SfxToggle, Button Language);
 
@@ -19,7 +19,7 @@ public static class SettingsPanel
     {
         var p = SubPanel.Create(m, "SettingsPanel", "^mm_settings", Size);
         var kit = m.Kit;
-        var audio = kit.Audio;
+        var mixer = m.Context.Engine.Services.Find<AudioSystem>()?.Mixer;
         string[] labels = ["^mm_settings_music", "^mm_settings_sfx", "^mm_settings_music_volume", "^mm_settings_sfx_volume", "^mm_settings_language"];
         var names = labels.Select((key, i) => kit.Label(p.Card, $"Label{i}", key, 48f, MenuArt.Ink, TextAlign.MiddleLeft)).ToArray();
 
@@ -30,10 +30,12 @@ public static class SettingsPanel
         sfx.checkmark = sfxMark;
         sfxSwitch.OnClick.AddListener(sfx.MuteSFX);
 
-        var musicSlider = VolumeSlider(kit, p.Card, "MusicSlider", MusicVolumeKey, audio.musicPlayer);
-        var musicToggle = VolumeToggle(kit, p.Card, "MusicToggle", MusicVolumeOnKey, audio.musicPlayer, musicSlider);
-        var sfxSlider = VolumeSlider(kit, p.Card, "SfxSlider", SfxVolumeKey, audio.soundFXPlayer);
-        var sfxToggle = VolumeToggle(kit, p.Card, "SfxToggle", SfxVolumeOnKey, audio.soundFXPlayer, sfxSlider);
+        // The volume controls govern no source of their own: their mixer levels carry them to every scene's sources
+        // (a source listed here as well would be turned down twice in the menu).
+        var musicSlider = VolumeSlider(kit, p.Card, "MusicSlider", MusicVolumeKey);
+        var musicToggle = VolumeToggle(kit, p.Card, "MusicToggle", MusicVolumeOnKey, musicSlider, mixer, AudioSystem.MusicLevelParameter);
+        var sfxSlider = VolumeSlider(kit, p.Card, "SfxSlider", SfxVolumeKey);
+        var sfxToggle = VolumeToggle(kit, p.Card, "SfxToggle", SfxVolumeOnKey, sfxSlider, mixer, AudioSystem.EffectsLevelParameter);
 
         var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
         language.OnClick.AddListener(m.View.ChangeLanguage);
@@ -43,7 +45,8 @@ public static class SettingsPanel
         {
             var size = Size(f);
             var top = SubPanel.ContentTop(size) - 30f;
-            var step = (size.Y - 330f) / 5f;
+            // Five rows spread over the card, leaving a margin under the last like the one above the first.
+            var step = (size.Y - 380f) / 4f;
             var left = -size.X / 2f;
             var right = size.X / 2f;
             for (var i = 0; i < names.Length; i++)
@@ -76,7 +79,7 @@ public static class SettingsPanel
         return button;
     }
 
-    private static Slider VolumeSlider(MenuKit kit, ScreenObject parent, string name, string key, AudioSource? source)
+    private static Slider VolumeSlider(MenuKit kit, ScreenObject parent, string name, string key)
     {
         var o = parent.CreateChild(name);
         kit.Sliced(o, "SliderTrack", Color.White, 0.6f);
@@ -90,17 +93,11 @@ public static class SettingsPanel
         slider.Handle = handle.Rect;
         // A first start finds no stored volume: the slider stands at full, as the sources do.
         slider.SetValueWithoutNotify(1f);
-        var control = o.AddComponent<SMVolumeSlider>();
-        control.playerPrefKey = key;
-        if (source != null)
-        {
-            control.audioObject.Add(source);
-        }
-
+        o.AddComponent<SMVolumeSlider>().playerPrefKey = key;
         return slider;
     }
 
-    private static Toggle VolumeToggle(MenuKit kit, ScreenObject parent, string name, string key, AudioSource? source, Slider slider)
+    private static Toggle VolumeToggle(MenuKit kit, ScreenObject parent, string name, string key, Slider slider, AudioMixer? mixer, string level)
     {
         var o = parent.CreateChild(name);
         var box = o.AddImage(Color.White, kit.Art.Ui("CheckBox"));
@@ -113,11 +110,8 @@ public static class SettingsPanel
         var control = o.AddComponent<SMVolumeToggle>();
         control.playerPrefKey = key;
         control.sliderToBlock = slider;
-        if (source != null)
-        {
-            control.audioObject.Add(source);
-        }
-
+        var link = o.AddComponent<MixerLevel>();
+        (link.mixer, link.parameter, link.slider, link.toggle) = (mixer, level, slider, toggle);
         return toggle;
     }
 

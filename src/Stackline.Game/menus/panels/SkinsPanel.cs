@@ -60,7 +60,7 @@ public static class SkinsPanel
                 var h = MathF.Min(step - 30f, 420f);
                 for (var i = 0; i < entries.Count; i++)
                 {
-                    MenuScene.Place(entries[i], 0f, top + 40f - (step * (i + 0.5f)), h * 1.23f, h);
+                    MenuScene.Place(entries[i], 0f, top + 10f - (step * (i + 0.5f)), h * 1.23f, h);
                 }
             }
             else

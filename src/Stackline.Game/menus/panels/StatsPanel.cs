@@ -18,7 +18,7 @@ public static class StatsPanel
         var kit = m.Kit;
         var show = p.Root.AddComponent<ShowStats>();
         show.stats = p.Root;
-        var headers = Columns.Select((key, i) => kit.Label(p.Card, $"Header{i}", key, 36f, MenuArt.Muted)).ToArray();
+        var headers = Columns.Select((key, i) => kit.Label(p.Card, $"Header{i}", key, 34f, MenuArt.Muted)).ToArray();
         var rows = new List<(Text Name, Text[] Figures, SlicedImage Back, Image Bar)>();
         for (var c = 0; c < Categories.Length; c++)
         {
@@ -30,9 +30,16 @@ public static class StatsPanel
             }
 
             var back = kit.Sliced(p.Card.CreateChild($"BarBack{c}"), "StatBarBack", Color.White, 0.5f);
-            var bar = p.Card.CreateChild($"Bar{c}").AddImage(Color.White, kit.Art.Ui("StatBarWins"));
+            // The bar keeps the fill amount; its picture is drawn sliced to that length, so the rounded ends keep
+            // their shape instead of being squeezed with the rest.
+            var barObject = p.Card.CreateChild($"Bar{c}");
+            var bar = barObject.AddImage(Color.Clear);
             bar.FillAmount = 0f;
             bar.RaycastTarget = false;
+            var look = kit.Sliced(barObject.CreateStretched("Fill"), "StatBarWins", Color.White, 0.5f);
+            look.RaycastTarget = false;
+            var fill = barObject.AddComponent<SlicedFill>();
+            (fill.source, fill.look) = (bar, look);
             back.RaycastTarget = false;
             rows.Add((name, figures, back, bar));
         }
@@ -44,11 +51,14 @@ public static class StatsPanel
             var size = Size(f);
             var top = SubPanel.ContentTop(size);
             var left = -size.X / 2f;
-            var figuresLeft = left + (size.X * 0.36f);
-            var column = (size.X * 0.6f) / 4f;
+            // Three figure columns and a wider one for the percentage, whose heading is the longest ("% victorias").
+            var figuresLeft = left + (size.X * 0.31f);
+            float[] widths = [size.X * 0.15f, size.X * 0.15f, size.X * 0.15f, size.X * 0.2f];
+            var centres = new float[4];
             for (var i = 0; i < 4; i++)
             {
-                MenuScene.Place(headers[i].Owner, figuresLeft + (column * (i + 0.5f)), top, column, 50f);
+                centres[i] = figuresLeft + widths.Take(i).Sum() + (widths[i] / 2f);
+                MenuScene.Place(headers[i].Owner, centres[i], top, widths[i] - 6f, 50f);
             }
 
             var rowHeight = (size.Y - 300f) / 4f;
@@ -56,10 +66,10 @@ public static class StatsPanel
             {
                 var y = top - 70f - (rowHeight * (c + 0.5f)) + 20f;
                 var (name, figures, back, bar) = rows[c];
-                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.15f), y, size.X * 0.3f, 70f);
+                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.12f), y, size.X * 0.24f, 70f);
                 for (var k = 0; k < 4; k++)
                 {
-                    MenuScene.Place(figures[k].Owner, figuresLeft + (column * (k + 0.5f)), y, column, 70f);
+                    MenuScene.Place(figures[k].Owner, centres[k], y, widths[k], 70f);
                 }
 
                 var barWidth = size.X - 120f;

@@ -1,0 +1,73 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Platform;
+
+namespace Stackline.Game.Tests.Screen;
+
+// The last-move line and the pass-and-play cover are written by code, not by key texts: a switch from the pause
+// panel left them in the old language until the next move.
+[Collection(MatchScreenCollection.Name)]
+public class MatchLanguageTests
+{
+    [Fact]
+    public void StoredSpanishShowsTheLastMoveAndTheCoverInSpanish()
+    {
+        var m = AtFirstHandOver(storedLanguage: 1);
+        var card = m.State.board[0, 0][^1];
+        var spanish = LastMoveText.Describe(m.Host.Engine.Services.Get<Localization>(), card, 0);
+
+        Assert.Equal(spanish, m.Find("LastMove").GetComponent<Text>()!.Value);
+        Assert.NotEqual(m.Host.Engine.Services.Get<Localization>().TranslateIn("EN", "^ingame_move_played"), spanish);
+        Assert.Equal("Pasa el dispositivo a NARANJA", m.View.passAndPlayScreen!.GetComponent<PassCover>()!.message!.Value);
+        Assert.All(Shown(m).Where(t => t.Owner.GetComponent<LocalizedText>() is not null), t =>
+            Assert.Equal(m.Host.Engine.Services.Get<Localization>().TranslateIn("ES", t.Owner.GetComponent<LocalizedText>()!.Key), t.Value));
+    }
+
+    [Fact]
+    public void SwitchingToSpanishInTheMatchShowsWhatAMatchStartedInSpanishShows()
+    {
+        var switched = AtFirstHandOver(storedLanguage: 0);
+        var english = Texts(switched);
+        PauseAndResume(switched, switchLanguage: true);
+        var started = AtFirstHandOver(storedLanguage: 1);
+        PauseAndResume(started, switchLanguage: false);
+
+        Assert.Equal(1, switched.Store.GetInt(View.LanguageKey));
+        Assert.Equal(Texts(started), Texts(switched));
+        Assert.NotEqual(english["Canvas/LastMove"], Texts(switched)["Canvas/LastMove"]);
+        Assert.NotEqual(english["Canvas/PassAndPlayCover/Message"], Texts(switched)["Canvas/PassAndPlayCover/Message"]);
+    }
+
+    /// <summary>Pass-and-play with blue's first card played, the cover up and naming orange.</summary>
+    private static MatchHost AtFirstHandOver(int storedLanguage)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(View.LanguageKey, storedLanguage);
+        var m = new MatchHost(cpu: false, store: store);
+        m.Drop(1, 0);
+        m.Host.AdvanceBy(1.7);
+        Assert.True(m.View.passAndPlayScreen!.ActiveSelf);
+        return m;
+    }
+
+    private static void PauseAndResume(MatchHost m, bool switchLanguage)
+    {
+        m.Host.PressKey(Key.Escape);
+        if (switchLanguage)
+        {
+            m.Host.Click(m.Find("Entry2"));
+        }
+
+        m.Host.Click(m.Find("Entry0"));
+        m.Host.RunFrames(1);
+    }
+
+    private static List<Text> Shown(MatchHost m) =>
+        m.Host.Engine.Scenes.Active!.Roots.SelectMany(r => r.GetComponentsInChildren<Text>()).Where(t => t.Owner.ActiveInHierarchy).ToList();
+
+    // Every text on screen by its object's path.
+    private static Dictionary<string, string> Texts(MatchHost m) =>
+        Shown(m).GroupBy(t => PathOf(t.Owner)).ToDictionary(g => g.Key, g => string.Join(" | ", g.Select(t => t.Value)));
+
+    private static string PathOf(ScreenObject o) => o.Parent == null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
+}
