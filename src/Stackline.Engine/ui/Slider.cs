@@ -6,7 +6,7 @@ namespace Stackline.Engine;
 /// A horizontal value control: pressing or dragging on its rectangle sets the value from the pointer's x.
 /// The fill image's fill amount and the handle's position follow the value.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
+public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IEndDragHandler
 {
     private float _value;
 
@@ -21,6 +21,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public RectTransform? Handle { get; set; }
 
     public EngineEvent<float> OnValueChanged { get; } = new();
+
+    /// <summary>Raised when the pointer lets go of the slider: the moment to keep a value the player settled on.</summary>
+    public EngineEvent<float> OnReleased { get; } = new();
 
     public float Value
     {
@@ -37,6 +40,25 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         base.OnPointerDown(data);
         FollowPointer(data.Position);
+    }
+
+    public override void OnPointerUp(PointerEventData data)
+    {
+        base.OnPointerUp(data);
+
+        // A drag also lets go of the press when it starts; the drag's own end is the release then.
+        if (!data.Dragging && IsInteractable())
+        {
+            OnReleased.Invoke(_value);
+        }
+    }
+
+    public void OnEndDrag(PointerEventData data)
+    {
+        if (IsInteractable())
+        {
+            OnReleased.Invoke(_value);
+        }
     }
 
     public void OnBeginDrag(PointerEventData data) => FollowPointer(data.Position);

@@ -59,6 +59,9 @@ public sealed class SMVolumeSlider : SMVolumeGeneral
     {
         slider = Owner.GetComponent<Slider>();
         slider?.OnValueChanged.AddListener(_ => SetVolumeValue());
+
+        // Written to disk once the player lets go rather than at every step of a drag, so a crash loses nothing.
+        slider?.OnReleased.AddListener(_ => Store.Save());
         CheckPlayerPrefKey();
         GetVolumeValue();
     }
@@ -114,6 +117,7 @@ public sealed class SMVolumeToggle : SMVolumeGeneral
 
         prefValue = on;
         Store.SetFloat(playerPrefKey, on ? 1f : 0f);
+        Store.Save();
     }
 
     public void BlockSlider()

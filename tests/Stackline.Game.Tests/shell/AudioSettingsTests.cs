@@ -153,6 +153,51 @@ public class AudioSettingsTests
     {
         var store = new MemoryKeyValueStore();
         store.SetFloat("vol", 0.25f);
+        var (host, slider, source) = BuildSlider(store);
+        Assert.Equal(0.25f, slider.Value);
+        Assert.Equal(0.25f, source.Volume);
+
+        var r = slider.Rect.ScreenRect;
+        host.MoveTo(new System.Numerics.Vector2(r.X + (r.Width * 0.75f), r.Center.Y));
+        host.Press();
+        host.Release();
+        Assert.Equal(0.75f, source.Volume, 2);
+        Assert.Equal(0.75f, store.GetFloat("vol"), 2);
+    }
+
+    // Settings were written to disk only when the game quit, so a crash lost every change of the session.
+    [Fact]
+    public void VolumeSettingsReachTheDiskOnceThePlayerLetsGo()
+    {
+        var folder = Directory.CreateTempSubdirectory("stackline-volume-");
+        try
+        {
+            float OnDisk(string key) => new FileKeyValueStore(folder.FullName, new RecordingLog()).GetFloat(key, -1f);
+            var store = new FileKeyValueStore(folder.FullName, new RecordingLog());
+            store.SetFloat("vol", 0.25f);
+            store.Save();
+            var (host, slider, _) = BuildSlider(store);
+            var r = slider.Rect.ScreenRect;
+            host.MoveTo(new System.Numerics.Vector2(r.X + (r.Width * 0.25f), r.Center.Y));
+            host.Press();
+            host.DragTo(new System.Numerics.Vector2(r.X + (r.Width * 0.75f), r.Center.Y));
+            Assert.Equal(0.25f, OnDisk("vol"), 2);
+
+            host.Release();
+            Assert.Equal(0.75f, OnDisk("vol"), 2);
+
+            var (toggleHost, toggle, _, _) = BuildToggle(store);
+            toggleHost.Click(toggle.Owner);
+            Assert.Equal(0f, OnDisk("musicOn"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static (HeadlessHost Host, Slider Slider, AudioSource Source) BuildSlider(IKeyValueStore store)
+    {
         var host = new HeadlessHost();
         host.Engine.Services.Set<IKeyValueStore>(store);
         Slider slider = null!;
@@ -170,14 +215,6 @@ public class AudioSettingsTests
         });
         host.Open("S");
         host.RunFrames(1);
-        Assert.Equal(0.25f, slider.Value);
-        Assert.Equal(0.25f, source.Volume);
-
-        var r = slider.Rect.ScreenRect;
-        host.MoveTo(new System.Numerics.Vector2(r.X + (r.Width * 0.75f), r.Center.Y));
-        host.Press();
-        host.Release();
-        Assert.Equal(0.75f, source.Volume, 2);
-        Assert.Equal(0.75f, store.GetFloat("vol"), 2);
+        return (host, slider, source);
     }
 }
