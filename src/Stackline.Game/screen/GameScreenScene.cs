@@ -136,7 +136,7 @@ public static class GameScreenScene
     /// <summary>The match scene opened directly (no menu before it) still needs the run's loader and its settings.</summary>
     private static void EnsureLevelLoader(Scene scene, GameEngine engine)
     {
-        if (LevelLoader.IsLive(LevelLoader.Instance) && LevelLoader.Instance!.Engine == engine)
+        if (LevelLoader.For(engine) != null)
         {
             return;
         }

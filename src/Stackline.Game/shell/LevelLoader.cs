@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Stackline.Engine;
 
 namespace Stackline.Game.Shell;
@@ -16,9 +17,18 @@ public sealed class LevelLoader : Component
     /// <summary>The loading overlay, a child of the loader's own object (so it survives with it).</summary>
     public ScreenObject? _loadingScreen;
 
+    // The live loader of each engine: the game runs one, but tests run several engines side by side, and one
+    // engine's loader must never stand in for another's.
+    private static readonly ConditionalWeakTable<GameEngine, LevelLoader> LiveByEngine = [];
+
+    /// <summary>The run's live loader (the most recent one to start, in a process with several engines).</summary>
     public static LevelLoader? Instance { get; private set; }
 
     public static bool IsLive(LevelLoader? loader) => loader != null && loader.Stage != ComponentStage.Destroyed;
+
+    /// <summary>The live loader of <paramref name="engine"/>, if it has one.</summary>
+    public static LevelLoader? For(GameEngine engine) =>
+        LiveByEngine.TryGetValue(engine, out var loader) && IsLive(loader) ? loader : null;
 
     public void loadScene(string newScene) => StartCoroutine(waitThenLoad(newScene));
 
@@ -40,18 +50,24 @@ public sealed class LevelLoader : Component
 
     protected override void Awake()
     {
-        if (IsLive(Instance) && Instance!.Engine == Engine)
+        if (For(Engine) != null)
         {
             Owner.Destroy();
             return;
         }
 
+        LiveByEngine.AddOrUpdate(Engine, this);
         Instance = this;
         Engine.Scenes.KeepAcrossScenes(Owner);
     }
 
     protected override void OnDestroy()
     {
+        if (LiveByEngine.TryGetValue(Engine, out var live) && live == this)
+        {
+            LiveByEngine.Remove(Engine);
+        }
+
         if (Instance == this)
         {
             Instance = null;

@@ -39,8 +39,7 @@ public sealed class callLevelLoader : Component
     // The first scene always carries a loader; without one this is a wiring fault, reported rather than thrown.
     private LevelLoader? Live()
     {
-        var loader = LevelLoader.Instance;
-        if (LevelLoader.IsLive(loader) && loader!.Engine == Engine)
+        if (LevelLoader.For(Engine) is { } loader)
         {
             return loader;
         }

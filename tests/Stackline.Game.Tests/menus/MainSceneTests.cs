@@ -55,8 +55,8 @@ public class MainSceneTests
         menu.Press(menu.Menu.Main.Online);
         var online = menu.Panel("Online");
         Assert.True(online.ActiveSelf);
-        Assert.True(MenuHost.Loader.onlineMatch);
-        Assert.False(MenuHost.Loader.cpuMatch);
+        Assert.True(menu.Loader.onlineMatch);
+        Assert.False(menu.Loader.cpuMatch);
         Assert.Contains("Online play is coming soon.", online.GetComponentsInChildren<Text>().Select(t => t.Value));
 
         menu.Press(online.FindChild("Back")!.GetComponent<Button>()!);

@@ -34,7 +34,7 @@ public sealed class MenuHost
         Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));
         Host.Register(MenuScene.MatchScene, scene =>
         {
-            var loader = LevelLoader.Instance!;
+            var loader = LevelLoader.For(Host.Engine)!;
             Opened.Add((loader.cpuMatch, loader.onlineMatch, loader.cpuDifficulty));
             var canvas = scene.CreateCanvas("Canvas");
             var adapter = canvas.AddComponent<callLevelLoader>();
@@ -70,5 +70,5 @@ public sealed class MenuHost
         Host.AdvanceBy(1.0);
     }
 
-    public static LevelLoader Loader => LevelLoader.Instance!;
+    public LevelLoader Loader => LevelLoader.For(Host.Engine)!;
 }

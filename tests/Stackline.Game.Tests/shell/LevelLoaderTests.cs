@@ -39,11 +39,35 @@ public class LevelLoaderTests
         _adapter.justChangeScene("MainScene");
         _host.RunFrames(1);
 
-        Assert.Same(first, LevelLoader.Instance);
+        Assert.Same(first, LevelLoader.For(_host.Engine));
         Assert.Single(_host.Engine.Scenes.FindObjectsOfType<LevelLoader>(includeInactive: true));
         Assert.Null(_host.Engine.Scenes.Active!.Find("LevelLoader"));
         Assert.True(first.cpuMatch);
         Assert.Equal(2, first.cpuDifficulty);
+    }
+
+    // Engines side by side (tests, two devices in one process) each keep their own loader: a loader started in
+    // another engine used to take over as the live one, and this engine's controls then found no loader at all.
+    [Fact]
+    public void EachEngineKeepsItsOwnLiveLoader()
+    {
+        var other = new HeadlessHost();
+        other.Register("MainScene", scene => StandInScenes.AddLevelLoader(scene));
+        other.Register("GameScreenLocal", _ => { });
+        other.Open("MainScene");
+        other.RunFrames(1);
+
+        _adapter.SetCpuDifficulty(2);
+        _adapter.justChangeScene("GameScreenLocal");
+        _host.RunFrames(1);
+
+        Assert.Same(First, LevelLoader.For(_host.Engine));
+        Assert.NotSame(LevelLoader.For(_host.Engine), LevelLoader.For(other.Engine));
+        Assert.Equal(2, First.cpuDifficulty);
+        Assert.Equal(0, LevelLoader.For(other.Engine)!.cpuDifficulty);
+        Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal("MainScene", other.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0, ((RecordingLog)_host.Log).Count("callLevelLoader: no live LevelLoader"));
     }
 
     [Fact]

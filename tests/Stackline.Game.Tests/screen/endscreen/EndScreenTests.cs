@@ -65,8 +65,8 @@ public class EndScreenTests
     [InlineData(gameMode.PassAndPlay, "GameMode: PassAndPlay")]
     public void PlayAgainOfflineReloadsTheMatchWithTheSameSettings(gameMode mode, string logLine)
     {
-        LevelLoader.Instance!.cpuMatch = mode == gameMode.vsCPU;
-        LevelLoader.Instance.cpuDifficulty = 2;
+        LevelLoader.For(_fx.Host.Engine)!.cpuMatch = mode == gameMode.vsCPU;
+        LevelLoader.For(_fx.Host.Engine)!.cpuDifficulty = 2;
         _end.Navigation.mode = mode;
         _end.WinnerPanel.SetActive(true);
 
@@ -76,8 +76,8 @@ public class EndScreenTests
         Assert.True(_fx.Log.Contains(logLine));
         Assert.Equal(2, _matchBuilds);
         Assert.Equal(StandInScenes.MatchScene, _fx.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(2, LevelLoader.Instance!.cpuDifficulty);
-        Assert.Equal(mode == gameMode.vsCPU, LevelLoader.Instance.cpuMatch);
+        Assert.Equal(2, LevelLoader.For(_fx.Host.Engine)!.cpuDifficulty);
+        Assert.Equal(mode == gameMode.vsCPU, LevelLoader.For(_fx.Host.Engine)!.cpuMatch);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class EndScreenTests
     [InlineData(gameMode.Online, "leave match", 1)]
     public void LeaveOpensTheMenuBehindTheLoadingOverlayAndEndsTheRoomOnline(gameMode mode, string logLine, int concluded)
     {
-        var overlay = LevelLoader.Instance!._loadingScreen!;
+        var overlay = LevelLoader.For(_fx.Host.Engine)!._loadingScreen!;
         _end.Navigation.mode = mode;
         _end.WinnerPanel.SetActive(true);
 
