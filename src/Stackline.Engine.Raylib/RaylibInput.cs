@@ -20,6 +20,8 @@ internal sealed class RaylibInput : IInputSource
 
     private static readonly Vector2 OffWindow = new(-100000f, -100000f);
 
+    private readonly HashSet<KeyboardKey> _tapped = [];
+
     public void Poll(InputFrame frame)
     {
         var mouse = Raylib.GetMousePosition();
@@ -32,6 +34,14 @@ internal sealed class RaylibInput : IInputSource
             ? new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y)
             : OffWindow;
         frame.KeysHeld.Clear();
+
+        // A key pressed and let go between two frames never shows as down; Raylib's queue of pressed keys still has it.
+        _tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            _tapped.Add((KeyboardKey)k);
+        }
+
         foreach (var (key, rl) in KeyMap)
         {
             if (Raylib.IsKeyDown(rl))
@@ -39,7 +49,7 @@ internal sealed class RaylibInput : IInputSource
                 frame.KeysHeld.Add(key);
             }
 
-            if (Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl))
+            if (_tapped.Contains(rl) || Raylib.IsKeyPressed(rl) || Raylib.IsKeyPressedRepeat(rl))
             {
                 frame.KeysPressed.Add(key);
             }
