@@ -12,6 +12,9 @@ public sealed class RaylibHost : IDisposable
     // Past one refresh at 60 Hz, with a little room for the timer's jitter.
     private const double SlowFrameMs = 17.0;
 
+    // How long a new scene's first frame may wait for its textures beyond the ones it draws; the rest are streamed.
+    private const double FirstFrameUploadMs = 250.0;
+
     private readonly RaylibHostOptions _options;
     private readonly ILog _log;
     private readonly RaylibRenderer _renderer;
@@ -139,8 +142,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Once a scene is built (its components have started), and whenever the resource library read pictures since,
-    /// queues their textures for the GPU; then uploads what this frame's budget allows. What the frame is about to draw
-    /// and is still queued is uploaded by the draw itself. The frame after a scene's first moves game time by one
+    /// queues their textures for the GPU, uploading as many as a short budget allows before the scene's first frame;
+    /// then uploads what each frame's budget allows. What a frame draws that is still queued is uploaded by the draw. The frame after a scene's first moves game time by one
     /// nominal step: that first frame's uploads are not game time.
     /// </summary>
     private void PreloadTextures()
@@ -152,6 +155,8 @@ public sealed class RaylibHost : IDisposable
             _preloader.Queue(Engine, walkScenes: sceneBuilt);
             if (sceneBuilt)
             {
+                _preloader.UploadBeforeFirstFrame(FirstFrameUploadMs);
+
                 // The wait across a scene change is a load, not a slow frame.
                 _lastPresented = 0;
                 _nominalStep = true;

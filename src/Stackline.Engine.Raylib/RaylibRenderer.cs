@@ -88,9 +88,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// handle on <paramref name="texture"/>. A picture that failed to decode gets an empty handle: it is drawn as a
     /// plain rectangle and not tried again.
     /// </summary>
-    public Texture2D Upload(Texture texture, RlImage image)
+    public Texture2D Upload(Texture texture, RlImage image) =>
+        Adopt(texture, image.Width > 0 && image.Height > 0 ? Raylib.LoadTextureFromImage(image) : default);
+
+    /// <summary>Takes an uploaded texture (empty when it failed) as <paramref name="texture"/>'s, making its mipmaps when it has none.</summary>
+    public Texture2D Adopt(Texture texture, Texture2D tex)
     {
-        var tex = image.Width > 0 && image.Height > 0 ? Raylib.LoadTextureFromImage(image) : default;
         if (tex.Id == 0)
         {
             _log.Error($"Texture failed to load: {texture.Path}");

@@ -17,7 +17,7 @@ internal sealed class TexturePreloader
     // Streaming shares each frame with the game's own work: a frame gets at least one upload of up to
     // LargestStreamedMs, and more while the total stays within FrameBudgetMs.
     private const double FrameBudgetMs = 6.0;
-    private const double LargestStreamedMs = 10.0;
+    private const double LargestStreamedMs = 15.0;
 
     private readonly RaylibRenderer _renderer;
     private readonly ILog _log;
@@ -25,11 +25,18 @@ internal sealed class TexturePreloader
     private readonly ConcurrentQueue<Entry> _toDecode = new();
     private readonly ConcurrentQueue<Entry> _decoded = new();
 
+    private readonly List<Entry> _queuedLast = [];
+
+    // Taken off the decoded queue and part way to the GPU.
+    private Entry? _streaming;
+
     // Library textures before this index have been queued (or were already on the GPU).
     private int _libraryChecked;
 
-    // Learnt from the uploads so far; a software GL takes about ten.
+    // Learnt from the uploads so far. A whole upload, or the storage of a banded one, costs a software GL about
+    // seven ms a megapixel; filling the storage in bands, under half a ms.
     private double _msPerMegapixel = 10.0;
+    private double _bandMsPerMegapixel = 1.0;
     private long _batchStart;
     private int _batchUploaded;
     private int _batchLeft;
@@ -66,10 +73,12 @@ internal sealed class TexturePreloader
             _batchLeft = 0;
         }
 
+        _queuedLast.Clear();
         foreach (var texture in pending)
         {
             var entry = new Entry(texture);
             _entries[texture] = entry;
+            _queuedLast.Add(entry);
             _toDecode.Enqueue(entry);
         }
 
@@ -104,6 +113,39 @@ internal sealed class TexturePreloader
         return Upload(entry);
     }
 
+    /// <summary>
+    /// Before a new scene's first frame: uploads queued textures in the order queued, waiting for their decodes, until
+    /// <paramref name="budgetMs"/> is spent; the window shows the last picture meanwhile, so this is load time rather
+    /// than a stalled frame. Textures too big to stream are left for the first frame that shows them.
+    /// </summary>
+    public void UploadBeforeFirstFrame(double budgetMs)
+    {
+        var start = Stopwatch.GetTimestamp();
+        foreach (var entry in _queuedLast)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+            {
+                break;
+            }
+
+            if (entry.Uploaded || entry.Megapixels * _msPerMegapixel > LargestStreamedMs)
+            {
+                continue;
+            }
+
+            if (entry.TryClaim())
+            {
+                entry.Decode();
+            }
+            else
+            {
+                entry.WaitDecoded();
+            }
+
+            Upload(entry);
+        }
+    }
+
     /// <summary>Uploads decoded textures within this frame's budget; each frame, before drawing.</summary>
     public void UploadWithinBudget()
     {
@@ -114,33 +156,72 @@ internal sealed class TexturePreloader
 
         var start = Stopwatch.GetTimestamp();
         var uploaded = false;
-        while (_decoded.TryPeek(out var entry))
+        while ((_streaming ?? NextDecoded()) is { } entry)
         {
-            if (entry.Uploaded)
+            // Taken: kept here until done, so a break below carries it over to the next frame.
+            _streaming = entry;
+            var left = FrameBudgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (left <= 0)
             {
-                _decoded.TryDequeue(out _);
+                break;
+            }
+
+            if (entry.Strips is { Allocated: true } strips)
+            {
+                // Bands sized to what is left of the budget, carried on next frame when it runs out.
+                var bandStart = Stopwatch.GetTimestamp();
+                var sent = strips.Step((long)(left / _bandMsPerMegapixel * 1_000_000));
+                _bandMsPerMegapixel = Learnt(_bandMsPerMegapixel, Stopwatch.GetElapsedTime(bandStart).TotalMilliseconds, sent / 1_000_000.0);
+                if (strips.Done)
+                {
+                    Complete(entry, _renderer.Adopt(entry.Texture, strips.Result()));
+                }
+
+                uploaded = true;
                 continue;
             }
 
             var estimate = entry.Megapixels * _msPerMegapixel;
             if (estimate > LargestStreamedMs)
             {
-                // Too big to hide in a frame (a full-screen picture under a software GL): rather than stall some
+                // Too big to hide in a frame (making its storage alone would stall one): rather than stall some
                 // frame for it now, it is loaded by the first frame that shows it, if any.
-                _decoded.TryDequeue(out _);
                 Release(entry);
                 continue;
             }
 
-            if (uploaded && Stopwatch.GetElapsedTime(start).TotalMilliseconds + estimate > FrameBudgetMs)
+            if (uploaded && estimate > left)
             {
                 break;
             }
 
-            _decoded.TryDequeue(out _);
-            Upload(entry);
+            if (StripUpload.Supports(entry.Image))
+            {
+                entry.Strips = new StripUpload(entry.Image);
+                var allocStart = Stopwatch.GetTimestamp();
+                entry.Strips.Allocate();
+                _msPerMegapixel = Learnt(_msPerMegapixel, Stopwatch.GetElapsedTime(allocStart).TotalMilliseconds, entry.Megapixels);
+            }
+            else
+            {
+                Upload(entry);
+            }
+
             uploaded = true;
         }
+    }
+
+    private Entry? NextDecoded()
+    {
+        while (_decoded.TryDequeue(out var entry))
+        {
+            if (!entry.Uploaded)
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     private void DecodeQueued()
@@ -162,13 +243,27 @@ internal sealed class TexturePreloader
             _log.Error($"Picture could not be decoded: {entry.Texture.Path}: {entry.Failure}");
         }
 
+        if (entry.Strips != null)
+        {
+            entry.Strips.Step(long.MaxValue);
+            return Complete(entry, _renderer.Adopt(entry.Texture, entry.Strips.Result()));
+        }
+
         var start = Stopwatch.GetTimestamp();
         var tex = _renderer.Upload(entry.Texture, entry.Image);
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        if (entry.Megapixels > 0.25)
+        _msPerMegapixel = Learnt(_msPerMegapixel, Stopwatch.GetElapsedTime(start).TotalMilliseconds, entry.Megapixels);
+        return Complete(entry, tex);
+    }
+
+    // Small uploads cost mostly fixed overhead and would skew the rate.
+    private static double Learnt(double rate, double ms, double megapixels) =>
+        megapixels > 0.1 ? (rate + (ms / megapixels)) / 2 : rate;
+
+    private Texture2D Complete(Entry entry, Texture2D tex)
+    {
+        if (ReferenceEquals(_streaming, entry))
         {
-            // Small pictures cost mostly fixed overhead and would skew the rate.
-            _msPerMegapixel = (_msPerMegapixel + (ms / entry.Megapixels)) / 2;
+            _streaming = null;
         }
 
         _batchUploaded++;
@@ -178,6 +273,11 @@ internal sealed class TexturePreloader
 
     private void Release(Entry entry)
     {
+        if (ReferenceEquals(_streaming, entry))
+        {
+            _streaming = null;
+        }
+
         _batchLeft++;
         Finish(entry);
     }
@@ -263,6 +363,9 @@ internal sealed class TexturePreloader
         public RlImage Image { get; private set; }
 
         public string? Failure { get; private set; }
+
+        /// <summary>Set once the upload went in bands; main thread only.</summary>
+        public StripUpload? Strips { get; set; }
 
         /// <summary>On the GPU or given up; main thread only.</summary>
         public bool Uploaded { get; set; }
