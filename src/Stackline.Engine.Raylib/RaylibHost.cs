@@ -155,11 +155,14 @@ public sealed class RaylibHost : IDisposable
             _preloader.Queue(Engine, walkScenes: sceneBuilt);
             if (sceneBuilt)
             {
+                // Streaming waits a frame: it lets go of pictures too big to stream, and this frame may draw one
+                // (a full-screen background), which is better uploaded from its decoded image than loaded anew.
                 _preloader.UploadBeforeFirstFrame(FirstFrameUploadMs);
 
                 // The wait across a scene change is a load, not a slow frame.
                 _lastPresented = 0;
                 _nominalStep = true;
+                return;
             }
         }
 
