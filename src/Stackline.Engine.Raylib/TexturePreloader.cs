@@ -9,8 +9,9 @@ namespace Stackline.Engine.RaylibHost;
 /// Puts a scene's textures on the GPU ahead of the frames that first show them, so a picture first shown mid-match
 /// (an explosion's frames, a panel, a banner) does not stall that frame. Once a scene is built its PNGs are decoded,
 /// with their mipmaps, on worker threads (Raylib's image functions are CPU-only). The main thread, which owns the GL
-/// context, uploads what the scene's first frame draws before showing it, and the rest a few per frame, within a
-/// budget, as they come in.
+/// context, uploads as many as a short budget allows before the scene's first frame, and whatever that frame draws;
+/// the rest follow within a budget per frame, in row bands where the GL allows. A picture too big to hide in a frame is
+/// left for the frame that first shows it.
 /// </summary>
 internal sealed class TexturePreloader
 {
@@ -25,6 +26,7 @@ internal sealed class TexturePreloader
     private readonly ConcurrentQueue<Entry> _toDecode = new();
     private readonly ConcurrentQueue<Entry> _decoded = new();
 
+    // The textures of the last call to Queue, in order: the next scene's, for its first frame.
     private readonly List<Entry> _queuedLast = [];
 
     // Taken off the decoded queue and part way to the GPU.
@@ -46,9 +48,6 @@ internal sealed class TexturePreloader
         _renderer = renderer;
         _log = log;
     }
-
-    /// <summary>Whether some queued texture is not on the GPU yet.</summary>
-    public bool Busy => _entries.Count > 0;
 
     /// <summary>Whether the resource library has read textures since they were last queued.</summary>
     public bool HasNewLibraryTextures(GameEngine engine) =>
@@ -101,15 +100,7 @@ internal sealed class TexturePreloader
             return null;
         }
 
-        if (entry.TryClaim())
-        {
-            entry.Decode();
-        }
-        else
-        {
-            entry.WaitDecoded();
-        }
-
+        entry.EnsureDecoded();
         return Upload(entry);
     }
 
@@ -133,15 +124,7 @@ internal sealed class TexturePreloader
                 continue;
             }
 
-            if (entry.TryClaim())
-            {
-                entry.Decode();
-            }
-            else
-            {
-                entry.WaitDecoded();
-            }
-
+            entry.EnsureDecoded();
             Upload(entry);
         }
     }
@@ -286,7 +269,6 @@ internal sealed class TexturePreloader
     {
         entry.Uploaded = true;
         Raylib.UnloadImage(entry.Image);
-        entry.Dispose();
         _entries.Remove(entry.Texture);
         if (_entries.Count > 0)
         {
@@ -342,11 +324,13 @@ internal sealed class TexturePreloader
     }
 
     /// <summary>One texture on its way to the GPU: queued, then decoding (on a worker or the main thread), then decoded.</summary>
-    private sealed class Entry : IDisposable
+    private sealed class Entry
     {
         private const int Queued = 0;
         private const int Decoding = 1;
 
+        // Never disposed: a worker may still be returning from Set when the main thread's wait ends, and a slim event
+        // that was only waited on holds no OS handle.
         private readonly ManualResetEventSlim _decoded = new();
         private int _stage = Queued;
 
@@ -396,8 +380,17 @@ internal sealed class TexturePreloader
             }
         }
 
-        public void WaitDecoded() => _decoded.Wait();
-
-        public void Dispose() => _decoded.Dispose();
+        /// <summary>Decodes the picture here when no worker has started on it, else waits for the worker.</summary>
+        public void EnsureDecoded()
+        {
+            if (TryClaim())
+            {
+                Decode();
+            }
+            else
+            {
+                _decoded.Wait();
+            }
+        }
     }
 }
