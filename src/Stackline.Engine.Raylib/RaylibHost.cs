@@ -9,12 +9,22 @@ namespace Stackline.Engine.RaylibHost;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
+    // Past one refresh at 60 Hz, with a little room for the timer's jitter.
+    private const double SlowFrameMs = 17.0;
+
+    // How long a new scene's first frame may wait for its textures beyond the ones it draws; the rest are streamed.
+    private const double FirstFrameUploadMs = 250.0;
+
     private readonly RaylibHostOptions _options;
     private readonly ILog _log;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
     private readonly IAudioDevice _audioDevice;
+    private readonly TexturePreloader _preloader;
     private bool _audioOpened;
+    private Scene? _preloadedScene;
+    private bool _nominalStep = true;
+    private long _lastPresented;
 
     public RaylibHost(RaylibHostOptions options, ILog log, ServiceSet? services = null)
     {
@@ -32,6 +42,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new RaylibRenderer(log);
         _renderer.LoadFont(options.FontPath);
+        _preloader = new TexturePreloader(_renderer, log);
+        _renderer.Preloader = _preloader;
 
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
@@ -80,13 +92,16 @@ public sealed class RaylibHost : IDisposable
         var frames = 0;
         var shotFrames = 0;
         var exitCode = 0;
+        var nominal = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
             Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             // A long stall (window drag, breakpoint) must not fast-forward the game.
             var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            Engine.Frame(frames == 0 ? 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60) : dt);
+            var step = _nominalStep ? nominal : dt;
+            _nominalStep = false;
+            Engine.Frame(step);
             _audioDevice.Update();
             if (Engine.Scenes.LoadedAtEndOfFrame)
             {
@@ -94,6 +109,7 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
+            PreloadTextures();
             Raylib.BeginDrawing();
             _renderer.Clear(Color.Black);
             Engine.Draw(_renderer);
@@ -111,6 +127,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             Raylib.EndDrawing();
+            NoteSlowFrame();
             if (frames == 1)
             {
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -121,6 +138,51 @@ public sealed class RaylibHost : IDisposable
         _log.Info($"Textures on the GPU: {_renderer.UploadedCount}, {_renderer.UploadedBytes / (1024.0 * 1024.0):F1} MB");
         Engine.ApplicationQuit();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Once a scene is built (its components have started), and whenever the resource library read pictures since,
+    /// queues their textures for the GPU, uploading as many as a short budget allows before the scene's first frame;
+    /// then uploads what each frame's budget allows. What a frame draws that is still queued is uploaded by the draw. The frame after a scene's first moves game time by one
+    /// nominal step: that first frame's uploads are not game time.
+    /// </summary>
+    private void PreloadTextures()
+    {
+        var sceneBuilt = !ReferenceEquals(Engine.Scenes.Active, _preloadedScene);
+        if (sceneBuilt || _preloader.HasNewLibraryTextures(Engine))
+        {
+            _preloadedScene = Engine.Scenes.Active;
+            _preloader.Queue(Engine, walkScenes: sceneBuilt);
+            if (sceneBuilt)
+            {
+                // Streaming waits a frame: it lets go of pictures too big to stream, and this frame may draw one
+                // (a full-screen background), which is better uploaded from its decoded image than loaded anew.
+                _preloader.UploadBeforeFirstFrame(FirstFrameUploadMs);
+
+                // The wait across a scene change is a load, not a slow frame.
+                _lastPresented = 0;
+                _nominalStep = true;
+                return;
+            }
+        }
+
+        _preloader.UploadWithinBudget();
+    }
+
+    // A frame that took longer than the display's refresh showed the previous picture twice: a visible stall.
+    private void NoteSlowFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_lastPresented != 0)
+        {
+            var ms = Stopwatch.GetElapsedTime(_lastPresented, now).TotalMilliseconds;
+            if (ms > SlowFrameMs)
+            {
+                _log.Warning($"Slow frame: {ms:F0} ms");
+            }
+        }
+
+        _lastPresented = now;
     }
 
     /// <summary>
@@ -136,6 +198,7 @@ public sealed class RaylibHost : IDisposable
             var start = Stopwatch.GetTimestamp();
             Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Engine.Frame(step);
+            PreloadTextures();
             var updated = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Clear(Color.Black);

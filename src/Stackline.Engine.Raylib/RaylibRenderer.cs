@@ -2,10 +2,11 @@ using System.Numerics;
 using Raylib_cs;
 using EngineColor = Stackline.Engine.Color;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Stackline.Engine.RaylibHost;
 
-/// <summary>Draws the engine's commands with Raylib; uploads textures the first time they are drawn.</summary>
+/// <summary>Draws the engine's commands with Raylib; a texture not on the GPU yet is uploaded when first drawn.</summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     // Text is rasterised once at this size and scaled down with bilinear filtering, so big and small text stay smooth.
@@ -61,22 +62,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture.HostHandle is not Texture2D tex)
         {
-            tex = Raylib.LoadTexture(texture.Path);
-            if (tex.Id == 0)
-            {
-                _log.Error($"Texture failed to load: {texture.Path}");
-            }
-            else
-            {
-                // Pictures are stored at twice their largest on-screen size and usually drawn much smaller: without
-                // mipmaps, thin lines and patterns shimmer and break up when scaled down that far.
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                _uploaded.Add(tex);
-                UploadedBytes += TextureBytes(tex);
-            }
-
-            texture.HostHandle = tex;
+            tex = Preloader?.UploadNow(texture) ?? LoadLazily(texture);
         }
 
         if (tex.Id == 0)
@@ -92,6 +78,51 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             origin,
             RaylibTurn(rotationDegrees),
             ToRl(tint));
+    }
+
+    /// <summary>Decodes textures ahead of their first draw; null draws every texture lazily.</summary>
+    public TexturePreloader? Preloader { get; set; }
+
+    /// <summary>
+    /// Puts a decoded picture on the GPU with mipmaps (made here unless the picture brings its own) and keeps the
+    /// handle on <paramref name="texture"/>. A picture that failed to decode gets an empty handle: it is drawn as a
+    /// plain rectangle and not tried again.
+    /// </summary>
+    public Texture2D Upload(Texture texture, RlImage image) =>
+        Adopt(texture, image.Width > 0 && image.Height > 0 ? Raylib.LoadTextureFromImage(image) : default);
+
+    /// <summary>Takes an uploaded texture (empty when it failed) as <paramref name="texture"/>'s, making its mipmaps when it has none.</summary>
+    public Texture2D Adopt(Texture texture, Texture2D tex)
+    {
+        if (tex.Id == 0)
+        {
+            _log.Error($"Texture failed to load: {texture.Path}");
+        }
+        else
+        {
+            // Pictures are stored at twice their largest on-screen size and usually drawn much smaller: without
+            // mipmaps, thin lines and patterns shimmer and break up when scaled down that far.
+            if (tex.Mipmaps <= 1)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+            }
+
+            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            _uploaded.Add(tex);
+            UploadedBytes += TextureBytes(tex);
+        }
+
+        texture.HostHandle = tex;
+        return tex;
+    }
+
+    // A texture made after its scene was built: decoded and uploaded by the frame that first draws it.
+    private Texture2D LoadLazily(Texture texture)
+    {
+        var image = Raylib.LoadImage(texture.Path);
+        var tex = Upload(texture, image);
+        Raylib.UnloadImage(image);
+        return tex;
     }
 
     /// <summary>How many textures are on the GPU.</summary>

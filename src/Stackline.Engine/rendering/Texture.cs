@@ -1,8 +1,9 @@
 namespace Stackline.Engine;
 
 /// <summary>
-/// A picture file known by its path and pixel size. The window host uploads it to the GPU the first time it is
-/// drawn and keeps its handle here; the headless host never does.
+/// A picture file known by its path and pixel size. The window host uploads it to the GPU before the first frame
+/// of a scene that uses it (or, for one made later, when first drawn) and keeps its handle here; the headless host
+/// never does.
 /// </summary>
 public sealed class Texture
 {

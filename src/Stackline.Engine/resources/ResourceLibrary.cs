@@ -5,7 +5,7 @@ namespace Stackline.Engine;
 /// <c>Load("Sprites/X")</c> is <c>Sprites/X.png</c>; <c>LoadAll("Sprites/CardSets/Classic")</c> is the numbered
 /// pictures <c>00.png</c>, <c>01.png</c>, … of that folder in numeric order. A picture <c>Sprites/X/Name.png</c>
 /// with a twin <c>Sprites/X/Landscape/Name.png</c> carries it as <see cref="Sprite.Landscape"/>. Only the picture's size is read here;
-/// the window host uploads the pixels the first time a texture is drawn.
+/// the window host uploads the pixels of <see cref="Textures"/> before it draws a scene that loaded them.
 /// </summary>
 public sealed class ResourceLibrary
 {
@@ -13,6 +13,7 @@ public sealed class ResourceLibrary
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<Sprite>> _sets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly List<Texture> _textures = [];
 
     public ResourceLibrary(string root, ILog log)
     {
@@ -23,6 +24,9 @@ public sealed class ResourceLibrary
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     public string Root { get; }
+
+    /// <summary>Every texture read so far, landscape twins included, in the order read; only ever grows.</summary>
+    public IReadOnlyList<Texture> Textures => _textures;
 
     /// <summary>The sprite at the path (without extension), or null (logged) when there is none.</summary>
     public Sprite? Load(string path)
@@ -141,7 +145,9 @@ public sealed class ResourceLibrary
         try
         {
             var (width, height) = PngInfo.ReadSize(file);
-            return new Sprite(name, new Texture(file, width, height));
+            var texture = new Texture(file, width, height);
+            _textures.Add(texture);
+            return new Sprite(name, texture);
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
