@@ -1,10 +1,9 @@
 namespace Stackline.Engine;
 
 /// <summary>Shows the translation of <see cref="Key"/> in the text on its object and follows language switches.</summary>
-public sealed class LocalizedText : Component
+public sealed class LocalizedText : LanguageFollower
 {
     private string _key = string.Empty;
-    private Localization? _subscribed;
 
     public string Key
     {
@@ -16,7 +15,7 @@ public sealed class LocalizedText : Component
         }
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         if (Stage is ComponentStage.Created or ComponentStage.Destroyed)
         {
@@ -31,23 +30,4 @@ public sealed class LocalizedText : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        _subscribed = Engine.Services.Find<Localization>();
-        if (_subscribed != null)
-        {
-            _subscribed.LanguageChanged += Refresh;
-        }
-
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.LanguageChanged -= Refresh;
-            _subscribed = null;
-        }
-    }
 }

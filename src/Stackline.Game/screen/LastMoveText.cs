@@ -7,7 +7,7 @@ namespace Stackline.Game.Screen;
 /// Tells what just happened (the card played and where, an undo, a bomb) and marks the cell it happened on.
 /// The line is composed from several translated pieces, so it is composed again when the language changes.
 /// </summary>
-public sealed class LastMoveText : Component
+public sealed class LastMoveText : LanguageFollower
 {
     public View? view;
     public Text? label;
@@ -16,7 +16,6 @@ public sealed class LastMoveText : Component
     public ScreenObject? mark;
 
     private Func<Localization?, string>? _compose;
-    private Localization? _language;
 
     public string Line { get; private set; } = string.Empty;
 
@@ -65,32 +64,12 @@ public sealed class LastMoveText : Component
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell);
     }
 
-    protected override void OnEnable()
-    {
-        _language = Engine.Services.Find<Localization>();
-        if (_language != null)
-        {
-            _language.LanguageChanged += Recompose;
-        }
-
-        Recompose();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_language != null)
-        {
-            _language.LanguageChanged -= Recompose;
-            _language = null;
-        }
-    }
-
     private void OnPlaced(Card card, int boardIndex) =>
         Show(language => Describe(language, card, boardIndex), card.type == TYPE.UNDO ? -1 : boardIndex);
 
     private void OnBomb(int boardIndex) => Show(language => DescribeBomb(language, boardIndex), boardIndex);
 
-    private void Recompose()
+    public override void Refresh()
     {
         if (_compose == null)
         {
@@ -107,7 +86,7 @@ public sealed class LastMoveText : Component
     private void Show(Func<Localization?, string> compose, int boardIndex)
     {
         _compose = compose;
-        Recompose();
+        Refresh();
 
         if (mark == null || view == null)
         {

@@ -7,7 +7,7 @@ namespace Stackline.Game.Screen;
 /// The pass-and-play cover: hides the board between two turns and names the player who takes over; its control
 /// hands the turn over after a short delay.
 /// </summary>
-public sealed class PassCover : Component
+public sealed class PassCover : LanguageFollower
 {
     public View? view;
     public Text? message;
@@ -16,7 +16,6 @@ public sealed class PassCover : Component
     /// <summary>Delay between the take-over and the turn passing, so the cover is gone before the cards appear.</summary>
     public float takeOverDelay = 0.3f;
 
-    private Localization? _language;
 
     public void TakeOver()
     {
@@ -24,28 +23,8 @@ public sealed class PassCover : Component
         view?.ChangeTurnWithDelay(takeOverDelay);
     }
 
-    protected override void OnEnable()
-    {
-        _language = Engine.Services.Find<Localization>();
-        if (_language != null)
-        {
-            _language.LanguageChanged += Refresh;
-        }
-
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_language != null)
-        {
-            _language.LanguageChanged -= Refresh;
-            _language = null;
-        }
-    }
-
     // The texts name the next player, so they are written here (again on a language switch) rather than by keys.
-    private void Refresh()
+    public override void Refresh()
     {
         // The turn has not passed yet: the one taking over is the player not on the move.
         var next = view?.controller?.gameState.GetCurrentPlayer().playerColor == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
