@@ -90,8 +90,17 @@ public static class OverlayBuilder
         rules.AddImage(new Color(0.05f, 0.06f, 0.08f, 0.97f));
         var text = rules.CreateText("Text", string.Empty, new Vector2(0, 120), new Vector2(940, 1400), 44);
         text.Alignment = TextAlign.MiddleLeft;
+        text.WordWrap = true;
         Localized(text, "^ingame_rules_text");
-        PanelButton(kit, rules, "Back", "^ingame_close", new Vector2(0, -760), new Vector2(400, 130)).OnClick.AddListener(pause.HideRules);
+
+        // Between the top and the close button in either orientation: the landscape canvas is far lower than 1400.
+        text.Rect.AnchorMin = new Vector2(0.5f, 0.17f);
+        text.Rect.AnchorMax = new Vector2(0.5f, 0.95f);
+        text.Rect.SizeDelta = new Vector2(940, 0);
+        text.Rect.AnchoredPosition = Vector2.Zero;
+        var close = PanelButton(kit, rules, "Back", "^ingame_close", new Vector2(0, 100), new Vector2(400, 130));
+        close.Rect.AnchorMin = close.Rect.AnchorMax = new Vector2(0.5f, 0f);
+        close.OnClick.AddListener(pause.HideRules);
         rules.SetActive(false);
         pause.rules = rules;
         return pause;

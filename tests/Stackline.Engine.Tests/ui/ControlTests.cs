@@ -167,4 +167,20 @@ public class ControlTests
         Assert.Equal(drawn, _host.Renderer.TextSizes[_host.Renderer.TextsDrawn.ToList().IndexOf(value.Split('\n')[0])], 2);
         Assert.True(text.ShrinkToFit);
     }
+
+    // Long paragraphs used to stay one line and shrink to the width, down to unreadable (the match's rules page).
+    // The recording renderer measures half the font size per character: 300 units hold 30 characters at 20.
+    [Theory]
+    [InlineData(400f, new[] { "aaaaaaaa bbbbbbbb cccccccc", "dddddddd", "eeee" }, 20f)]
+    [InlineData(30f, new[] { "aaaaaaaa bbbbbbbb cccccccc dddddddd" }, 20f * 0.92f * 0.92f)]
+    public void WrappedTextBreaksBetweenWordsAndShrinksOnlyAsFarAsTheBlockNeeds(float height, string[] lines, float size)
+    {
+        var o = _canvas.CreateObject("text", Vector2.Zero, new Vector2(300, height));
+        var text = o.AddText(height > 100f ? "aaaaaaaa bbbbbbbb cccccccc dddddddd\n\neeee" : "aaaaaaaa bbbbbbbb cccccccc dddddddd", 20f);
+        text.WordWrap = true;
+        _host.RunFrames(2);
+
+        Assert.Equal(lines, _host.Renderer.TextsDrawn);
+        Assert.All(_host.Renderer.TextSizes, s => Assert.Equal(size, s, 2));
+    }
 }
