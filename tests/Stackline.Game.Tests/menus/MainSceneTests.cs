@@ -157,6 +157,24 @@ public class MainSceneTests
     }
 
     [Fact]
+    public void AVolumeKnobAtFullCanBeGrabbedOnItsOuterHalfAndDraggedDown()
+    {
+        var menu = new MenuHost(new MemoryKeyValueStore());
+        menu.Press(menu.Menu.Main.Settings);
+        var slider = menu.Menu.Settings.MusicSlider;
+        Assert.Equal(1f, slider.Value);
+
+        // A point on the drawn knob but past the track's right end.
+        var knob = slider.Owner.FindChild("Handle")!.Rect.ScreenRect;
+        var track = slider.Owner.Rect.ScreenRect;
+        var grab = new System.Numerics.Vector2(knob.Center.X + (knob.Width * 0.35f), knob.Center.Y);
+        Assert.True(grab.X > track.X + track.Width);
+
+        menu.Host.Drag(grab, new System.Numerics.Vector2(track.X, grab.Y), steps: 8);
+        Assert.Equal(0f, slider.Value, 2);
+    }
+
+    [Fact]
     public void TheLanguageSwitchTranslatesEveryVisibleTextAtOnce()
     {
         var menu = new MenuHost(new MemoryKeyValueStore());

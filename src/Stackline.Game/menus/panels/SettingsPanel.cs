@@ -88,7 +88,9 @@ public static class SettingsPanel
         fill.RaycastTarget = false;
         var handle = o.CreateChild("Handle");
         handle.Rect.SizeDelta = new Vector2(84f, 84f);
-        handle.AddImage(Color.White, kit.Art.Ui("SliderHandle")).RaycastTarget = false;
+        // The knob stands half outside the track at either end; it takes the press itself so a player can grab
+        // it wherever it is drawn (the press reaches the slider through its parent).
+        handle.AddImage(Color.White, kit.Art.Ui("SliderHandle"));
         slider.Fill = fill;
         slider.Handle = handle.Rect;
         // A first start finds no stored volume: the slider stands at full, as the sources do.
