@@ -38,6 +38,23 @@ public class MatchLanguageTests
         Assert.NotEqual(english["Canvas/PassAndPlayCover/Message"], Texts(switched)["Canvas/PassAndPlayCover/Message"]);
     }
 
+    // Both lines put the cell after a preposition or a verb ("en …", "vació …"), so in Spanish every cell must be
+    // named as a thing with its article; an adverb ("abajo a la derecha") makes "jugó PAPEL en abajo a la derecha".
+    [Fact]
+    public void SpanishLinesNameEachCellWithItsArticle()
+    {
+        var language = new Localization(new RecordingLog(), "ES");
+        language.LoadFolder(Path.Combine(ResourceLibrary.DefaultRoot, "Localization"));
+        foreach (var cell in Enumerable.Range(0, 9))
+        {
+            var name = language.Translate("^ingame_cell_" + cell);
+            Assert.True(name.StartsWith("el ", StringComparison.Ordinal) || name.StartsWith("la ", StringComparison.Ordinal), $"cell {cell}: {name}");
+        }
+
+        Assert.Equal("NARANJA jugó TIJERAS en la esquina inferior derecha", LastMoveText.Describe(language, new Models.Card(Models.COLOR.ORANGE, Models.TYPE.SCISSORS), 8));
+        Assert.Equal("¡BUM! La bomba vació el centro", LastMoveText.DescribeBomb(language, 4));
+    }
+
     /// <summary>Pass-and-play with blue's first card played, the cover up and naming orange.</summary>
     private static MatchHost AtFirstHandOver(int storedLanguage)
     {
