@@ -53,11 +53,7 @@ public static class OverlayBuilder
         pause.view = view;
 
         var pauseButton = TopButton(kit, parent, "PauseButton", PauseBars, new Vector2(180, 182), pause.Open);
-        var helpButton = TopButton(kit, parent, "HelpButton", MenuIcons.Glyph("?"), new Vector2(142, 180), () =>
-        {
-            pause.Open();
-            pause.ShowRules();
-        });
+        var helpButton = TopButton(kit, parent, "HelpButton", MenuIcons.Glyph("?"), new Vector2(142, 180), pause.Help);
         var settingsButton = TopButton(kit, parent, "SettingsButton", Picture(kit, "IconSettings"), new Vector2(184, 184), pause.Open);
         orientation.pauseButton = pauseButton.Rect;
         orientation.helpButton = helpButton.Rect;

@@ -14,6 +14,10 @@ public sealed class PausePanel : Component
 
     private bool _holdsTime;
 
+    // The rules were opened by the help button over a running match: closing them goes back to the match, not to
+    // a pause panel the player never asked for.
+    private bool _rulesAlone;
+
     public bool IsOpen => panel is { ActiveSelf: true };
 
     /// <summary>Opens the panel and stands the match still behind it: the panel covers the board and the hand.</summary>
@@ -26,6 +30,7 @@ public sealed class PausePanel : Component
 
     public void Resume()
     {
+        _rulesAlone = false;
         rules?.SetActive(false);
         panel?.SetActive(false);
         ReleaseTime();
@@ -33,7 +38,24 @@ public sealed class PausePanel : Component
 
     public void ShowRules() => rules?.SetActive(true);
 
-    public void HideRules() => rules?.SetActive(false);
+    /// <summary>The help button: the rules over a still match; closing them resumes unless the panel was already open.</summary>
+    public void Help()
+    {
+        _rulesAlone = !IsOpen;
+        Open();
+        ShowRules();
+    }
+
+    public void HideRules()
+    {
+        if (_rulesAlone)
+        {
+            Resume();
+            return;
+        }
+
+        rules?.SetActive(false);
+    }
 
     public void Leave()
     {

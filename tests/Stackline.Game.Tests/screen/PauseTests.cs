@@ -69,17 +69,52 @@ public class PauseTests
         Assert.Equal(0, m.CardsOnBoard());
         Assert.Equal(3, m.State.players[0].hand.Count);
 
-        // The help button pauses as well; Escape steps back out of the rules, then out of the panel.
+        // The help button pauses as well; Escape out of its rules goes straight back to the match.
         m.Host.PressKey(Key.Escape);
         Assert.Equal(1f, m.Host.Engine.TimeScale);
         m.Host.Click(m.Find("HelpButton"));
         Assert.True(m.Find("Rules").ActiveSelf);
         Assert.Equal(0f, m.Host.Engine.TimeScale);
         m.Host.PressKey(Key.Escape);
-        Assert.Equal(0f, m.Host.Engine.TimeScale);
-        m.Host.PressKey(Key.Escape);
+        Assert.False(m.Find("PausePanel").ActiveSelf);
         Assert.Equal(1f, m.Host.Engine.TimeScale);
         m.Drop(0, 4);
         Assert.Single(m.State.board[1, 1]);
+    }
+
+    // Rules read from the pause panel close back onto the panel; rules opened by the help button close onto the
+    // match (the player never asked for the panel), by their button as by Escape.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void ClosingTheRulesReturnsToWhereTheyWereOpenedFrom(bool fromHelp, bool byEscape)
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        if (fromHelp)
+        {
+            m.Host.Click(m.Find("HelpButton"));
+        }
+        else
+        {
+            m.Host.Click(m.Find("PauseButton"));
+            m.Host.Click(m.Find("Entry1"));
+        }
+
+        Assert.True(m.Find("Rules").ActiveSelf);
+        if (byEscape)
+        {
+            m.Host.PressKey(Key.Escape);
+        }
+        else
+        {
+            m.Host.Click(m.Find("Rules").GetComponentsInChildren<Button>().Single().Owner);
+        }
+
+        Assert.False(m.Find("Rules").ActiveSelf);
+        Assert.Equal(!fromHelp, m.Find("PausePanel").ActiveSelf);
+        Assert.Equal(fromHelp ? 1f : 0f, m.Host.Engine.TimeScale);
     }
 }
