@@ -37,8 +37,10 @@ public sealed class CardAnimations : Component
 
     public Tween<float>? scrollLeft => _scrollLeft;
 
-    /// <summary>The slot is off the screen or on its way there.</summary>
-    public bool IsOut => _hideTween is { } hide && (hide.IsPlaying || hide.IsComplete) && !(_showTween?.IsPlaying ?? false);
+    /// <summary>The slot is off the screen or on its way there: the last slide asked for went out.</summary>
+    // Read from the last request, not from the tweens: a slide out stays complete after a later slide in, and that
+    // once sent a shown hand off the screen at the next change of layout.
+    public bool IsOut { get; private set; }
 
     public void SetupTweens()
     {
@@ -57,6 +59,7 @@ public sealed class CardAnimations : Component
 
     public void ShowOrHideCards(bool show, bool isCpu)
     {
+        IsOut = !show;
         if (show)
         {
             _showTween!.Rewind();

@@ -114,4 +114,43 @@ public class DropAndDuelTests
         Assert.True(hand.Y >= 0 && hand.Y + hand.Height <= height && hand.X >= 0 && hand.X + hand.Width <= width * 1.0f);
         Assert.True(board.Y >= 0 && board.Y + board.Height <= height && board.X >= 0 && board.X + board.Width <= width);
     }
+
+    // A slot that had gone out and come back in once still counted as out, so turning the window after the first
+    // hand-over sent the shown hand off the screen. Turned while the cover is up, the hidden hand stays hidden.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TurningTheWindowAfterAHandOverKeepsEachHandWhereItWas(bool coverUp)
+    {
+        var m = new MatchHost(cpu: false, width: 1080, height: 1920);
+        m.Drop(1, 4);
+        m.Host.AdvanceBy(1.7);
+        if (!coverUp)
+        {
+            m.Host.Click(m.Find("TakeOver"));
+            m.Host.AdvanceBy(2);
+            Assert.All(Enumerable.Range(0, 3), i => Assert.True(m.SlotUsable(i)));
+        }
+
+        m.Host.SetWindowSize(1920, 1080);
+        m.Host.RunFrames(2);
+        m.Host.SetWindowSize(1080, 1920);
+        m.Host.RunFrames(2);
+
+        var screen = new Engine.RectF(0, 0, 1080, 1920);
+        foreach (var i in Enumerable.Range(0, 3))
+        {
+            var slot = m.Slot(i).Rect.ScreenRect;
+            var onScreen = slot.Y >= 0 && slot.Y + slot.Height <= screen.Height;
+            Assert.Equal(!coverUp, onScreen);
+            Assert.Equal(!coverUp, m.SlotUsable(i));
+        }
+
+        if (coverUp)
+        {
+            m.Host.Click(m.Find("TakeOver"));
+            m.Host.AdvanceBy(2);
+            Assert.All(Enumerable.Range(0, 3), i => Assert.True(m.Slot(i).Rect.ScreenRect.Y >= 0 && m.SlotUsable(i)));
+        }
+    }
 }
