@@ -8,7 +8,7 @@ namespace Stackline.Game.Screen;
 /// <code>
 /// DuelPanelParts DuelPanelBuilder.Build(ScreenObject parent, View view)
 /// </code>
-/// The panel fills its parent (a dimmed backdrop that blocks the board) with a centred box of 900 x 1000 units:
+/// The panel fills its parent (a dimmed backdrop that blocks the board) with a centred box of 900 x 1060 units:
 /// the countdown, the blue and orange icons, the message line and the Rock, Scissors and Paper buttons, bound to
 /// <c>PlayFirstPlayerCard(0/1/2)</c>. The panel starts shown; the View hides it in pass-and-play. Give the View
 /// <see cref="DuelPanelParts.Panel"/> as <c>turnManagerScreen</c>; online picks go out through the View's <c>onlineTest</c>.
@@ -16,7 +16,7 @@ namespace Stackline.Game.Screen;
 public static class DuelPanelBuilder
 {
     public const float BoxWidth = 900f;
-    public const float BoxHeight = 1000f;
+    public const float BoxHeight = 1060f;
 
     private static readonly string[] PickNames = ["Rock", "Scissors", "Paper"];
     private static readonly string[] IconNames = ["Rock", "Scissors", "Paper", "Hidden", "None"];
@@ -30,12 +30,12 @@ public static class DuelPanelBuilder
         // Sliced, so the rounded corners keep their drawn size on a box much larger than the picture.
         FxArt.Panel(FxArt.Art(root), box, "Panel", FxArt.PanelColor).Color = FxArt.PanelColor;
 
-        FxArt.Label(box, "Title", "^duel_title", new Vector2(0, 410), new Vector2(820, 90), 64);
-        var countdown = box.CreateText("Countdown", "3", new Vector2(0, 280), new Vector2(300, 170), 150, FxArt.Gold);
+        FxArt.Label(box, "Title", "^duel_title", new Vector2(0, 436), new Vector2(820, 90), 64);
+        var countdown = box.CreateText("Countdown", "3", new Vector2(0, 306), new Vector2(300, 170), 150, FxArt.Gold);
         var blueIcon = Side(box, "Blue", -230, "^duel_blue", FxArt.Blue);
-        box.CreateText("Versus", "VS", new Vector2(0, 60), new Vector2(160, 100), 70);
+        box.CreateText("Versus", "VS", new Vector2(0, 86), new Vector2(160, 100), 70);
         var orangeIcon = Side(box, "Orange", 230, "^duel_orange", FxArt.Orange);
-        var message = FxArt.Label(box, "Message", TurnPanel_Trigger.ChooseKey, new Vector2(0, -170), new Vector2(840, 90), 52);
+        var message = FxArt.Label(box, "Message", TurnPanel_Trigger.ChooseKey, new Vector2(0, -144), new Vector2(840, 90), 52);
 
         var panel = root.AddComponent<TurnPanel_Trigger>();
         panel.view = view;
@@ -62,18 +62,18 @@ public static class DuelPanelBuilder
 
     private static Image Side(ScreenObject box, string side, float x, string nameKey, Color color)
     {
-        var icon = box.CreateImage(side + "Icon", new Vector2(x, 80), new Vector2(230, 230), Color.White);
+        var icon = box.CreateImage(side + "Icon", new Vector2(x, 106), new Vector2(230, 230), Color.White);
         icon.PreserveAspect = true;
-        var frame = box.CreateImage(side + "Mark", new Vector2(x, -45), new Vector2(230, 14), color);
+        var frame = box.CreateImage(side + "Mark", new Vector2(x, -19), new Vector2(230, 14), color);
         frame.RaycastTarget = false;
-        FxArt.Label(box, side + "Name", nameKey, new Vector2(x, -90), new Vector2(300, 60), 40, color);
+        FxArt.Label(box, side + "Name", nameKey, new Vector2(x, -64), new Vector2(300, 60), 40, color);
         return icon;
     }
 
     private static Button PickButton(ScreenObject box, TurnPanel_Trigger panel, int pick)
     {
         var name = PickNames[pick];
-        var o = box.CreateObject("Pick" + name, new Vector2((pick - 1) * 270f, -340), new Vector2(220, 220));
+        var o = box.CreateObject("Pick" + name, new Vector2((pick - 1) * 270f, -314), new Vector2(220, 220));
         o.AddImage(Color.White, FxArt.Sprite(box, "Sprites/Duel/PickButton"));
         var button = o.AddComponent<Button>();
         // The icon must stay the button's first child: the panel greys it together with the button.
@@ -81,6 +81,7 @@ public static class DuelPanelBuilder
             .AddImage(Color.White, FxArt.Sprite(box, "Sprites/Duel/Pick" + name));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
+        // Under the button and inside the box, descenders included.
         FxArt.Label(o, "Label", "^duel_" + name.ToLowerInvariant(), new Vector2(0, -140), new Vector2(260, 56), 38);
         button.OnClick.AddListener(() => panel.PlayFirstPlayerCard(pick));
         return button;

@@ -51,6 +51,26 @@ public class DuelPanelTests
         Assert.Equal(1f, text.Rect.LocalScale.X, 1e-4f);
     }
 
+    // The pick buttons' names once hung across the box's lower edge.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void EveryTextAndPictureOfTheDuelStandsInsideItsBox(int width, int height)
+    {
+        _m = new MatchHost(cpu: true, duelPicks: [0, 1], width: width, height: height);
+        _m.Host.AdvanceBy(1);
+        var box = _m.Find("TurnPanel").FindChild("Box")!;
+        var outer = box.Rect.ScreenRect;
+        var parts = box.GetComponentsInChildren<Graphic>().Where(g => g.Owner != box && g.Owner.Parent != box.FindChild("Panel")).ToList();
+        Assert.Contains(parts, g => g.Owner.Name == "Label");
+        Assert.All(parts, g =>
+        {
+            var r = g.Owner.Rect.ScreenRect;
+            Assert.True(r.X >= outer.X && r.Y >= outer.Y && r.X + r.Width <= outer.X + outer.Width && r.Y + r.Height <= outer.Y + outer.Height,
+                $"{g.Owner.Parent?.Name}/{g.Owner.Name} {r} outside {outer}");
+        });
+    }
+
     public static TheoryData<int, int, string, bool, bool> RandomResults => new()
     {
         // picks (player one, computer), message, blue icon grey, orange icon grey
