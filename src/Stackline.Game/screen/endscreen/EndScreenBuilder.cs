@@ -107,13 +107,18 @@ public static class EndScreenBuilder
         return new RematchParts(root, you, opponent, youOut, opponentOut, ask, decline, screen);
     }
 
+    /// <summary>The width of the winner's name on the ribbon, in units of the ribbon's 880.</summary>
+    public const float BannerTextWidth = 480f;
+
     private static ScreenObject Banner(ScreenObject box, string name, string sprite, Color color, string key)
     {
         var picture = FxArt.Sprite(box, sprite);
         var o = box.CreateObject(name, Vector2.Zero, new Vector2(880, 308));
         EndScreenBox.PinToTop(o.Rect, EndScreenBox.BannerTop);
         o.AddImage(picture == null ? color : Color.White, picture).RaycastTarget = false;
-        FxArt.Label(o, "Label", key, new Vector2(0, -8), new Vector2(560, 110), 72);
+        // Between the ribbon's two ornaments (their inner edges stand 186 units in from either end of the picture):
+        // a longer name shrinks to this width instead of running over them.
+        FxArt.Label(o, "Label", key, new Vector2(0, -8), new Vector2(BannerTextWidth, 110), 72);
         o.SetActive(false);
         return o;
     }

@@ -40,6 +40,21 @@ public class EndScreenBoxTests
         Assert.InRange(box.YMax - highest, 0f, box.Height * 0.1f);
     }
 
+    // "¡Gana NARANJA!" ran over the ribbon's ornaments, whose inner edges stand 186 of its 880 units in from
+    // either end.
+    [Fact]
+    public void TheWinnersNameStaysBetweenTheRibbonsOrnaments()
+    {
+        Open(Vector2.Zero);
+        foreach (var banner in new[] { _end.Player1Winner, _end.Player2Winner })
+        {
+            var ribbon = banner.Rect.ScreenRect;
+            var name = banner.FindChild("Label")!.Rect.ScreenRect;
+            var unit = ribbon.Width / 880f;
+            Assert.True(name.X >= ribbon.X + (186f * unit) && name.XMax <= ribbon.XMax - (186f * unit), $"{banner.Name}: {name} over the ornaments of {ribbon}");
+        }
+    }
+
     [Fact]
     public void OfflineTheBoxHugsBannerTextAndButtonsAndGrowsOnlyWhileTheRematchRowsShow()
     {
