@@ -56,6 +56,7 @@ public static class GameScreenScene
         var (banner, thinkIcon) = StatusBuilder.BuildBanner(root, view, resources);
         layout.banner = banner;
         view.cpuThinkingIcon = thinkIcon;
+        layout.thinkIcon = thinkIcon;
         layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
 
         var duelPanel = BuildEffectsAndDuel(root, game, view, board);

@@ -41,6 +41,9 @@ public sealed class MatchLayout : Component
     public ScreenObject? duelBox;
     public List<ScreenObject> handSlots = [];
 
+    /// <summary>The computer's thinking icon: over the middle card of the hand, which shows the computer's backs then.</summary>
+    public ScreenObject? thinkIcon;
+
     /// <summary>The buttons along the top edge, left to right in portrait; landscape lines them up on the right.</summary>
     public List<ScreenObject> topButtons = [];
 
@@ -63,6 +66,7 @@ public sealed class MatchLayout : Component
         }
 
         Place(banner, a.BannerAnchor, a.BannerPosition);
+        Place(thinkIcon, new Vector2(0.5f, 0f), a.SlotHome(1) - new Vector2(0, (HandBuilder.SlotSize.Y / 2f) - 40f));
         Place(status, a.StatusAnchor, a.StatusPosition);
         for (var i = 0; i < handSlots.Count; i++)
         {

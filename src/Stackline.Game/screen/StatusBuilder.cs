@@ -3,7 +3,7 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>The turn banner (with the computer's thinking icon) and the line that tells the last move.</summary>
+/// <summary>The turn banner, the computer's thinking icon and the line that tells the last move.</summary>
 public static class StatusBuilder
 {
     public static (ScreenObject Banner, ScreenObject ThinkIcon) BuildBanner(ScreenObject parent, View view, ResourceLibrary resources)
@@ -17,7 +17,9 @@ public static class StatusBuilder
         turn.background = background;
         turn.label = label;
 
-        var think = banner.CreateObject("ThinkIcon", new Vector2(400, 0), new Vector2(120, 120));
+        // Over the computer's hand rather than beside the banner, where the top buttons covered it; the layout
+        // places it.
+        var think = parent.CreateObject("ThinkIcon", Vector2.Zero, new Vector2(120, 120));
         var frames = resources.LoadAll("Sprites/Effects/Thinking");
         var image = think.AddImage(Color.White, frames.Count > 0 ? frames[0] : null);
         image.RaycastTarget = false;

@@ -153,4 +153,27 @@ public class DropAndDuelTests
             Assert.All(Enumerable.Range(0, 3), i => Assert.True(m.Slot(i).Rect.ScreenRect.Y >= 0 && m.SlotUsable(i)));
         }
     }
+
+    // The icon stood beside the banner, where the help button covered it and its "Thinking..." hung off a
+    // landscape window's edge.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void TheThinkingIconShowsClearOfTheTopButtonsAndInsideTheWindow(int width, int height)
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1], width: width, height: height);
+        m.FinishDuel();
+        m.Drop(0, 4);
+        m.Host.AdvanceBy(1.7);
+        var icon = m.View.cpuThinkingIcon!;
+        Assert.True(icon.ActiveInHierarchy);
+
+        var parts = new[] { icon, icon.FindChild("Dots")! }.Select(o => o.Rect.ScreenRect).ToList();
+        var buttons = new[] { "PauseButton", "HelpButton", "SettingsButton", "TurnBanner" }.Select(n => m.Find(n).Rect.ScreenRect).ToList();
+        Assert.All(parts, p =>
+        {
+            Assert.True(p.X >= 0 && p.Y >= 0 && p.XMax <= width && p.YMax <= height, $"{p} off the window");
+            Assert.All(buttons, b => Assert.False(p.X < b.XMax && b.X < p.XMax && p.Y < b.YMax && b.Y < p.YMax, $"{p} under {b}"));
+        });
+    }
 }
