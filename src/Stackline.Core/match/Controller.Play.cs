@@ -91,8 +91,16 @@ public sealed partial class Controller
 
     internal void Win(PlayerTurn winner)
     {
+        var first = !gameState.winner;
         gameState.winner = true;
         gameState.winnerPlayer = winner;
+        if (first)
+        {
+            // Two devices of one online match compare this line; it closes every match, whatever the mode.
+            var colour = winner == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
+            _services.Log.Info($"Match over: winner {colour}, condition {view.victoryCondition}, state {gameState.GetSHA256Hash()}");
+        }
+
         view.victorySelection(VictoryManager.GetVictoryOrientation(gameState.GetCurrentPlayer(), gameState.board), lastIndex);
     }
 

@@ -200,6 +200,40 @@ public class ControllerTests
         Assert.Equal(PlayerTurn.PlayerTwo, match.State.winnerPlayer);
     }
 
+    // Each way a match ends closes with one line naming the winner, the condition and the final state's hash.
+    [Theory]
+    [InlineData("line", "Match over: winner BLUE, condition Board, state ")]
+    [InlineData("timeout", "Match over: winner ORANGE, condition NoActions, state ")]
+    [InlineData("count", "Match over: winner BLUE, condition NoCardsLeft, state ")]
+    public void The_end_of_a_match_is_logged_once_with_its_state_hash(string ending, string expected)
+    {
+        var match = new MatchFixture().With("B-R B-R . . . . . . .", "B-R", "O-P");
+        match.Controller.lastIndex = 2;
+        switch (ending)
+        {
+            case "line":
+                match.Play(0, 2);
+                break;
+            case "timeout":
+                match.Controller.TimeoutVictory();
+                break;
+            default:
+                match.Play(0, 5);
+                match.State.players[1].hand.Clear();
+                match.Controller.ChangeTurn();
+                break;
+        }
+
+        var final = match.State.GetSHA256Hash();
+        match.Controller.TimeoutVictory();
+        var lines = match.Log.Lines.Where(l => l.Contains("Match over")).ToList();
+        var line = Assert.Single(lines);
+        Assert.StartsWith("Info: " + expected, line);
+        var hash = line[(line.LastIndexOf(' ') + 1)..];
+        Assert.Matches("^[0-9a-f]{64}$", hash);
+        Assert.Equal(final, hash);
+    }
+
     [Fact]
     public void Timeout_gives_the_match_to_the_player_not_on_turn()
     {
