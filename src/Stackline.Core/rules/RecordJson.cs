@@ -11,7 +11,7 @@ namespace Models;
 /// not marked [SerializableRecord] (or a list/array of them) and two-dimensional arrays are left out, so that the text
 /// carries only what both ends agree on.
 /// </summary>
-public static class RecordJson
+public static partial class RecordJson
 {
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -30,7 +30,11 @@ public static class RecordJson
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static FieldInfo[] FieldsOf(Type type) =>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, FindFields);
+
+    private static FieldInfo[] FindFields(Type type) =>
         type.GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => IsWritable(f.FieldType))
             .OrderBy(f => DeclarationDepth(type, f.DeclaringType!))
@@ -70,7 +74,10 @@ public static class RecordJson
     }
 
     private static bool IsScalar(Type type) =>
-        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal);
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) || type == typeof(DateTime);
+
+    // ISO 8601 in UTC with milliseconds: one fixed text for a moment, whatever the kind it was made with.
+    internal const string DateTimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     private static void WriteObject(Utf8JsonWriter writer, object record)
     {
@@ -106,6 +113,10 @@ public static class RecordJson
                 return;
             case bool b:
                 writer.WriteBooleanValue(b);
+                return;
+            case DateTime moment:
+                var utc = moment.Kind == DateTimeKind.Local ? moment.ToUniversalTime() : moment;
+                writer.WriteStringValue(utc.ToString(DateTimeFormat, CultureInfo.InvariantCulture));
                 return;
             case float f:
                 writer.WriteRawValue(f.ToString("R", CultureInfo.InvariantCulture));
