@@ -1,5 +1,6 @@
 using Stackline.Engine;
 using Stackline.Platform;
+using Stackline.Platform.Online;
 
 namespace Stackline.Game;
 
@@ -28,6 +29,12 @@ public sealed class GameContext
 
     public Localization Localization { get; }
 
+    /// <summary>
+    /// The device's sign-in and room database (null when online play is unavailable). Also offered to components
+    /// as <see cref="OnlineServices"/> through the engine's services.
+    /// </summary>
+    public OnlineServices? Online { get; set; }
+
     /// <summary>The address the "more games" button opens (a setting).</summary>
     public string MoreGamesLink { get; init; } = "https://play.google.com/store/apps/developer?id=Stackline";
 
@@ -43,6 +50,11 @@ public sealed class GameContext
         Engine.Services.Set(Resources);
         Engine.Services.Set(Localization);
         Engine.Services.Set(this);
+        if (Online is { } online)
+        {
+            Engine.Services.Set(online);
+        }
+
         if (Engine.Services.Find<AudioSystem>() is { } audio)
         {
             Shell.AudioLevels.ApplyStored(Store, audio);

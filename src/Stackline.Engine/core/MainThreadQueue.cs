@@ -7,7 +7,7 @@ namespace Stackline.Engine;
 /// Work posted from any thread (completions of database or HTTP calls) and run on the main thread
 /// at the start of the next frame, in posting order.
 /// </summary>
-public sealed class MainThreadQueue
+public sealed class MainThreadQueue : IMainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly ILog _log;
