@@ -1,0 +1,3 @@
+using Stackline.Server;
+
+return await ServerApp.RunAsync(args, CancellationToken.None);

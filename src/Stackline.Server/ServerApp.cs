@@ -1,0 +1,130 @@
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Logging.Console;
+using Stackline.Server.Hosting;
+using Stackline.Server.Logging;
+using Stackline.Server.Storage;
+
+namespace Stackline.Server;
+
+/// <summary>The server's entry: the command line, a test, or a game that hosts the server in a process of its own
+/// all build it here.</summary>
+public static class ServerApp
+{
+    /// <summary>Builds the server from command-line arguments (and appsettings.json / environment variables);
+    /// <paramref name="configure"/> may adjust the builder further (tests use it).</summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, CommandLine.SwitchMappings.ToDictionary());
+
+        builder.Logging.ClearProviders();
+        builder.Logging.AddConsole(o => o.FormatterName = PlainLineFormatter.Name)
+            .AddConsoleFormatter<PlainLineFormatter, ConsoleFormatterOptions>();
+        // The framework's request lines print raw paths; ours are redacted (RequestLogMiddleware).
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var section = builder.Configuration.GetSection(ServerOptions.Section);
+        var options = section.Get<ServerOptions>() ?? new ServerOptions();
+        if (string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            options.DataDir = ServerOptions.DefaultDataDir();
+            section[nameof(ServerOptions.DataDir)] = options.DataDir;
+        }
+        builder.Services.AddOptions<ServerOptions>().Bind(section);
+        if (options.UsesPostgres)
+        {
+            PostgresDatabase.Validate(options.Postgres);
+        }
+        builder.Services.AddSingleton<ServerDatabase>(_ => options.UsesPostgres
+            ? new PostgresDatabase(options.Postgres)
+            : new SqliteDatabase(options.DataDir));
+
+        var modules = ServerModules.All();
+        builder.Services.AddSingleton<IEnumerable<IServerModule>>(modules);
+        builder.Services.AddSingleton<SchemaUpgrader>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        // Registered before every module's services so the schema is in place before any of them starts.
+        builder.Services.AddHostedService<SchemaStartup>();
+
+        var connections = new ConnectionTracker(TimeProvider.System);
+        builder.Services.AddSingleton(connections);
+        builder.Services.AddHostedService<IdleShutdownService>();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            {
+                connections.Opened();
+                try
+                {
+                    await next(connection);
+                }
+                finally
+                {
+                    connections.Closed();
+                }
+            }));
+        });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownTimeoutSeconds));
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+
+        foreach (var module in modules)
+        {
+            module.AddServices(builder);
+        }
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
+        app.UseExceptionHandler(error => error.Run(context =>
+            ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        foreach (var module in modules)
+        {
+            module.MapEndpoints(app);
+        }
+        app.MapHealthChecks("/health", new HealthCheckOptions
+        {
+            ResponseWriter = (context, report) =>
+            {
+                context.Response.ContentType = "application/json";
+                return context.Response.WriteAsync(report.Status == Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy
+                    ? "{\"status\":\"ok\"}"
+                    : "{\"status\":\"unhealthy\"}");
+            },
+        });
+        app.MapFallback(context => ErrorReply.WriteAsync(context, StatusCodes.Status404NotFound, "not_found", "no such endpoint"));
+        return app;
+    }
+
+    /// <summary>Runs until <paramref name="cancellation"/> fires or the process is told to stop (Ctrl+C, SIGTERM,
+    /// the idle shutdown); returns the process exit code.</summary>
+    public static async Task<int> RunAsync(string[] args, CancellationToken cancellation)
+    {
+        WebApplication app;
+        try
+        {
+            app = Build(args);
+        }
+        catch (Exception error) when (error is InvalidOperationException or FormatException or ArgumentException)
+        {
+            await Console.Error.WriteLineAsync("ERROR Stackline.Server: " + error.Message);
+            return 2;
+        }
+        await using (app)
+        {
+            await app.StartAsync(cancellation);
+            await app.WaitForShutdownAsync(cancellation);
+        }
+        return 0;
+    }
+
+    /// <summary>The first address the started server listens on, e.g. http://127.0.0.1:5290.</summary>
+    public static Uri ListeningAddress(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        return new Uri(addresses.First());
+    }
+}

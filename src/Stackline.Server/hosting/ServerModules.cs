@@ -1,0 +1,13 @@
+using Stackline.Server.Rooms;
+
+namespace Stackline.Server.Hosting;
+
+/// <summary>The modules this server is made of, in the order their schemas are applied and endpoints mapped. A new
+/// module lives in a folder of its own (rooms/, service/) and adds one line here.</summary>
+public static class ServerModules
+{
+    public static IReadOnlyList<IServerModule> All() =>
+    [
+        new RoomsModule(),
+    ];
+}

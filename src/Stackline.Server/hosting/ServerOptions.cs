@@ -1,0 +1,24 @@
+namespace Stackline.Server.Hosting;
+
+/// <summary>Settings of the server process as a whole (section "Server"); each module binds its own section.</summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Server";
+
+    /// <summary>Folder for the SQLite database, the generated signing key and anything else kept on disk.</summary>
+    public string DataDir { get; set; } = string.Empty;
+
+    /// <summary>PostgreSQL connection string without a password (PGPASSWORD or a password file supplies it); empty means SQLite.</summary>
+    public string Postgres { get; set; } = string.Empty;
+
+    /// <summary>Minutes with no open connection after which the process stops by itself; 0 keeps it running.</summary>
+    public double IdleShutdownMinutes { get; set; }
+
+    /// <summary>How long a stop waits for open requests and connections to finish.</summary>
+    public double ShutdownTimeoutSeconds { get; set; } = 10;
+
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(Postgres);
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Stackline", "server");
+}

@@ -1,0 +1,42 @@
+namespace Stackline.Server.Logging;
+
+/// <summary>Turns a request path and query into text safe to log: the value of any query parameter that can carry
+/// a credential, and any path segment that follows a segment naming one, become "[redacted]".</summary>
+public static class RequestPathRedactor
+{
+    public const string Mask = "[redacted]";
+
+    private static readonly HashSet<string> SensitiveNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "token", "access_token", "auth", "authorization", "refresh", "refresh_token", "key", "password", "secret",
+        "signature",
+    };
+
+    public static string Redact(string path, string query)
+    {
+        var segments = path.Split('/');
+        for (var i = 1; i < segments.Length; i++)
+        {
+            if (SensitiveNames.Contains(segments[i - 1]) && segments[i].Length > 0)
+            {
+                segments[i] = Mask;
+            }
+        }
+        var safePath = string.Join('/', segments);
+        if (string.IsNullOrEmpty(query) || query == "?")
+        {
+            return safePath;
+        }
+        var pairs = query.TrimStart('?').Split('&');
+        for (var i = 0; i < pairs.Length; i++)
+        {
+            var equals = pairs[i].IndexOf('=', StringComparison.Ordinal);
+            var name = Uri.UnescapeDataString(equals < 0 ? pairs[i] : pairs[i][..equals]);
+            if (equals >= 0 && SensitiveNames.Contains(name))
+            {
+                pairs[i] = pairs[i][..(equals + 1)] + Mask;
+            }
+        }
+        return safePath + "?" + string.Join('&', pairs);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Stackline.Server.Storage;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}

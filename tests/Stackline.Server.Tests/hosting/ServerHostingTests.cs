@@ -1,0 +1,95 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Stackline.Server.Storage;
+using Stackline.Server.Tests.Fixtures;
+
+namespace Stackline.Server.Tests.Hosting;
+
+public sealed class ServerHostingTests
+{
+    [Fact]
+    public async Task Sqlite_server_answers_health_keeps_its_file_in_write_ahead_mode_and_names_unknown_routes()
+    {
+        await using var server = await TestServer.StartAsync();
+
+        var health = await server.Http.GetAsync("/health");
+        Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal("{\"status\":\"ok\"}", await health.Content.ReadAsStringAsync());
+
+        var unknown = await server.Http.GetAsync("/v1/nothing-here");
+        Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        Assert.Contains("\"error\":\"not_found\"", await unknown.Content.ReadAsStringAsync());
+
+        await using var connection = new SqliteConnection($"Data Source={Path.Combine(server.DataDir, SqliteDatabase.FileName)}");
+        await connection.OpenAsync();
+        await using var command = new SqliteCommand("PRAGMA journal_mode", connection);
+        Assert.Equal("wal", await command.ExecuteScalarAsync());
+    }
+
+    [Fact]
+    public void A_connection_string_with_a_password_is_refused_without_repeating_it()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", Path.GetTempPath(),
+                "--postgres", "Host=127.0.0.1;Username=u;Password=hunter2-secret"]));
+        Assert.Contains("PGPASSWORD", error.Message);
+        Assert.DoesNotContain("hunter2", error.Message);
+    }
+
+    [PostgresFact]
+    public async Task Postgres_server_answers_health_and_a_second_start_on_the_same_schema_upgrades_nothing()
+    {
+        await using var schema = await TestPostgres.CreateSchemaAsync();
+        await using (var first = await TestServer.StartAsync(schema.ConnectionString))
+        {
+            Assert.Equal(HttpStatusCode.OK, (await first.Http.GetAsync("/health")).StatusCode);
+        }
+        await using var second = await TestServer.StartAsync(schema.ConnectionString);
+        Assert.Equal(HttpStatusCode.OK, (await second.Http.GetAsync("/health")).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_server_process_stops_gracefully_on_sigterm()
+    {
+        var dataDir = TempFolder.Create("stackline-term");
+        try
+        {
+            await using var server = await ServerProcess.StartAsync(dataDir);
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+
+            server.Terminate();
+
+            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Contains("Application is shutting down", server.Output);
+        }
+        finally
+        {
+            TempFolder.Delete(dataDir);
+        }
+    }
+
+    [Fact]
+    public async Task An_idle_server_process_stays_while_a_connection_is_open_and_exits_once_none_is()
+    {
+        var dataDir = TempFolder.Create("stackline-idle");
+        try
+        {
+            // 0.02 minutes: 1.2 s without an open connection.
+            await using var server = await ServerProcess.StartAsync(dataDir, 0, "--idle-shutdown-minutes", "0.02");
+            using (var held = new TcpClient())
+            {
+                await held.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
+                await Task.Delay(TimeSpan.FromSeconds(3));
+                Assert.False(server.HasExited, "the server stopped while a connection was open");
+            }
+            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Contains("No connection for", server.Output);
+        }
+        finally
+        {
+            TempFolder.Delete(dataDir);
+        }
+    }
+}
