@@ -1,0 +1,8 @@
+namespace Stackline.Game.Tests.Service;
+
+/// <summary>The service client's tests share the device's one login token, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SdkCollection
+{
+    public const string Name = "service client";
+}
