@@ -48,4 +48,8 @@ internal static class AppServices
         log.Info($"Settings kept in {store.FilePath}");
         return store;
     }
+
+    /// <summary>The protected credential store, in the same data folder as the settings.</summary>
+    public static ICredentialStore OpenCredentials(string? dataDir, ILog log) =>
+        new Stackline.Platform.Credentials.ProtectedCredentialStore(DataDirectory.Resolve(dataDir == null ? [] : [DataDirectory.Option, dataDir]), log);
 }

@@ -35,6 +35,9 @@ public sealed class GameContext
     /// </summary>
     public OnlineServices? Online { get; set; }
 
+    /// <summary>Protected storage for login tokens and refresh credentials (also in the engine's services as <see cref="ICredentialStore"/>).</summary>
+    public ICredentialStore? Credentials { get; set; }
+
     /// <summary>The address the "more games" button opens (a setting).</summary>
     public string MoreGamesLink { get; init; } = "https://play.google.com/store/apps/developer?id=Stackline";
 
@@ -50,6 +53,11 @@ public sealed class GameContext
         Engine.Services.Set(Resources);
         Engine.Services.Set(Localization);
         Engine.Services.Set(this);
+        if (Credentials is { } credentials)
+        {
+            Engine.Services.Set(credentials);
+        }
+
         if (Online is { } online)
         {
             Engine.Services.Set(online);

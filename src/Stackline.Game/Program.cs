@@ -43,7 +43,10 @@ using var host = new RaylibHost(
     log);
 
 engine = host.Engine;
-var context = new GameContext(host.Engine, store, log, random, resources, localization);
+var context = new GameContext(host.Engine, store, log, random, resources, localization)
+{
+    Credentials = AppServices.OpenCredentials(options.DataDir, log),
+};
 context.RegisterServices();
 
 // The rules reach the device's services through one shared set; the engine offers the same set to components.
