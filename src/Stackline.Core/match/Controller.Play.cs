@@ -87,6 +87,12 @@ public sealed partial class Controller
             Win(gameState.turn);
             RecordCpuResult(player.playerColor == COLOR.BLUE);
         }
+
+        // Also after a win; the turn is still the mover's, as the turn changes later.
+        if (online)
+        {
+            serverController?.SendActionToServer(Models.Match.GameAction.Action.PlayCard, GetActionParameterString(handIndex, boardXcoord, boardYcoord), (int)gameState.turn, gameState);
+        }
     }
 
     internal void Win(PlayerTurn winner)

@@ -16,6 +16,9 @@ public sealed partial class Controller
     public IMatchScreen view;
     public COLOR localPlayerColor = COLOR.BLUE;
 
+    /// <summary>The service match log of a match set up from a <see cref="Models.Match.MatchDetail"/>; none on the game screen.</summary>
+    public OnlineSDK.ServerController? serverController;
+
     private readonly GameServices _services;
 
     public Controller(int seed, IMatchScreen _view)
@@ -34,6 +37,26 @@ public sealed partial class Controller
         view = _view;
         view.TempMethod(seed);
         view.ShowTurnPanel(true);
+    }
+
+    /// <summary>
+    /// A match of the online service: the same decks, the first turn from the match's <c>current_player</c>, the
+    /// generator seeded with its seed, and a service match log that every card played is reported to. No game screen
+    /// is linked, and shuffling and dealing are the caller's.
+    /// </summary>
+    public Controller(Models.Match.MatchDetail matchDetail)
+        : this(matchDetail, GameServices.Current)
+    {
+    }
+
+    public Controller(Models.Match.MatchDetail matchDetail, GameServices services)
+    {
+        _services = services;
+        gameState = new GameState(DeckManager.GenerateNewDeck(COLOR.BLUE), DeckManager.GenerateNewDeck(COLOR.ORANGE), matchDetail.current_player);
+        randomNum = new SubtractiveRandom(matchDetail.seed);
+        serverController = new OnlineSDK.ServerController(matchDetail, services.Log);
+        online = true;
+        view = new HeadlessMatchScreen { controller = this };
     }
 
     public GameServices Services => _services;

@@ -14,6 +14,20 @@ public sealed class GameManager : Component
 
     private bool _setUp;
 
+    public GameManager()
+    {
+    }
+
+    /// <summary>
+    /// The scene entry of a match of the online service: its controller comes from the match record, and the game
+    /// screen's set-up never runs for it (shuffling and dealing are the caller's).
+    /// </summary>
+    public GameManager(Models.Match.MatchDetail matchDetail)
+    {
+        controller = new Controller(matchDetail);
+        _setUp = true;
+    }
+
     /// <summary>Raised once the controller exists and the first deal is drawn (the online synchroniser starts here).</summary>
     public event Action<Controller>? MatchReady;
 
