@@ -9,6 +9,13 @@ public enum CanvasScaleMode
 
     /// <summary>Scale so the reference resolution fits the screen, blending width and height matches.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// Scale so the reference resolution, turned to the window's orientation (a landscape window lays it on its
+    /// side), fits inside the window: the canvas is at least the reference in both directions, so a screen laid out
+    /// for the reference fits any window shape, the spare room going to the longer side.
+    /// </summary>
+    FitReference,
 }
 
 /// <summary>
@@ -36,6 +43,15 @@ public sealed class Canvas : Component
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
         {
             return ConstantScaleFactor;
+        }
+
+        if (ScaleMode == CanvasScaleMode.FitReference)
+        {
+            var portrait = screenHeight > screenWidth;
+            var reference = portrait == (ReferenceResolution.Y >= ReferenceResolution.X)
+                ? ReferenceResolution
+                : new Vector2(ReferenceResolution.Y, ReferenceResolution.X);
+            return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         }
 
         var logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);

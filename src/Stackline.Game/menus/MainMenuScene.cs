@@ -27,7 +27,7 @@ public static class MainMenuScene
     public static MenuHandles Build(Scene scene, GameContext context, string openPanel = "Main")
     {
         StandInScenes.AddLevelLoader(scene);
-        var canvas = scene.CreateCanvas("Canvas");
+        var canvas = GameCanvas.Create(scene, "Canvas");
         var loader = canvas.AddComponent<callLevelLoader>();
         var layout = canvas.AddComponent<MenuLayout>();
         var orientation = canvas.AddComponent<ScreenOrientationManager>();

@@ -6,7 +6,8 @@ using Stackline.Platform;
 namespace Stackline.Game.Menus;
 
 /// <summary>
-/// The two sideways slides of a menu panel: out to (or back in from) x = -1152 and x = +1152 in 0.35 s.
+/// The two sideways slides of a menu panel: out to (or back in from) x = -1152 and x = +1152 in 0.35 s, or
+/// further when the canvas is wider than that, so the panel always leaves the screen whole.
 /// The tweens are built once, kept, and replayed for every transition.
 /// </summary>
 public sealed class MenuSwipeAnimation : Component
@@ -67,22 +68,31 @@ public sealed class MenuSwipeAnimation : Component
     {
         rt = Rect;
         orgPosition = rt.AnchoredPosition;
-        swipeLeftTween = BuildSlide(-SlideDistance);
-        swipeRightTween = BuildSlide(SlideDistance);
+        swipeLeftTween = BuildSlide(-1f);
+        swipeRightTween = BuildSlide(1f);
         rt.AnchoredPosition = orgPosition;
         Engine.Log.Info(Owner.Name);
     }
 
-    private Tween<float> BuildSlide(float end)
+    /// <summary>How far a slide goes: the canvas's width when that is more than the usual distance.</summary>
+    public float Distance => MathF.Max(SlideDistance, Owner.Parent?.Rect.Size.X ?? 0f);
+
+    // The tween runs over the fraction of the distance (0 to -1 or +1), so a window resized between two
+    // transitions still slides the panel clear of its edges.
+    private Tween<float> BuildSlide(float side)
     {
         var rect = rt!;
         var runner = Engine.Tweens();
         var tween = runner
-            .To(() => rect.LocalPosition.X, x => rect.LocalPosition = rect.LocalPosition with { X = x }, end, SlideSeconds)
+            .To(
+                () => (rect.LocalPosition.X - orgPosition.X) / Distance,
+                f => rect.LocalPosition = rect.LocalPosition with { X = orgPosition.X + (f * Distance) },
+                side,
+                SlideSeconds)
             .SetAutoKill(false)
             .OnStart(() => Owner.SetActive(true));
         // Both slides start from the resting place, even though the first one built has just moved the panel.
-        tween.From(orgPosition.X);
+        tween.From(0f);
         tween.Pause();
         tween.Complete();
         return tween;

@@ -21,7 +21,7 @@ public static class GameScreenScene
         EnsureLevelLoader(scene, engine);
 
         var resources = context.Resources;
-        var root = scene.CreateCanvas("Canvas");
+        var root = GameCanvas.Create(scene, "Canvas");
         var canvas = root.GetComponent<Canvas>()!;
         var sceneLoader = root.AddComponent<callLevelLoader>();
         var orientation = root.AddComponent<ScreenOrientationManager>();

@@ -108,7 +108,7 @@ public sealed class MatchLayout : Component
 
     protected override void Update(float deltaTime)
     {
-        var portrait = Engine.Screen.Height >= Engine.Screen.Width;
+        var portrait = Engine.Screen.Height > Engine.Screen.Width;
         if (IsPortrait != portrait)
         {
             Apply(portrait);

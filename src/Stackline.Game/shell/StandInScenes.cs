@@ -18,7 +18,7 @@ public static class StandInScenes
     /// <summary>The loader object every first scene carries: loader, adapter, and a hidden loading overlay on top.</summary>
     public static LevelLoader AddLevelLoader(Scene scene)
     {
-        var root = scene.CreateCanvas("LevelLoader", sortingOrder: 100);
+        var root = GameCanvas.Create(scene, "LevelLoader", sortingOrder: 100);
         var loader = root.AddComponent<LevelLoader>();
         var overlay = root.CreateStretched("LoadingScreen");
         overlay.AddImage(new Color(0.05f, 0.06f, 0.08f, 0.92f));

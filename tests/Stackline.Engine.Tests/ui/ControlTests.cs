@@ -153,6 +153,25 @@ public class ControlTests
         Assert.Equal(new RectF(220, 455, 200, 50), box.Rect.ScreenRect);
     }
 
+    // A 5:4 or square window cut the sides off screens laid out for 9:16: the fitting canvas is never smaller than
+    // the reference (turned to the window's orientation) in either direction.
+    [Theory]
+    [InlineData(1080, 1920, 1080f, 1920f)]
+    [InlineData(1920, 1080, 1920f, 1080f)]
+    [InlineData(1000, 1000, 1920f, 1920f)]
+    [InlineData(1280, 1024, 1920f, 1536f)]
+    [InlineData(900, 1200, 1440f, 1920f)]
+    [InlineData(640, 1280, 1080f, 2160f)]
+    [InlineData(1280, 640, 2160f, 1080f)]
+    public void AFittingCanvasHoldsTheReferenceWholeAtEveryWindowShape(int width, int height, float unitsWide, float unitsHigh)
+    {
+        var canvas = _canvas.GetComponent<Canvas>()!;
+        canvas.ScaleMode = CanvasScaleMode.FitReference;
+        _host.SetWindowSize(width, height);
+        Assert.Equal(unitsWide, width / canvas.ScaleFactor, 1);
+        Assert.Equal(unitsHigh, height / canvas.ScaleFactor, 1);
+    }
+
     // A block of lines taller than its rectangle ran over what stood below it (the rules text over its page buttons).
     [Theory]
     [InlineData("a\nb\nc", 100f, 40f, 40f * 100f / 132f)]

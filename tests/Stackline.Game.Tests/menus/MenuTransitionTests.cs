@@ -55,6 +55,26 @@ public class MenuTransitionTests
 
     private static float X(ScreenObject o) => o.Rect.LocalPosition.X;
 
+    // A landscape panel stopped at x = -1152 while its canvas was 1920 wide: most of it stayed on screen. The
+    // window is resized between two transitions, so the distance is read when the panels move.
+    [Theory]
+    [InlineData(1080, 1920, 1152f)]
+    [InlineData(1920, 1080, 1920f)]
+    public void APanelSlidesClearOfTheCanvasWhateverItsWidth(int width, int height, float distance)
+    {
+        CloseSecond();
+        Changer(_forward, _first, _second, leftToRight: false);
+        Changer(_back, _second, _first, leftToRight: true);
+        _host.Click(_forward.Owner);
+        _host.AdvanceBy(0.5);
+        _host.SetWindowSize(width, height);
+        _host.RunFrames(1);
+        _host.Click(_back.Owner);
+        _host.AdvanceBy(0.5);
+        Assert.Equal(distance, X(_second));
+        Assert.Equal(0f, X(_first));
+    }
+
     [Fact]
     public void RightToLeftSlidesTheOldPanelOutLeftAndTheNewOneInFromTheRightIn035Seconds()
     {

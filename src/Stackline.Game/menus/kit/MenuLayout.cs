@@ -31,7 +31,7 @@ public sealed class MenuLayout : Component
         var scale = canvas?.ScaleFactor ?? 1f;
         var size = new Vector2(Engine.Screen.Width / scale, Engine.Screen.Height / scale);
         _lastSize = size;
-        Current = new LayoutFrame(size, size.Y >= size.X);
+        Current = new LayoutFrame(size, size.Y > size.X);
         foreach (var arrange in _arrangers)
         {
             arrange(Current);

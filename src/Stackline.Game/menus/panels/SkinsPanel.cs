@@ -41,7 +41,8 @@ public static class SkinsPanel
             name.Owner.Rect.SizeDelta = Vector2.Zero;
 
             var mark = o.CreateChild("Selected");
-            mark.Rect.Place(new Vector2(1f, 1f), new Vector2(20f, 20f), new Vector2(110f, 110f));
+            // Inside the entry's top right corner, over the preview.
+            mark.Rect.Place(new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(100f, 100f));
             mark.AddImage(Color.White, kit.Art.Ui("SelectedMark")).RaycastTarget = false;
             card.selectedMessage = mark;
             view.skinCards.Add(card);

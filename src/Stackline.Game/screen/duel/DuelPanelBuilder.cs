@@ -73,7 +73,8 @@ public static class DuelPanelBuilder
     private static Button PickButton(ScreenObject box, TurnPanel_Trigger panel, int pick)
     {
         var name = PickNames[pick];
-        var o = box.CreateObject("Pick" + name, new Vector2((pick - 1) * 270f, -314), new Vector2(220, 220));
+        var x = (pick - 1) * 270f;
+        var o = box.CreateObject("Pick" + name, new Vector2(x, -314), new Vector2(220, 220));
         o.AddImage(Color.White, FxArt.Sprite(box, "Sprites/Duel/PickButton"));
         var button = o.AddComponent<Button>();
         // The icon must stay the button's first child: the panel greys it together with the button.
@@ -81,8 +82,8 @@ public static class DuelPanelBuilder
             .AddImage(Color.White, FxArt.Sprite(box, "Sprites/Duel/Pick" + name));
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        // Under the button and inside the box, descenders included.
-        FxArt.Label(o, "Label", "^duel_" + name.ToLowerInvariant(), new Vector2(0, -140), new Vector2(260, 56), 38);
+        // Under the button and inside the box, descenders included: the box's child, as it lies outside the button.
+        FxArt.Label(box, "Pick" + name + "Label", "^duel_" + name.ToLowerInvariant(), new Vector2(x, -454), new Vector2(260, 56), 38);
         button.OnClick.AddListener(() => panel.PlayFirstPlayerCard(pick));
         return button;
     }

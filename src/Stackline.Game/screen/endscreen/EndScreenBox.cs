@@ -11,7 +11,7 @@ public sealed class EndScreenBox : Component
 {
     public const float Width = 900f;
     public const float BannerTop = 16f;
-    public const float ConditionTop = 320f;
+    public const float ConditionTop = 330f;
     public const float ButtonsTop = 450f;
     public const float CompactHeight = 640f;
     public const float RematchTop = 600f;

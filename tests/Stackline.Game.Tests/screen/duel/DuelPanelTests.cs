@@ -62,7 +62,7 @@ public class DuelPanelTests
         var box = _m.Find("TurnPanel").FindChild("Box")!;
         var outer = box.Rect.ScreenRect;
         var parts = box.GetComponentsInChildren<Graphic>().Where(g => g.Owner != box && g.Owner.Parent != box.FindChild("Panel")).ToList();
-        Assert.Contains(parts, g => g.Owner.Name == "Label");
+        Assert.Contains(parts, g => g.Owner.Name == "PickRockLabel");
         Assert.All(parts, g =>
         {
             var r = g.Owner.Rect.ScreenRect;

@@ -1,0 +1,96 @@
+using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Tests.Screen;
+
+namespace Stackline.Game.Tests.Shell;
+
+/// <summary>
+/// Every screen at every window shape a player may give it (640 × 640 up, 1:2 to 2:1), in both languages: nothing
+/// drawn leaves the window or the box it sits in, and no two visible siblings lie over each other.
+/// </summary>
+[Collection(MatchScreenCollection.Name)]
+public class WindowShapeTests
+{
+    // 5:4, 6:5, square and 3:4 windows cut off the board's left column and the menu's last buttons; the odd shapes
+    // around them and the extremes of the range.
+    private static readonly (int Width, int Height)[] Shapes =
+    [
+        (1080, 1920), (1920, 1080), (720, 1280), (640, 640), (1000, 1000), (1280, 1024), (1200, 1000), (900, 1200),
+        (640, 1280), (1280, 640), (1440, 900), (800, 1000),
+    ];
+
+    private static readonly string[] Languages = ["EN", "ES"];
+
+    public static TheoryData<string> MenuPanels => new(MainMenuScene.PanelNames);
+
+    [Theory]
+    [MemberData(nameof(MenuPanels))]
+    public void EveryMenuPanelFitsEveryWindow(string panel)
+    {
+        var m = new MatchHost(cpu: true, scene: panel == "Main" ? MainMenuScene.Name : $"{MainMenuScene.Name}:{panel}");
+        AssertFitsEverywhere(m.Host, panel);
+    }
+
+    public static TheoryData<string> MatchMoments => new(["duel", "turn", "pause", "rules", "end", "cover"]);
+
+    [Theory]
+    [MemberData(nameof(MatchMoments))]
+    public void EveryMomentOfAMatchFitsEveryWindow(string moment)
+    {
+        var m = new MatchHost(cpu: moment != "cover", duelPicks: [0, 1]);
+        switch (moment)
+        {
+            case "duel":
+                m.Host.AdvanceBy(1.5);
+                break;
+            case "turn":
+                m.FinishDuel();
+                break;
+            case "pause":
+                m.FinishDuel();
+                m.Host.Click(m.Find("PauseButton"));
+                break;
+            case "rules":
+                m.FinishDuel();
+                m.Host.Click(m.Find("HelpButton"));
+                break;
+            case "end":
+                m.FinishDuel();
+                m.View.controller!.TimeoutVictory();
+                m.Host.AdvanceBy(6.0);
+                break;
+            case "cover":
+                m.Host.AdvanceBy(1.0);
+                m.Drop(0, 4);
+                m.Host.AdvanceBy(3.0);
+                Assert.True(m.View.passAndPlayScreen!.ActiveSelf);
+                break;
+        }
+
+        AssertFitsEverywhere(m.Host, moment);
+    }
+
+    private static void AssertFitsEverywhere(HeadlessHost host, string what)
+    {
+        var language = host.Engine.Services.Find<Localization>()!;
+        var faults = new List<string>();
+
+        // The moment stands still while the window changes (a countdown's bounce is no layout).
+        host.Engine.TimeScale = 0;
+        foreach (var code in Languages)
+        {
+            language.SetLanguage(code);
+            foreach (var (width, height) in Shapes)
+            {
+                host.SetWindowSize(width, height);
+                host.RunFrames(2);
+                faults.AddRange(LayoutAudit.Faults(host.Engine, Covering).Select(f => $"{what} {code} {width}x{height}: {f}"));
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join('\n', faults.Distinct().Take(60)));
+    }
+
+    // Highlights and overlays that lie over their siblings by design.
+    private static readonly HashSet<string> Covering = ["LastMoveMark", "Selected"];
+}
