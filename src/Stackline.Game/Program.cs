@@ -49,9 +49,8 @@ var context = new GameContext(host.Engine, store, log, random, resources, locali
 };
 context.RegisterServices();
 
-// The rules reach the device's services through one shared set; the engine offers the same set to components.
-GameServices.Current = new GameServices(store, random, new StopwatchFactory(), log);
-host.Engine.Services.Set(GameServices.Current);
+// The rules reach the device's services through the engine's device (GameServices.Current while it runs).
+host.Engine.Device.Services = new GameServices(store, random, new StopwatchFactory(), log);
 host.Engine.Services.Set<ILinkOpener>(new SystemLinkOpener(log));
 if (options.Match is { } match)
 {

@@ -11,8 +11,11 @@ public sealed class SceneCatalog
 {
     private readonly Dictionary<string, Action<Scene, GameContext>> _builders = new(StringComparer.Ordinal);
 
-    /// <summary>Folders that contribute scenes; each adds its registration here.</summary>
-    public static List<Action<SceneCatalog>> Contributors { get; } =
+    /// <summary>
+    /// Folders that contribute scenes; each adds its registration here. Fixed for the program: a device (or a
+    /// test) that needs more scenes passes them to <see cref="Build"/> for its own catalogue only.
+    /// </summary>
+    public static IReadOnlyList<Action<SceneCatalog>> Contributors { get; } =
     [
         Shell.StandInScenes.Register,
         Demo.DemoScene.Register,
@@ -24,10 +27,10 @@ public sealed class SceneCatalog
 
     public void Add(string name, Action<Scene, GameContext> build) => _builders[name] = build;
 
-    public static SceneCatalog Build()
+    public static SceneCatalog Build(params IEnumerable<Action<SceneCatalog>> extra)
     {
         var catalog = new SceneCatalog();
-        foreach (var contribute in Contributors)
+        foreach (var contribute in Contributors.Concat(extra))
         {
             contribute(catalog);
         }

@@ -1,3 +1,5 @@
+using Stackline.Platform;
+
 namespace Models;
 
 public enum PlayerChoice
@@ -16,75 +18,36 @@ public enum TurnWinner
 }
 
 /// <summary>
-/// The start duel's two choices and outcome, shared program-wide. The game runs on one thread; the values are
-/// kept per thread so that parallel test runs and simulator batches cannot see each other's duel.
+/// The start duel under its program-wide names. The values belong to a device: each reads and writes the duel
+/// of <see cref="DeviceContext.Current"/>, the device whose engine runs on this thread, so two devices stepped
+/// on one thread never share a duel. Code that knows its device uses <see cref="DeviceContext.Duel"/> directly.
 /// </summary>
 public static class TurnManager
 {
-    [ThreadStatic]
-    private static PlayerChoice? _playerOneChoice;
-
-    [ThreadStatic]
-    private static PlayerChoice? _playerTwoChoice;
-
-    [ThreadStatic]
-    private static TurnWinner _turnWinner;
+    private static DuelChoices Duel => DeviceContext.Current.Duel;
 
     public static PlayerChoice playerOneChoice
     {
-        get => _playerOneChoice ?? PlayerChoice.None;
-        set => _playerOneChoice = value;
+        get => Duel.playerOneChoice;
+        set => Duel.playerOneChoice = value;
     }
 
     public static PlayerChoice playerTwoChoice
     {
-        get => _playerTwoChoice ?? PlayerChoice.None;
-        set => _playerTwoChoice = value;
+        get => Duel.playerTwoChoice;
+        set => Duel.playerTwoChoice = value;
     }
 
     public static TurnWinner turnWinner
     {
-        get => _turnWinner;
-        set => _turnWinner = value;
+        get => Duel.turnWinner;
+        set => Duel.turnWinner = value;
     }
 
-    public static void SetPlayerDecision(int player, PlayerChoice choice)
-    {
-        if (player == 0)
-        {
-            playerOneChoice = choice;
-        }
-        else
-        {
-            playerTwoChoice = choice;
-        }
-    }
+    public static void SetPlayerDecision(int player, PlayerChoice choice) => Duel.SetPlayerDecision(player, choice);
 
     /// <summary>A tie (or a missing choice) leaves the outcome as it was: callers reset before each attempt.</summary>
-    public static TurnWinner ReturnWinningPlayer()
-    {
-        var outcome = (playerOneChoice, playerTwoChoice) switch
-        {
-            (PlayerChoice.Rock, PlayerChoice.Scissors) => TurnWinner.PlayerOne,
-            (PlayerChoice.Rock, PlayerChoice.Paper) => TurnWinner.PlayerTwo,
-            (PlayerChoice.Scissors, PlayerChoice.Paper) => TurnWinner.PlayerOne,
-            (PlayerChoice.Scissors, PlayerChoice.Rock) => TurnWinner.PlayerTwo,
-            (PlayerChoice.Paper, PlayerChoice.Rock) => TurnWinner.PlayerOne,
-            (PlayerChoice.Paper, PlayerChoice.Scissors) => TurnWinner.PlayerTwo,
-            _ => (TurnWinner?)null,
-        };
-        if (outcome is { } decided)
-        {
-            turnWinner = decided;
-        }
+    public static TurnWinner ReturnWinningPlayer() => Duel.ReturnWinningPlayer();
 
-        return turnWinner;
-    }
-
-    public static void ResetDecision()
-    {
-        playerOneChoice = PlayerChoice.None;
-        playerTwoChoice = PlayerChoice.None;
-        turnWinner = TurnWinner.Tie;
-    }
+    public static void ResetDecision() => Duel.ResetDecision();
 }

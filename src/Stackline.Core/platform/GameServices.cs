@@ -2,15 +2,14 @@ namespace Stackline.Platform;
 
 /// <summary>
 /// The device services the rules need: store, general random source, stopwatch and log. Passed explicitly where
-/// it matters (tests, simulator); <see cref="Current"/> is the game's one ambient instance, set once at start-up.
+/// it matters; <see cref="Current"/> is the program-wide name for the services of the current device
+/// (<see cref="DeviceContext.Current"/>), set by the composition root.
 /// </summary>
 public sealed record GameServices(IKeyValueStore Store, IRandomSource Random, IStopwatchFactory Stopwatches, ILog Log)
 {
-    private static GameServices? _current;
-
     public static GameServices Current
     {
-        get => _current ?? throw new InvalidOperationException("GameServices.Current is not set; the game sets it at start-up.");
-        set => _current = value;
+        get => DeviceContext.Current.Services ?? throw new InvalidOperationException("GameServices.Current is not set for this device; its composition root sets it.");
+        set => DeviceContext.Current.Services = value;
     }
 }

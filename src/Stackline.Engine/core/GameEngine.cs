@@ -18,6 +18,7 @@ public sealed class GameEngine
     public GameEngine(ILog log, IInputSource input, IRenderer measure, ServiceSet? services = null)
     {
         Log = log;
+        Device = new DeviceContext();
         InputSource = input;
         Measure = measure;
         Services = services ?? new ServiceSet();
@@ -47,6 +48,12 @@ public sealed class GameEngine
     public Keyboard Keyboard { get; }
 
     public IInputSource InputSource { get; }
+
+    /// <summary>
+    /// This engine's device: its rules services, its start duel and its live components. It is current on the
+    /// thread while the engine runs a frame, loads a scene or quits, so two engines on one thread stay apart.
+    /// </summary>
+    public DeviceContext Device { get; }
 
     /// <summary>Services the game's components reach through the engine (store, audio, localisation, links).</summary>
     public ServiceSet Services { get; }
@@ -103,6 +110,7 @@ public sealed class GameEngine
     /// <summary>Runs one frame: <paramref name="deltaSeconds"/> of the host's clock, scaled into game time.</summary>
     public void Frame(double deltaSeconds)
     {
+        using var device = Device.Enter();
         InFrame = true;
         try
         {
@@ -152,7 +160,11 @@ public sealed class GameEngine
     public void Draw(IRenderer renderer) => _renderPass.Draw(renderer);
 
     /// <summary>Tells every component the application is quitting.</summary>
-    public void ApplicationQuit() => Lifecycle.ApplicationQuit();
+    public void ApplicationQuit()
+    {
+        using var device = Device.Enter();
+        Lifecycle.ApplicationQuit();
+    }
 
     /// <summary>The topmost object taking pointer hits at a screen position (pixels, y up), after the last layout.</summary>
     public ScreenObject? HitTest(Vector2 screenPosition) => _renderPass.HitTest(screenPosition);

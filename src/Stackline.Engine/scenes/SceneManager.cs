@@ -50,6 +50,7 @@ public sealed class SceneManager
             return;
         }
 
+        using var device = _engine.Device.Enter();
         Replace(name);
     }
 

@@ -39,16 +39,16 @@ public static class MainMenuScene
         orientation.backgrounds.Add(background);
 
         var audio = BuildAudio(canvas, context, out var music, out var sfx);
-        var view = BuildSkinSource(canvas, context, orientation);
+        var skinSource = BuildSkinSource(canvas, context, orientation);
         var kit = new MenuKit(new MenuArt(context.Resources, context.Log), audio);
-        var m = new MenuScene(context, canvas, kit, layout, loader, view, orientation);
+        var m = new MenuScene(context, canvas, kit, layout, loader, skinSource, orientation);
 
         var main = MainPanel.Build(m);
         var level = LevelPanel.Build(m, out var levels);
         var online = OnlinePanel.Build(m);
         var stats = StatsPanel.Build(m, out var showStats);
         var settings = SettingsPanel.Build(m, music, sfx, out var controls);
-        var skins = SkinsPanel.Build(m, view.atlasList, out var skinsView);
+        var skins = SkinsPanel.Build(m, skinSource.atlasList, out var skinsView);
         var rules = RulesPanel.Build(m, out var pager);
 
         m.Link(main.PlayCpu, m.Main, level.Root, back: false);
@@ -82,11 +82,11 @@ public static class MainMenuScene
         }
 
         var start = canvas.AddComponent<MainMenuStart>();
-        start.view = view;
+        start.view = skinSource;
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
-        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, view);
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource);
     }
 
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
@@ -116,10 +116,10 @@ public static class MainMenuScene
         return audio;
     }
 
-    /// <summary>A match screen's skin and language operations without a match: the skins, backgrounds and language.</summary>
-    private static View BuildSkinSource(ScreenObject canvas, GameContext context, ScreenOrientationManager orientation)
+    /// <summary>The skins, backgrounds and language the match screen uses, without the match's start-up.</summary>
+    private static CardSkins BuildSkinSource(ScreenObject canvas, GameContext context, ScreenOrientationManager orientation)
     {
-        var view = canvas.CreateChild("SkinSource").AddComponent<View>();
+        var view = canvas.CreateChild("SkinSource").AddComponent<CardSkins>();
         view.i18n = context.Localization;
         view.atlasList = SkinCatalog.Names(context.Resources);
         view.backgrounds = SkinCatalog.Backgrounds(context.Resources, view.atlasList);
@@ -138,4 +138,4 @@ public sealed record MenuHandles(
     SkinsView Skins,
     RulesPager Rules,
     AudioManager Audio,
-    View View);
+    CardSkins CardSkins);

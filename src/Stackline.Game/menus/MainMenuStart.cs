@@ -11,7 +11,7 @@ namespace Stackline.Game.Menus;
 /// </summary>
 public sealed class MainMenuStart : Component
 {
-    public View? view;
+    public CardSkins? view;
     public AudioManager? audio;
     public ScreenObject? mainPanel;
     public List<ScreenObject> closedPanels = [];

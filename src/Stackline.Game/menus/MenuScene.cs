@@ -10,14 +10,14 @@ public sealed class MenuScene
 {
     public const string MatchScene = "GameScreenLocal";
 
-    public MenuScene(GameContext context, ScreenObject canvas, MenuKit kit, MenuLayout layout, callLevelLoader loader, View view, ScreenOrientationManager orientation)
+    public MenuScene(GameContext context, ScreenObject canvas, MenuKit kit, MenuLayout layout, callLevelLoader loader, CardSkins skins, ScreenOrientationManager orientation)
     {
         Context = context;
         Canvas = canvas;
         Kit = kit;
         Layout = layout;
         Loader = loader;
-        View = view;
+        Skins = skins;
         Orientation = orientation;
     }
 
@@ -31,8 +31,8 @@ public sealed class MenuScene
 
     public callLevelLoader Loader { get; }
 
-    /// <summary>The match screen's skin and language operations, used here without a match.</summary>
-    public View View { get; }
+    /// <summary>The skin and language operations the match screen uses, here without a match.</summary>
+    public CardSkins Skins { get; }
 
     public ScreenOrientationManager Orientation { get; }
 

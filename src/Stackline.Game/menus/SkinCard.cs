@@ -6,7 +6,7 @@ namespace Stackline.Game.Menus;
 /// <summary>One entry of the skins screen: pressing it puts its skin in use.</summary>
 public sealed class SkinCard : Component
 {
-    public View? view;
+    public CardSkins? view;
     public int skinNumber;
 
     /// <summary>The mark that says this skin is in use.</summary>

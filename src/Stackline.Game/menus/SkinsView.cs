@@ -7,7 +7,7 @@ namespace Stackline.Game.Menus;
 /// <summary>The skins screen: one <see cref="SkinCard"/> per skin; the skin in use carries the selected mark.</summary>
 public sealed class SkinsView : Component
 {
-    public View? view;
+    public CardSkins? view;
     public List<SkinCard> skinCards = [];
 
     public void SelectCard(int skinNumber)

@@ -74,34 +74,7 @@ public sealed partial class View
         noCardsWin?.SetActive(victoryCondition == VictoryCondition.NoActions);
     }
 
-    public void UpdateRematchScreen()
-    {
-        if (winnerPanel is not { ActiveSelf: true })
-        {
-            return;
-        }
-
-        if (_timefinished)
-        {
-            onlineTimer?.DeactivateTimer();
-        }
-
-        _timefinished = true;
-        rematchTimer -= Engine.Time.DeltaTime;
-        rematchScreen?.UpdateCounter((int)rematchTimer);
-        if (rematchTimer <= 0)
-        {
-            rematchTimer = 0;
-            rematchinvalidP1?.SetActive(true);
-            rematchinvalidP2?.SetActive(true);
-            rematchObjectP1?.SetActive(false);
-            rematchObjectP2?.SetActive(false);
-            if (rematchButton != null)
-            {
-                rematchButton.Interactable = false;
-            }
-        }
-    }
+    public void UpdateRematchScreen() => RematchGate.UpdateRematchScreen(Engine.Time.DeltaTime);
 
     public void SetRematchStatus(int player)
     {

@@ -5,57 +5,17 @@ using UseCases;
 
 namespace Stackline.Game.Screen;
 
-// Drawing the one hand on screen and the nine cells from the match state.
+// Drawing the nine cells from the match state; the hand is drawn by the HandPresenter.
 public sealed partial class View
 {
     /// <summary>Raised after every board redraw, so overlays (the last-move mark) can follow.</summary>
     public event Action? BoardRedrawn;
 
-    public void UpdateHandView()
-    {
-        if (State == null)
-        {
-            return;
-        }
+    public void UpdateHandView() => Hand.UpdateHandView(Log);
 
-        var current = State.GetCurrentPlayer().playerColor;
-        if (onlineMode && controller != null)
-        {
-            Log.Info("Controller color >> " + controller.localPlayerColor);
-            if (controller.localPlayerColor != current)
-            {
-                Log.Info("Current Player turn >> " + current);
-                UpdateHandWithHiddenDeck();
-                return;
-            }
+    public void UpdateHandWithColoredDeck(List<Sprite> handDeck) => Hand.UpdateHandWithColoredDeck(handDeck);
 
-            UpdateHandWithColoredDeck(controller.localPlayerColor == COLOR.ORANGE ? orangeCards : blueCards);
-            return;
-        }
-
-        if (current == COLOR.BLUE)
-        {
-            UpdateHandWithColoredDeck(blueCards);
-        }
-        else if (cpumatch)
-        {
-            UpdateHandWithHiddenDeck();
-        }
-        else
-        {
-            UpdateHandWithColoredDeck(orangeCards);
-        }
-    }
-
-    public void UpdateHandWithColoredDeck(List<Sprite> handDeck)
-    {
-        var cards = State?.GetCurrentPlayer().hand;
-        var count = cards?.Count ?? 0;
-        for (var i = 0; i < hand.Length; i++)
-        {
-            SetSlotSprite(i, i < count ? SpriteOf(handDeck, (int)cards![i].type) : emptyHandSprite);
-        }
-    }
+    public void UpdateHandWithHiddenDeck() => Hand.UpdateHandWithHiddenDeck();
 
     public void DisableAndUpdateHandView()
     {
@@ -63,13 +23,7 @@ public sealed partial class View
         DisableHand();
     }
 
-    public void DisableHand()
-    {
-        for (var i = 0; i < hand.Length; i++)
-        {
-            SlotAnimations(i)?.Lock();
-        }
-    }
+    public void DisableHand() => Hand.DisableHand();
 
     public void UpdateBoardView()
     {
@@ -89,7 +43,7 @@ public sealed partial class View
                 }
                 else
                 {
-                    UpdateCell(column, row, _emptyCellSprite);
+                    UpdateCell(column, row, EmptyCellSprite);
                 }
             }
         }
@@ -101,7 +55,7 @@ public sealed partial class View
     {
         if (card == null)
         {
-            UpdateCell(x, y, _emptyCellSprite);
+            UpdateCell(x, y, EmptyCellSprite);
             return;
         }
 
@@ -124,17 +78,7 @@ public sealed partial class View
 
     /// <summary>The face of a card: its type in its colour, in the current skin.</summary>
     public Sprite? PictureOf(Card card) =>
-        SpriteOf(card.color == COLOR.BLUE ? blueCards : orangeCards, (int)card.type);
-
-    private static Sprite? SpriteOf(List<Sprite> faces, int type) => type >= 0 && type < faces.Count ? faces[type] : null;
+        HandPresenter.SpriteOf(card.color == COLOR.BLUE ? blueCards : orangeCards, (int)card.type);
 
     private ScreenObject? CellAt(int boardIndex) => boardIndex >= 0 && boardIndex < board.Count ? board[boardIndex] : null;
-
-    private void SetSlotSprite(int index, Sprite? sprite)
-    {
-        if (hand[index]?.GetComponent<Image>() is { } image)
-        {
-            image.Sprite = sprite;
-        }
-    }
 }

@@ -55,7 +55,7 @@ public sealed partial class View
         if (accepted)
         {
             Log.Info("Card is about to be placed");
-            _onlineTimeout = MoveTimeLimit;
+            _moveTimer.Restart();
             DisableAndUpdateHandView();
             if (onlineMode && !recreation)
             {
@@ -92,7 +92,7 @@ public sealed partial class View
             var card = stack.Count == 0 ? null : stack[^1];
             UpdateHandView();
             UpdateCellWithColoredCard(card, boardIndex % 3, boardIndex / 3);
-            _onlineTimeout = MoveTimeLimit;
+            _moveTimer.Restart();
             CardPlaced?.Invoke(played, boardIndex);
             PlayScrollCards(_cardToPlayIndex);
         }

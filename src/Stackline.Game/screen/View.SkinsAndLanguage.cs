@@ -1,142 +1,79 @@
 using Stackline.Engine;
 using Stackline.Game.Shell;
-using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
-// Card pictures of the chosen skin, the backgrounds that follow it, and the interface language.
+// The match screen's names for the skin and language operations, kept by its CardSkins component.
 public sealed partial class View
 {
-    public const string SkinKey = "GameSkin";
-    public const string LanguageKey = "language";
-    public const string CardSetsPath = "Sprites/CardSets/";
+    public const string SkinKey = CardSkins.SkinKey;
+    public const string LanguageKey = CardSkins.LanguageKey;
+    public const string CardSetsPath = CardSkins.CardSetsPath;
 
-    /// <summary>The language service; set by the scene (falls back to the engine's).</summary>
-    public Localization? i18n;
+    private CardSkins? _skins;
 
-    /// <summary>The sprite-sheet name of each skin, by skin number.</summary>
-    public List<string> atlasList = [];
+    /// <summary>The skins and language of this screen (added to the View's object on first use).</summary>
+    public CardSkins Skins => _skins ??= GetComponent<CardSkins>() ?? Owner.AddComponent<CardSkins>();
 
-    /// <summary>Number of the current skin.</summary>
-    public int atlasSave;
-
-    /// <summary>One background per skin, by skin number.</summary>
-    public List<Sprite?> backgrounds = [];
-
-    public Image? gameBackground;
-
-    public ScreenOrientationManager? screenOrientationManager;
-
-    /// <summary>Card faces of the current skin, indexed by card type.</summary>
-    public List<Sprite> orangeCards = [];
-
-    public List<Sprite> blueCards = [];
-
-    private Sprite? _emptyCellSprite;
-
-    public Sprite? EmptyCellSprite => _emptyCellSprite;
-
-    private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
-
-    private ILog Log => Engine.Services.Get<ILog>();
-
-    private Localization Language => i18n ??= Engine.Services.Get<Localization>();
-
-    /// <summary>Loads the stored skin and shows its backgrounds.</summary>
-    public void GetSkin()
+    public Localization? i18n
     {
-        atlasSave = Store.GetInt(SkinKey, 0);
-        if (atlasSave < 0 || atlasSave >= atlasList.Count)
-        {
-            // A stored number from an older build with more skins: fall back to the first rather than fail the scene.
-            Log.Error($"Stored skin {atlasSave} does not exist; using skin 0");
-            atlasSave = 0;
-        }
-
-        if (atlasList.Count == 0)
-        {
-            Log.Error("No card skins are configured");
-            return;
-        }
-
-        LoadAtlas(Engine.Services.Get<ResourceLibrary>().LoadAll(CardSetsPath + atlasList[atlasSave]));
-        if (gameBackground != null && atlasSave < backgrounds.Count)
-        {
-            gameBackground.Sprite = backgrounds[atlasSave];
-            gameBackground.Color = gameBackground.Sprite == null ? MatchColors.Backdrop : Color.White;
-        }
-
-        UpdateBackgroundsInMenu();
+        get => Skins.i18n;
+        set => Skins.i18n = value;
     }
 
-    /// <summary>Takes the card pictures out of a loaded sheet: orange faces 0-4, blue faces 5-9, empty cell 10.</summary>
-    public void LoadAtlas(IReadOnlyList<Sprite> atlas)
+    public List<string> atlasList
     {
-        if (atlas.Count < 11)
-        {
-            Log.Error($"A card sheet needs 11 pictures; this one has {atlas.Count}");
-            return;
-        }
-
-        orangeCards.Clear();
-        blueCards.Clear();
-        for (var k = 0; k < 5; k++)
-        {
-            orangeCards.Add(atlas[k]);
-            blueCards.Add(atlas[k + 5]);
-        }
-
-        _emptyCellSprite = atlas[10];
+        get => Skins.atlasList;
+        set => Skins.atlasList = value;
     }
 
-    /// <summary>Stores and loads another skin; the board and hand take it at their next redraw.</summary>
-    public void ChangeSkin(int skinNumber)
+    public int atlasSave
     {
-        Store.SetInt(SkinKey, skinNumber);
-        Store.Save();
-        GetSkin();
+        get => Skins.atlasSave;
+        set => Skins.atlasSave = value;
     }
 
-    public void UpdateBackgroundsInMenu()
+    public List<Sprite?> backgrounds
     {
-        if (screenOrientationManager == null || atlasSave >= backgrounds.Count)
-        {
-            return;
-        }
-
-        foreach (var image in screenOrientationManager.backgrounds)
-        {
-            image.Sprite = backgrounds[atlasSave];
-        }
+        get => Skins.backgrounds;
+        set => Skins.backgrounds = value;
     }
 
-    /// <summary>Applies the stored language: 0 English, 1 Spanish; anything else leaves the language as it is.</summary>
-    public void SetLanguage()
+    public Image? gameBackground
     {
-        switch (Store.GetInt(LanguageKey, 0))
-        {
-            case 0:
-                Language.SetLanguage("EN");
-                break;
-            case 1:
-                Language.SetLanguage("ES");
-                break;
-        }
+        get => Skins.gameBackground;
+        set => Skins.gameBackground = value;
     }
 
-    public void ChangeLanguage()
+    public ScreenOrientationManager? screenOrientationManager
     {
-        if (Language.Language == "ES")
-        {
-            Language.SetLanguage("EN");
-            Store.SetInt(LanguageKey, 0);
-        }
-        else
-        {
-            Language.SetLanguage("ES");
-            Store.SetInt(LanguageKey, 1);
-        }
-
-        Store.Save();
+        get => Skins.screenOrientationManager;
+        set => Skins.screenOrientationManager = value;
     }
+
+    public List<Sprite> orangeCards
+    {
+        get => Skins.orangeCards;
+        set => Skins.orangeCards = value;
+    }
+
+    public List<Sprite> blueCards
+    {
+        get => Skins.blueCards;
+        set => Skins.blueCards = value;
+    }
+
+    public Sprite? EmptyCellSprite => Skins.EmptyCellSprite;
+
+    public void GetSkin() => Skins.GetSkin();
+
+    public void LoadAtlas(IReadOnlyList<Sprite> atlas) => Skins.LoadAtlas(atlas);
+
+    public void ChangeSkin(int skinNumber) => Skins.ChangeSkin(skinNumber);
+
+    public void UpdateBackgroundsInMenu() => Skins.UpdateBackgroundsInMenu();
+
+    public void SetLanguage() => Skins.SetLanguage();
+
+    public void ChangeLanguage() => Skins.ChangeLanguage();
 }

@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Platform;
 using Stackline.Engine;
 using Stackline.Engine.Animation;
 using Stackline.Game.Shell;
@@ -15,7 +16,7 @@ public sealed partial class View : Component, IMatchScreen
 {
     public const string MatchCountKey = "MatchCount";
     public const string PlayerColorKey = "playerColor";
-    public const float MoveTimeLimit = 60f;
+    public const float MoveTimeLimit = MoveTimer.Limit;
 
     /// <summary>The online synchroniser on the same object; null outside an online match.</summary>
     public IOnlineMatchLink? onlineTest;
@@ -77,8 +78,6 @@ public sealed partial class View : Component, IMatchScreen
     public ScreenObject? timerScreen;
     public OnlineTimer? onlineTimer;
 
-    private float _onlineTimeout = MoveTimeLimit;
-    private bool _timefinished;
 
     public ScreenObject? rematchElements;
     public ScreenObject? rematchObjectP1;
@@ -97,9 +96,9 @@ public sealed partial class View : Component, IMatchScreen
 
     public int cardToPlayIndex => _cardToPlayIndex;
 
-    public float onlineTimeout => _onlineTimeout;
+    public float onlineTimeout => _moveTimer.onlineTimeout;
 
-    public bool timefinished => _timefinished;
+    public bool timefinished => _moveTimer.timefinished;
 
     // The controller reads these through the match-screen interface; the fields stay plain for the screen.
     Controller? IMatchScreen.controller
@@ -127,4 +126,22 @@ public sealed partial class View : Component, IMatchScreen
     object IMatchScreen.WaitSeconds(float seconds) => WaitSeconds(seconds);
 
     private GameState? State => controller?.gameState;
+
+    // The screen's jobs, each in its own class; the members above and in the partial files delegate to them.
+    private readonly MoveTimer _moveTimer = new();
+    private HandPresenter? _hand;
+    private DuelClock? _duelClock;
+    private RematchGate? _rematchGate;
+
+    public HandPresenter Hand => _hand ??= new HandPresenter(this);
+
+    public DuelClock DuelClock => _duelClock ??= new DuelClock(this);
+
+    public RematchGate RematchGate => _rematchGate ??= new RematchGate(this, _moveTimer);
+
+    public MoveTimer MoveTimer => _moveTimer;
+
+    private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
+
+    private ILog Log => Engine.Services.Get<ILog>();
 }

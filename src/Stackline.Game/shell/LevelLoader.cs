@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Stackline.Engine;
+using Stackline.Platform;
 
 namespace Stackline.Game.Shell;
 
@@ -17,18 +17,14 @@ public sealed class LevelLoader : Component
     /// <summary>The loading overlay, a child of the loader's own object (so it survives with it).</summary>
     public ScreenObject? _loadingScreen;
 
-    // The live loader of each engine: the game runs one, but tests run several engines side by side, and one
-    // engine's loader must never stand in for another's.
-    private static readonly ConditionalWeakTable<GameEngine, LevelLoader> LiveByEngine = [];
-
-    /// <summary>The run's live loader (the most recent one to start, in a process with several engines).</summary>
-    public static LevelLoader? Instance { get; private set; }
+    /// <summary>The live loader of the current device (<see cref="DeviceContext.Current"/>): each engine has its own.</summary>
+    public static LevelLoader? Instance => DeviceContext.Current.Live<LevelLoader>() is { } loader && IsLive(loader) ? loader : null;
 
     public static bool IsLive(LevelLoader? loader) => loader != null && loader.Stage != ComponentStage.Destroyed;
 
     /// <summary>The live loader of <paramref name="engine"/>, if it has one.</summary>
     public static LevelLoader? For(GameEngine engine) =>
-        LiveByEngine.TryGetValue(engine, out var loader) && IsLive(loader) ? loader : null;
+        engine.Device.Live<LevelLoader>() is { } loader && IsLive(loader) ? loader : null;
 
     public void loadScene(string newScene) => StartCoroutine(waitThenLoad(newScene));
 
@@ -56,21 +52,15 @@ public sealed class LevelLoader : Component
             return;
         }
 
-        LiveByEngine.AddOrUpdate(Engine, this);
-        Instance = this;
+        Engine.Device.SetLive(this);
         Engine.Scenes.KeepAcrossScenes(Owner);
     }
 
     protected override void OnDestroy()
     {
-        if (LiveByEngine.TryGetValue(Engine, out var live) && live == this)
+        if (Engine.Device.Live<LevelLoader>() == this)
         {
-            LiveByEngine.Remove(Engine);
-        }
-
-        if (Instance == this)
-        {
-            Instance = null;
+            Engine.Device.SetLive<LevelLoader>(null);
         }
     }
 }

@@ -156,6 +156,22 @@ public class MainSceneTests
         }
     }
 
+    // The menu borrowed a whole match screen for its skins and language, so the match's start-up ran in the menu
+    // (it logged the match's mode and played the menu song a second time).
+    [Fact]
+    public void TheMenuHasTheStoredSkinsFacesWithoutAMatchScreen()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(View.SkinKey, 1);
+        var menu = new MenuHost(store);
+        Assert.Null(menu.Host.Engine.Scenes.FindObjectOfType<View>());
+        Assert.DoesNotContain(((RecordingLog)menu.Host.Log).Lines, l => l.Message.StartsWith("Cpu bool>", StringComparison.Ordinal));
+        var skins = menu.Menu.CardSkins;
+        Assert.Equal(1, skins.atlasSave);
+        Assert.Equal(5, skins.blueCards.Count);
+        Assert.NotNull(skins.EmptyCellSprite);
+    }
+
     [Fact]
     public void AVolumeKnobAtFullCanBeGrabbedOnItsOuterHalfAndDraggedDown()
     {

@@ -6,7 +6,7 @@ namespace Stackline.Game.Menus;
 /// <summary>A card face in the rules, drawn with the skin in use each time the page is shown.</summary>
 public sealed class RulesCardPicture : Component
 {
-    public View? view;
+    public CardSkins? view;
     public bool orange;
 
     /// <summary>The card type's number: 0 undo, 1 bomb, 2 rock, 3 scissors, 4 paper.</summary>

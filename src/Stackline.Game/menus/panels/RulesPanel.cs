@@ -40,7 +40,7 @@ public static class RulesPanel
                 if (pic.CardType >= 0)
                 {
                     var face = image.Owner.AddComponent<RulesCardPicture>();
-                    face.view = m.View;
+                    face.view = m.Skins;
                     face.type = pic.CardType;
                     face.orange = pic.Orange;
                 }

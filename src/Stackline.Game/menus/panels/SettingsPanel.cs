@@ -38,7 +38,7 @@ public static class SettingsPanel
         var sfxToggle = VolumeToggle(kit, p.Card, "SfxToggle", SfxVolumeOnKey, sfxSlider, mixer, AudioSystem.EffectsLevelParameter);
 
         var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
-        language.OnClick.AddListener(m.View.ChangeLanguage);
+        language.OnClick.AddListener(m.Skins.ChangeLanguage);
 
         controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language);
         m.Layout.Add(f =>

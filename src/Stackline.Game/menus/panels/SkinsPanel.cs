@@ -12,7 +12,7 @@ public static class SkinsPanel
         var p = SubPanel.Create(m, "SkinsPanel", "^mm_skins", Size);
         var kit = m.Kit;
         var view = p.Root.AddComponent<SkinsView>();
-        view.view = m.View;
+        view.view = m.Skins;
         var entries = new List<ScreenObject>();
         for (var n = 0; n < skinNames.Count; n++)
         {
@@ -23,7 +23,7 @@ public static class SkinsPanel
             button.HighlightedTint = new Color(1.25f, 1.25f, 1.35f);
             var click = ButtonClickAnimator.AddTo(o);
             var card = o.AddComponent<SkinCard>();
-            card.view = m.View;
+            card.view = m.Skins;
             card.skinNumber = n;
             button.OnClick.AddListener(kit.Audio.ButtonClick);
             button.OnClick.AddListener(() => click.Play(ButtonClickAnimator.ClickState));

@@ -81,17 +81,19 @@ public sealed class TurnPanel_Trigger : Component
 
     private bool Online => view?.onlineMode ?? false;
 
+    private DuelChoices Duel => Engine.Device.Duel;
+
     protected override void Start()
     {
         _flavorKey = flavorText?.Owner.GetComponent<LocalizedText>();
-        TurnManager.SetPlayerDecision(0, PlayerChoice.None);
-        TurnManager.SetPlayerDecision(1, PlayerChoice.None);
+        Duel.SetPlayerDecision(0, PlayerChoice.None);
+        Duel.SetPlayerDecision(1, PlayerChoice.None);
     }
 
     /// <summary>Opens a new bout: both picks cleared, the countdown at full length, white buttons and blank icons.</summary>
     public void ShowPanel()
     {
-        TurnManager.ResetDecision();
+        Duel.ResetDecision();
         Owner.SetActive(true);
         if (breakdownAnim?.Machine.StateNames.Contains(DuelPanelClips.OpenState) == true)
         {
@@ -123,7 +125,7 @@ public sealed class TurnPanel_Trigger : Component
     /// <summary>Clears the duel's values and, when the panel is open, plays its closing animation and hides it.</summary>
     public void HidePanel()
     {
-        TurnManager.ResetDecision();
+        Duel.ResetDecision();
         if (Owner.ActiveInHierarchy)
         {
             StartCoroutine(HideAnimation());
@@ -158,14 +160,14 @@ public sealed class TurnPanel_Trigger : Component
     /// <summary>Player one's pick; only the first pick of a bout counts.</summary>
     public void PlayFirstPlayerCard(int card)
     {
-        if (TurnManager.playerOneChoice != PlayerChoice.None || !IsPick(card))
+        if (Duel.playerOneChoice != PlayerChoice.None || !IsPick(card))
         {
             return;
         }
 
         var choice = (PlayerChoice)card;
         Engine.Log.Info("Played: " + choice);
-        TurnManager.SetPlayerDecision(0, choice);
+        Duel.SetPlayerDecision(0, choice);
         ShowIcon(blueIcon, blueIcons, (IconImages)card, blueIcon?.Color ?? Color.White);
         UpdateText(WaitingKey);
         SetButtonColor(card, Grey);
@@ -186,20 +188,20 @@ public sealed class TurnPanel_Trigger : Component
     /// <summary>Player two's pick; it stays hidden until the result.</summary>
     public void PlaySecondPlayerCard(int card)
     {
-        if (TurnManager.playerTwoChoice != PlayerChoice.None || !IsPick(card))
+        if (Duel.playerTwoChoice != PlayerChoice.None || !IsPick(card))
         {
             return;
         }
 
-        TurnManager.SetPlayerDecision(1, (PlayerChoice)card);
+        Duel.SetPlayerDecision(1, (PlayerChoice)card);
         ShowIcon(orangeIcon, orangeIcons, IconImages.Hidden, orangeIcon?.Color ?? Color.White);
     }
 
     /// <summary>Reveals player two's pick and tells the result; the loser's icon turns grey.</summary>
     public int ShowWinner()
     {
-        var winner = TurnManager.ReturnWinningPlayer();
-        var secondPick = TurnManager.playerTwoChoice;
+        var winner = Duel.ReturnWinningPlayer();
+        var secondPick = Duel.playerTwoChoice;
         var revealed = secondPick == PlayerChoice.None ? IconImages.Hidden : (IconImages)secondPick;
         ShowIcon(orangeIcon, orangeIcons, revealed, orangeIcon?.Color ?? Color.White);
         UpdateCountdown();

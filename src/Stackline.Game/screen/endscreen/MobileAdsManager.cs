@@ -15,7 +15,12 @@ public sealed class MobileAdsManager : Component
 {
     public const string MenuScene = "MainScene";
 
-    public static MobileAdsManager? instance;
+    /// <summary>The live component of the current device (<see cref="DeviceContext.Current"/>).</summary>
+    public static MobileAdsManager? instance
+    {
+        get => DeviceContext.Current.Live<MobileAdsManager>();
+        set => DeviceContext.Current.SetLive(value);
+    }
 
     public gameMode mode = gameMode.vsCPU;
 
@@ -48,13 +53,13 @@ public sealed class MobileAdsManager : Component
     }
 
     // Set on waking rather than starting: the View, which starts first, tells it the mode.
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Engine.Device.SetLive(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (Engine.Device.Live<MobileAdsManager>() == this)
         {
-            instance = null;
+            Engine.Device.SetLive<MobileAdsManager>(null);
         }
     }
 }

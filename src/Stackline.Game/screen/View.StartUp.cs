@@ -1,0 +1,152 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Shell;
+using Stackline.Platform;
+
+namespace Stackline.Game.Screen;
+
+// Start-up (the mode from the live loader, the stored colour and count, the duel panel) and the per-frame step.
+public sealed partial class View
+{
+    private bool _startedUp;
+
+    /// <summary>The View's own start-up has run (the scene entry needs the mode it reads).</summary>
+    public bool StartedUp => _startedUp;
+
+    /// <summary>The start-up; runs once, before the scene entry's, whichever component the engine starts first.</summary>
+    public void StartUp()
+    {
+        if (_startedUp)
+        {
+            return;
+        }
+
+        _startedUp = true;
+        Log.Info("Cpu bool> " + (cpumatch ? "True" : "False"));
+        GetSkin();
+        audioManager?.PlaySong(AudioManager.Songs.MainMenu);
+        SetLanguage();
+        winnerPanel?.SetActive(false);
+        player1Winner?.SetActive(false);
+        player2Winner?.SetActive(false);
+
+        var loader = Engine.Scenes.FindObjectOfType<LevelLoader>();
+        if (loader != null)
+        {
+            onlineMode = loader.onlineMatch;
+            cpumatch = loader.cpuMatch;
+            cpuDifficulty = loader.cpuDifficulty;
+        }
+
+        if (onlineMode)
+        {
+            timerScreen?.SetActive(true);
+            onlineTest = FindOnlineLink();
+            if (Store.GetString(PlayerColorKey, string.Empty) == "orange")
+            {
+                localPlayer = COLOR.ORANGE;
+                controller?.setPlayerColor(COLOR.ORANGE);
+            }
+        }
+
+        var navigation = Navigation;
+        if (cpumatch || onlineMode)
+        {
+            matchtCount = Store.GetInt(MatchCountKey, 0);
+            if (onlineMode)
+            {
+                navigation?.isOnline();
+            }
+
+            if (turnManagerScreen != null)
+            {
+                Log.Info("activating turn manager");
+                turnManagerScreen.Owner.SetActive(true);
+            }
+        }
+        else
+        {
+            if (turnManagerScreen != null)
+            {
+                Log.Info("Deactivating turn manager");
+                turnManagerScreen.Owner.SetActive(false);
+                Log.Info("Turn manager state >>" + (turnManagerScreen.IsActiveAndEnabled ? "True" : "False"));
+            }
+
+            navigation?.isPassAndPlay();
+        }
+
+        Log.Info(cpumatch ? "True" : "False");
+        vicAnim = GetComponent<VictoryAnim>() ?? vicAnim;
+    }
+
+    public void manualConsoleMessage(string message) => Log.Info(message);
+
+    public void TempMethod(int ran) => Log.Warning("RandomNum is: " + ran);
+
+    public void startGame(int color)
+    {
+        localPlayer = color != 0 ? COLOR.ORANGE : COLOR.BLUE;
+        controller?.setPlayerColor(localPlayer);
+    }
+
+    public void orangePlayer()
+    {
+    }
+
+    public void ResetBools()
+    {
+        if (Engine.Scenes.FindObjectOfType<LevelLoader>() is { } loader)
+        {
+            loader.onlineMatch = false;
+            loader.cpuMatch = false;
+        }
+    }
+
+    protected override void Start() => StartUp();
+
+    protected override void Update(float deltaTime)
+    {
+        if (State is { winner: true })
+        {
+            passAndPlayScreen?.SetActive(false);
+        }
+
+        DuelClock.Step(deltaTime);
+        UpdateRematchScreen();
+        if (!onlineMode)
+        {
+            return;
+        }
+
+        Navigation?.isOnline();
+        if (_moveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer))
+        {
+            controller?.TimeoutVictory();
+        }
+        if (RematchGate.TryStart())
+        {
+            onlineTest?.ClearActions();
+            matchtCount += 1;
+            Store.SetInt(MatchCountKey, matchtCount);
+            Store.Save();
+        }
+    }
+
+    private MobileAdsManager? Navigation => Engine.Device.Live<MobileAdsManager>() is { } live && live.Stage != ComponentStage.Destroyed
+        ? live
+        : Engine.Scenes.FindObjectOfType<MobileAdsManager>();
+
+    private IOnlineMatchLink? FindOnlineLink()
+    {
+        foreach (var component in Owner.Components)
+        {
+            if (component is IOnlineMatchLink link)
+            {
+                return link;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+using Models;
+using Stackline.Platform;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// Runs the start duel for the match screen: the panel's countdown, the random picks when it ends (offline), the
+/// result as soon as both picks are known (online), and, 2 s after the result, who moves first or a new bout.
+/// </summary>
+public sealed class DuelClock
+{
+    public const float ResultSeconds = 2f;
+
+    private readonly View _view;
+
+    public DuelClock(View view)
+    {
+        _view = view;
+    }
+
+    private DuelChoices Duel => _view.Engine.Device.Duel;
+
+    public void Step(float deltaTime)
+    {
+        var panel = _view.turnManagerScreen;
+        if (panel == null || !panel.IsActiveAndEnabled || !panel.startCountdown)
+        {
+            return;
+        }
+
+        if (_view.onlineMode)
+        {
+            panel.UpdateCountdown();
+            if (Duel.playerOneChoice != PlayerChoice.None && Duel.playerTwoChoice != PlayerChoice.None)
+            {
+                ShowResult(panel);
+            }
+
+            return;
+        }
+
+        if (panel.countdown <= 0)
+        {
+            return;
+        }
+
+        panel.countdown -= deltaTime;
+        panel.UpdateCountdown();
+        if (panel.countdown > 0)
+        {
+            return;
+        }
+
+        if (Duel.playerOneChoice == PlayerChoice.None)
+        {
+            TakeRandomDecisionForPlayer(0);
+        }
+
+        if (_view.cpumatch && Duel.playerTwoChoice == PlayerChoice.None)
+        {
+            TakeRandomDecisionForPlayer(1);
+        }
+
+        ShowResult(panel);
+    }
+
+    public void TakeRandomDecisionForPlayer(int player)
+    {
+        var card = _view.Engine.Services.Get<IRandomSource>().Range(0, 3);
+        if (player != 0)
+        {
+            _view.turnManagerScreen?.PlaySecondPlayerCard(card);
+        }
+        else
+        {
+            _view.turnManagerScreen?.PlayFirstPlayerCard(card);
+        }
+    }
+
+    public IEnumerator WaitToHideTurnPanel()
+    {
+        yield return new WaitForSeconds(ResultSeconds);
+        var v = _view;
+        var winner = Duel.turnWinner;
+        var show = winner == TurnWinner.Tie;
+        if (!show)
+        {
+            // Orange won: online, the duel's player two is the remote player when this device plays blue.
+            var orangeWon = v.onlineMode
+                ? (v.localPlayer == COLOR.BLUE && winner == TurnWinner.PlayerTwo) || (v.localPlayer == COLOR.ORANGE && winner == TurnWinner.PlayerOne)
+                : winner == TurnWinner.PlayerTwo;
+            if (orangeWon)
+            {
+                v.ChangeTurn();
+            }
+        }
+
+        v.ShowTurnPanel(show);
+
+        // When BLUE begins no turn change ran, so nothing has checked that BLUE can place a card at all.
+        if (!show && !v.onlineMode && winner == TurnWinner.PlayerOne)
+        {
+            v.controller?.CheckFirstTurn();
+        }
+    }
+
+    private void ShowResult(TurnPanel_Trigger panel)
+    {
+        panel.countdown = 0;
+        panel.startCountdown = false;
+        panel.ShowWinner();
+        _view.StartCoroutine(WaitToHideTurnPanel());
+    }
+}

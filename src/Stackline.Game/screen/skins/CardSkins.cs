@@ -1,0 +1,145 @@
+using Stackline.Engine;
+using Stackline.Game.Shell;
+using Stackline.Platform;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// The card pictures of the chosen skin, the backgrounds that follow it, and the interface language: what the
+/// match screen draws with and what the menu's skins, rules and settings switch, without any match behind it.
+/// </summary>
+public sealed class CardSkins : Component
+{
+    public const string SkinKey = "GameSkin";
+    public const string LanguageKey = "language";
+    public const string CardSetsPath = "Sprites/CardSets/";
+
+    /// <summary>The language service; set by the scene (falls back to the engine's).</summary>
+    public Localization? i18n;
+
+    /// <summary>The sprite-sheet name of each skin, by skin number.</summary>
+    public List<string> atlasList = [];
+
+    /// <summary>Number of the current skin.</summary>
+    public int atlasSave;
+
+    /// <summary>One background per skin, by skin number.</summary>
+    public List<Sprite?> backgrounds = [];
+
+    public Image? gameBackground;
+
+    public ScreenOrientationManager? screenOrientationManager;
+
+    /// <summary>Card faces of the current skin, indexed by card type.</summary>
+    public List<Sprite> orangeCards = [];
+
+    public List<Sprite> blueCards = [];
+
+    private Sprite? _emptyCellSprite;
+
+    public Sprite? EmptyCellSprite => _emptyCellSprite;
+
+    private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
+
+    private ILog Log => Engine.Services.Get<ILog>();
+
+    private Localization Language => i18n ??= Engine.Services.Get<Localization>();
+
+    /// <summary>Loads the stored skin and shows its backgrounds.</summary>
+    public void GetSkin()
+    {
+        atlasSave = Store.GetInt(SkinKey, 0);
+        if (atlasSave < 0 || atlasSave >= atlasList.Count)
+        {
+            // A stored number from an older build with more skins: fall back to the first rather than fail the scene.
+            Log.Error($"Stored skin {atlasSave} does not exist; using skin 0");
+            atlasSave = 0;
+        }
+
+        if (atlasList.Count == 0)
+        {
+            Log.Error("No card skins are configured");
+            return;
+        }
+
+        LoadAtlas(Engine.Services.Get<ResourceLibrary>().LoadAll(CardSetsPath + atlasList[atlasSave]));
+        if (gameBackground != null && atlasSave < backgrounds.Count)
+        {
+            gameBackground.Sprite = backgrounds[atlasSave];
+            gameBackground.Color = gameBackground.Sprite == null ? MatchColors.Backdrop : Color.White;
+        }
+
+        UpdateBackgroundsInMenu();
+    }
+
+    /// <summary>Takes the card pictures out of a loaded sheet: orange faces 0-4, blue faces 5-9, empty cell 10.</summary>
+    public void LoadAtlas(IReadOnlyList<Sprite> atlas)
+    {
+        if (atlas.Count < 11)
+        {
+            Log.Error($"A card sheet needs 11 pictures; this one has {atlas.Count}");
+            return;
+        }
+
+        orangeCards.Clear();
+        blueCards.Clear();
+        for (var k = 0; k < 5; k++)
+        {
+            orangeCards.Add(atlas[k]);
+            blueCards.Add(atlas[k + 5]);
+        }
+
+        _emptyCellSprite = atlas[10];
+    }
+
+    /// <summary>Stores and loads another skin; the board and hand take it at their next redraw.</summary>
+    public void ChangeSkin(int skinNumber)
+    {
+        Store.SetInt(SkinKey, skinNumber);
+        Store.Save();
+        GetSkin();
+    }
+
+    public void UpdateBackgroundsInMenu()
+    {
+        if (screenOrientationManager == null || atlasSave >= backgrounds.Count)
+        {
+            return;
+        }
+
+        foreach (var image in screenOrientationManager.backgrounds)
+        {
+            image.Sprite = backgrounds[atlasSave];
+        }
+    }
+
+    /// <summary>Applies the stored language: 0 English, 1 Spanish; anything else leaves the language as it is.</summary>
+    public void SetLanguage()
+    {
+        switch (Store.GetInt(LanguageKey, 0))
+        {
+            case 0:
+                Language.SetLanguage("EN");
+                break;
+            case 1:
+                Language.SetLanguage("ES");
+                break;
+        }
+    }
+
+    public void ChangeLanguage()
+    {
+        if (Language.Language == "ES")
+        {
+            Language.SetLanguage("EN");
+            Store.SetInt(LanguageKey, 0);
+        }
+        else
+        {
+            Language.SetLanguage("ES");
+            Store.SetInt(LanguageKey, 1);
+        }
+
+        Store.Save();
+    }
+}
