@@ -13,6 +13,9 @@ public sealed class TextInput : Selectable
 
     public string Placeholder { get; set; } = string.Empty;
 
+    /// <summary>Shown once per character in place of the text (a password, a token); '\0' shows the text itself.</summary>
+    public char MaskCharacter { get; set; }
+
     /// <summary>0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
@@ -138,8 +141,9 @@ public sealed class TextInput : Selectable
 
         // The caret blinks twice a second while focused.
         var caret = IsFocused && ((long)(Engine.Time.UnscaledTime * 2) % 2 == 0);
+        var shown = MaskCharacter == '\0' ? _value : new string(MaskCharacter, _value.Length);
         TextComponent.Value = _value.Length == 0 && !IsFocused ? Placeholder
-            : caret ? _value.Insert(CaretPosition, "|")
-            : _value;
+            : caret ? shown.Insert(CaretPosition, "|")
+            : shown;
     }
 }
