@@ -43,7 +43,7 @@ internal static class AppServices
     /// <summary>The device store, one file in the data folder (--data-dir, else STACKLINE_DATA_DIR, else the user's data folder).</summary>
     public static IKeyValueStore OpenStore(string? dataDir, ILog log)
     {
-        var folder = DataDirectory.Resolve(dataDir == null ? [] : [DataDirectory.Option, dataDir]);
+        var folder = DataFolder(dataDir);
         var store = new FileKeyValueStore(folder, log);
         log.Info($"Settings kept in {store.FilePath}");
         return store;
@@ -52,4 +52,7 @@ internal static class AppServices
     /// <summary>The protected credential store, in the same data folder as the settings.</summary>
     public static ICredentialStore OpenCredentials(string? dataDir, ILog log) =>
         new Stackline.Platform.Credentials.ProtectedCredentialStore(DataDirectory.Resolve(dataDir == null ? [] : [DataDirectory.Option, dataDir]), log);
+
+    /// <summary>The data folder: --data-dir, else STACKLINE_DATA_DIR, else the user's data folder.</summary>
+    public static string DataFolder(string? dataDir) => DataDirectory.Resolve(dataDir == null ? [] : [DataDirectory.Option, dataDir]);
 }

@@ -48,6 +48,7 @@ var context = new GameContext(host.Engine, store, log, random, resources, locali
     Credentials = AppServices.OpenCredentials(options.DataDir, log),
 };
 context.RegisterServices();
+host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
 
 // The rules reach the device's services through the engine's device (GameServices.Current while it runs).
 host.Engine.Device.Services = new GameServices(store, random, new StopwatchFactory(), log);

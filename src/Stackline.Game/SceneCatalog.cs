@@ -21,6 +21,7 @@ public sealed class SceneCatalog
         Demo.DemoScene.Register,
         Menus.MainMenuScene.Register,
         Screen.GameScreenScene.Register,
+        DebugConsole.ConsoleScenes.Register,
     ];
 
     public IReadOnlyCollection<string> Names => _builders.Keys;

@@ -13,6 +13,7 @@ public sealed class ConsolePage
 {
     private const float Margin = 20f;
     private const float Gap = 12f;
+    private const float MaxCellWidth = 760f;
 
     private readonly List<ScreenObject> _nav = [];
     private readonly List<ScreenObject> _controls = [];
@@ -157,7 +158,7 @@ public sealed class ConsolePage
         var button = parent.CreateButton(name, caption, Vector2.Zero, new Vector2(300f, 100f), onClick, color);
         var label = button.Owner.FindChild("Label")!;
         label.Rect.SizeDelta = new Vector2(-20f, -8f);
-        _fonts.Add((label.GetComponent<Text>()!, 0.4f));
+        _fonts.Add((label.GetComponent<Text>()!, parent == _header ? 0.45f : 0.4f));
         return button;
     }
 
@@ -165,7 +166,7 @@ public sealed class ConsolePage
     {
         var w = f.Size.X;
         var h = f.Size.Y;
-        var headerHeight = Math.Clamp(h * 0.07f, 80f, 130f);
+        var headerHeight = Math.Clamp(h * 0.08f, 100f, 140f);
         var headerTop = f.HalfHeight;
         MenuScene.Place(_header, 0f, headerTop - (headerHeight / 2f), w, headerHeight);
 
@@ -246,7 +247,11 @@ public sealed class ConsolePage
         }
 
         var rowCount = (_controls.Count + best - 1) / best;
-        var width = (area.Width - ((best - 1) * Gap)) / best;
+        var width = MathF.Min(MaxCellWidth, (area.Width - ((best - 1) * Gap)) / best);
+
+        // Cells no wider than they read well, the grid centred in its area.
+        var used = (best * width) + ((best - 1) * Gap);
+        area = area with { X = area.X + ((area.Width - used) / 2f), Width = used };
         var step = MathF.Min(150f, area.Height / rowCount);
         for (var i = 0; i < _controls.Count; i++)
         {

@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Platform;
 
 namespace Stackline.Game.DebugConsole;
 

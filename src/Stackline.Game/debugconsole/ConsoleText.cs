@@ -20,6 +20,9 @@ public static class ConsoleText
         return int.TryParse(version.Replace(".", string.Empty, StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
+    private static int Part(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
     /// <summary>The user ids of an invite field: blanks removed, split at commas, pieces that are no number or 0 dropped.</summary>
     public static List<int> InvitedIds(string field)
     {

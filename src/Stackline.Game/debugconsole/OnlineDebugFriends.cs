@@ -2,7 +2,8 @@ using System.Globalization;
 using Models.Friends;
 using Models.Match;
 using Stackline.Engine;
-using Stackline.Service;
+using Stackline.Platform;
+using OnlineSDK;
 
 namespace Stackline.Game.DebugConsole;
 

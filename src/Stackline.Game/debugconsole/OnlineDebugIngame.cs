@@ -1,6 +1,7 @@
 using Models.Match;
 using Stackline.Engine;
-using Stackline.Service;
+using Stackline.Platform;
+using OnlineSDK;
 
 namespace Stackline.Game.DebugConsole;
 
@@ -109,19 +110,7 @@ public sealed class OnlineDebugIngame : ConsoleScreen
     }
 
     /// <summary>The user id in a seat, 1 to 9; <see cref="INVALID_PLAYER_NUM"/> for any other number.</summary>
-    public static int GetUserIdForPlayerNum(MatchDetail match, int playerNum) => playerNum switch
-    {
-        1 => match.player_1_id,
-        2 => match.player_2_id,
-        3 => match.player_3_id,
-        4 => match.player_4_id,
-        5 => match.player_5_id,
-        6 => match.player_6_id,
-        7 => match.player_7_id,
-        8 => match.player_8_id,
-        9 => match.player_9_id,
-        _ => INVALID_PLAYER_NUM,
-    };
+    public static int GetUserIdForPlayerNum(MatchDetail match, int playerNum) => MatchSeats.GetId(match, playerNum) ?? INVALID_PLAYER_NUM;
 
     /// <summary>The seat after the current one, back to the first after the last.</summary>
     public static int GetNextPlayer(MatchDetail match) => match.current_player + 1 > match.room_size ? 1 : match.current_player + 1;

@@ -1,6 +1,7 @@
 using Models.Match;
 using Stackline.Engine;
-using Stackline.Service;
+using Stackline.Platform;
+using OnlineSDK;
 
 namespace Stackline.Game.DebugConsole;
 

@@ -1,5 +1,5 @@
 using Stackline.Engine;
-using Stackline.Service;
+using OnlineSDK;
 
 namespace Stackline.Game.DebugConsole;
 
