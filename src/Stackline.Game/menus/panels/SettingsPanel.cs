@@ -40,6 +40,10 @@ public static class SettingsPanel
         var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
         language.OnClick.AddListener(m.Skins.ChangeLanguage);
 
+        // The developer screens of the online service, off the card so the player's settings keep their rows.
+        var developer = kit.TextButton(p.Root, "Developer", "^mm_settings_developer", fontSize: 40f);
+        developer.OnClick.AddListener(() => m.Context.Engine.Scenes.LoadScene(DebugConsole.ConsoleScenes.Main));
+
         controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language);
         m.Layout.Add(f =>
         {
@@ -63,6 +67,17 @@ public static class SettingsPanel
             MenuScene.Place(sfxSlider.Owner, sliderX, top - (3 * step), sliderWidth, 44f);
             MenuScene.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
             MenuScene.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
+
+            // Under the card in portrait; in the lower right corner beside it in landscape.
+            var cardBottom = (f.Portrait ? -70f : 0f) - (size.Y / 2f);
+            if (f.Portrait)
+            {
+                MenuScene.Place(developer.Owner, 0f, MathF.Max(cardBottom - 110f, -f.HalfHeight + 80f), 420f, 110f);
+            }
+            else
+            {
+                MenuScene.Place(developer.Owner, f.HalfWidth - 20f - 130f, -f.HalfHeight + 30f + 50f, 260f, 100f);
+            }
         });
         return p;
     }

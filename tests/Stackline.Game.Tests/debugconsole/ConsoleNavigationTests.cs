@@ -1,0 +1,129 @@
+using System.Numerics;
+using Stackline.Engine;
+using Stackline.Game.DebugConsole;
+using Stackline.Game.Tests.Menus;
+
+namespace Stackline.Game.Tests.DebugConsole;
+
+// The menus' scene loader is one live instance per run; these tests open "MainScene".
+[Collection(MainSceneCollection.Name)]
+public class ConsoleNavigationTests
+{
+    [Theory]
+    [InlineData(ConsoleScenes.Main, "GoToLoginMatchmaking", ConsoleScenes.LoginMatchmaking)]
+    [InlineData(ConsoleScenes.Main, "GoToLoginInGame", ConsoleScenes.InGame)]
+    [InlineData(ConsoleScenes.Main, "GoToFriends", ConsoleScenes.Friends)]
+    [InlineData(ConsoleScenes.Main, "GoToPushNotifications", ConsoleScenes.PushNotifications)]
+    [InlineData(ConsoleScenes.LoginMatchmaking, "GoToIngame", ConsoleScenes.InGameFromMatchmaking)]
+    [InlineData(ConsoleScenes.LoginMatchmaking, "GoToMainMenu", ConsoleScenes.Main)]
+    [InlineData(ConsoleScenes.InGame, "GoToMatchmaking", ConsoleScenes.LoginMatchmaking)]
+    [InlineData(ConsoleScenes.InGameFromMatchmaking, "GoToMatchmaking", ConsoleScenes.LoginMatchmaking)]
+    [InlineData(ConsoleScenes.Friends, "GoToMainMenu", ConsoleScenes.Main)]
+    [InlineData(ConsoleScenes.PushNotifications, "btnBackOnClick", ConsoleScenes.Main)]
+    public void EachNavigationButtonReplacesTheScene(string from, string button, string to)
+    {
+        var console = new ConsoleHost();
+        console.Open(from);
+        console.Press(button);
+        Assert.Equal(to, console.ActiveScene);
+    }
+
+    [Fact]
+    public void BothNamesOfTheInGameScreenOpenTheInGameScreen()
+    {
+        var console = new ConsoleHost();
+        foreach (var name in new[] { ConsoleScenes.InGame, ConsoleScenes.InGameFromMatchmaking })
+        {
+            console.Open(name);
+            var screen = console.Screen<OnlineDebugIngame>();
+            Assert.Equal("Load a match first", screen.lblStatus.Value);
+            Assert.NotNull(screen.vestra);
+        }
+    }
+
+    [Fact]
+    public void TheSettingsPanelOpensTheConsoleAndEveryScreenLeadsBackToTheMenu()
+    {
+        var console = new ConsoleHost();
+        console.Open("MainScene:Settings");
+        console.Press("Developer");
+        Assert.Equal(ConsoleScenes.Main, console.ActiveScene);
+
+        string[] screens = [ConsoleScenes.Main, ConsoleScenes.LoginMatchmaking, ConsoleScenes.InGame, ConsoleScenes.Friends, ConsoleScenes.PushNotifications];
+        foreach (var screen in screens)
+        {
+            console.Open(screen);
+            console.Press("GoToGameMenu");
+            Assert.Equal("MainScene", console.ActiveScene);
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 1600)]
+    [InlineData(2400, 600)]
+    [InlineData(900, 900)]
+    public void EveryControlOfEveryScreenIsInsideTheWindowAndOverlapsNoOther(int width, int height)
+    {
+        string[] screens = [ConsoleScenes.Main, ConsoleScenes.LoginMatchmaking, ConsoleScenes.InGame, ConsoleScenes.Friends, ConsoleScenes.PushNotifications];
+        foreach (var name in screens)
+        {
+            var console = new ConsoleHost(width: width, height: height);
+            console.Open(name);
+            var window = new RectF(0, 0, width, height);
+            var canvas = console.Host.Engine.Scenes.Active!.Roots.Single(r => r.Name == "Canvas");
+
+            // The pressable controls and the status boxes: every direct child of the canvas but the backdrop and header, and the header's buttons.
+            var pieces = canvas.Children.Where(c => c.Name is not ("Backdrop" or "Header" or "VestraOnlineSDK"))
+                .Concat(canvas.FindChild("Header")!.Children)
+                .ToList();
+            foreach (var piece in pieces)
+            {
+                var r = piece.Rect.ScreenRect;
+                Assert.True(r.Width > 0 && r.Height >= 24, $"{name} {width}x{height}: {piece.Name} is {r.Width}x{r.Height}");
+                Assert.True(Inside(window, r), $"{name} {width}x{height}: {piece.Name} at {r} leaves the window");
+            }
+
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                for (var j = i + 1; j < pieces.Count; j++)
+                {
+                    Assert.False(Overlap(pieces[i].Rect.ScreenRect, pieces[j].Rect.ScreenRect), $"{name} {width}x{height}: {pieces[i].Name} overlaps {pieces[j].Name}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void ALongAnswerWrapsAndShrinksInsideItsLabel(int width, int height)
+    {
+        var console = new ConsoleHost(width: width, height: height);
+        console.Open(ConsoleScenes.InGame);
+        var label = console.Screen<OnlineDebugIngame>().lblStatus;
+        label.Value = "Joined matches:\n" + string.Join(",", Enumerable.Range(1, 150).Select(i => " " + i));
+        console.Host.RunFrames(1);
+
+        var box = label.Owner.Rect.ScreenRect;
+        var renderer = console.Host.Renderer;
+        var lines = Enumerable.Range(0, renderer.TextsDrawn.Count)
+            .Where(i => renderer.TextsDrawn[i].StartsWith("Joined matches:", StringComparison.Ordinal) || renderer.TextsDrawn[i].Contains(", ", StringComparison.Ordinal))
+            .Select(i => (Text: renderer.TextsDrawn[i], Size: renderer.TextSizes[i]))
+            .ToList();
+        Assert.True(lines.Count > 3, $"the answer was drawn on {lines.Count} lines");
+        Assert.Contains(lines, l => l.Text.EndsWith("150", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(renderer.MeasureText(l.Text, l.Size).X <= box.Width + 0.5f, $"'{l.Text}' is wider than its box ({box.Width})"));
+        var size = lines[0].Size;
+        Assert.True(((lines.Count - 1) * size * label.LineSpacing) + size <= box.Height + 0.5f, $"{lines.Count} lines at {size} are taller than the box ({box.Height})");
+    }
+
+    private static bool Inside(RectF outer, RectF r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+}
