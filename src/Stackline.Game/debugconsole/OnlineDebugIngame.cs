@@ -1,5 +1,6 @@
 using Models.Match;
 using Stackline.Engine;
+using Stackline.Match;
 using Stackline.Platform;
 using OnlineSDK;
 
@@ -36,6 +37,7 @@ public sealed class OnlineDebugIngame : ConsoleScreen
 
     private readonly Button[] _switchButtons = new Button[4];
     private TestAccountTokens _tokens = null!;
+    private GameServices _services = null!;
     private bool _openedRealtime;
 
     public static OnlineDebugIngame Build(Scene scene, GameContext context)
@@ -44,6 +46,7 @@ public sealed class OnlineDebugIngame : ConsoleScreen
         var s = page.Canvas.AddComponent<OnlineDebugIngame>();
         s.vestra = page.Canvas.CreateChild("VestraOnlineSDK").AddComponent<VestraOnlineSDK>();
         s._tokens = TestAccountTokens.For(context.Engine);
+        s._services = new GameServices(context.Store, context.Random, new StopwatchFactory(), context.Log);
         page.Nav("GoToMatchmaking", "< Matchmaking", s.GoToMatchmaking);
         page.Nav("GoToGameMenu", "Game menu", s.GoToGameMenu);
 
@@ -265,7 +268,11 @@ public sealed class OnlineDebugIngame : ConsoleScreen
 
         var sent = match;
         var action = Actions[Math.Clamp(dwnActions.Value, 0, Actions.Length - 1)];
-        var request = MatchLog.NextAction(sent, action, txtActionParameters.Value, GetNextPlayer(sent));
+
+        // The match's own log keeper builds the request: the log plus this action, the turn to the next seat.
+        var controller = new Controller(sent, _services);
+        controller.serverController!.SendActionToServer(action, txtActionParameters.Value, GetNextPlayer(sent) - 1, controller.gameState);
+        var request = controller.serverController.LastRequest!;
         vestra.SendAction(sent.id, request).Then(answer =>
         {
             if (answer == null)
@@ -312,8 +319,13 @@ public sealed class OnlineDebugIngame : ConsoleScreen
     {
         var slot = dwnTokenSlot.Value + 1;
         var token = txtTestToken.Value.Trim();
-        _tokens.Set(slot, token);
         txtTestToken.Value = string.Empty;
+        if (!_tokens.Set(slot, token))
+        {
+            ConsolePage.Show(lblStatus, $"Player {slot} token could not be kept (see the log)", DebugColors.Red);
+            return;
+        }
+
         ReadTestTokens();
         ConsolePage.Show(lblStatus, token.Length == 0 ? $"Player {slot} token removed" : $"Player {slot} token kept: {ConsoleText.Masked(token)}", DebugColors.White);
     }
