@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Platform.Online;
 
 namespace Stackline.Online;
 
@@ -8,42 +9,38 @@ namespace Stackline.Online;
 /// </summary>
 public sealed class RoomView
 {
-    private readonly IReadOnlyDictionary<string, object?> _fields;
-
-    public RoomView(IReadOnlyDictionary<string, object?> fields)
+    public RoomView(IReadOnlyDictionary<string, FieldValue> fields)
     {
-        _fields = fields;
+        Fields = fields;
     }
 
-    public IReadOnlyDictionary<string, object?> Fields => _fields;
+    public RoomView(DocumentSnapshot snapshot)
+        : this(snapshot.Fields)
+    {
+    }
 
-    public bool Has(string field) => _fields.ContainsKey(field);
+    public IReadOnlyDictionary<string, FieldValue> Fields { get; }
 
-    public string Creator => _fields.GetValueOrDefault(RoomFields.Creator) as string ?? string.Empty;
+    public bool Has(string field) => Fields.ContainsKey(field);
 
-    public bool HasStarted => _fields.GetValueOrDefault(RoomFields.HasStarted) is true;
+    public string Creator => Get(RoomFields.Creator)?.AsText ?? string.Empty;
 
-    public bool HostIsBlue => _fields.GetValueOrDefault(RoomFields.HostIsBlue) is true;
+    public bool HasStarted => Get(RoomFields.HasStarted)?.AsBoolean ?? false;
 
-    public IReadOnlyList<string> Players => Texts(RoomFields.Players);
+    public bool HostIsBlue => Get(RoomFields.HostIsBlue)?.AsBoolean ?? false;
 
-    public IReadOnlyList<string> Actions => Texts(RoomFields.Actions);
+    public IReadOnlyList<string> Players => Get(RoomFields.Players)?.AsTexts ?? [];
 
-    public PlayerChoice Choice(COLOR of) =>
-        DuelChoiceString.Parse(_fields.GetValueOrDefault(of == COLOR.BLUE ? RoomFields.BlueChoice : RoomFields.OrangeChoice));
+    public IReadOnlyList<string> Actions => Get(RoomFields.Actions)?.AsTexts ?? [];
+
+    public PlayerChoice Choice(COLOR of) => DuelChoiceString.Parse(Get(ChoiceField(of))?.AsText);
 
     /// <summary>A colour's rematch answer: true asks, false declines, null not answered (or not a boolean).</summary>
-    public bool? Rematch(COLOR of) =>
-        _fields.GetValueOrDefault(RematchField(of)) is bool answer ? answer : null;
+    public bool? Rematch(COLOR of) => Get(RematchField(of))?.AsBoolean;
 
     public static string ChoiceField(COLOR of) => of == COLOR.BLUE ? RoomFields.BlueChoice : RoomFields.OrangeChoice;
 
     public static string RematchField(COLOR of) => of == COLOR.BLUE ? RoomFields.BlueRematch : RoomFields.OrangeRematch;
 
-    private IReadOnlyList<string> Texts(string field) => _fields.GetValueOrDefault(field) switch
-    {
-        IReadOnlyList<string> list => list,
-        IEnumerable<object?> items when items.All(i => i is string) => items.Cast<string>().ToArray(),
-        _ => [],
-    };
+    private FieldValue? Get(string field) => Fields.TryGetValue(field, out var value) ? value : null;
 }

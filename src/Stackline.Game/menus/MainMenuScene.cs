@@ -45,7 +45,7 @@ public static class MainMenuScene
 
         var main = MainPanel.Build(m);
         var level = LevelPanel.Build(m, out var levels);
-        var online = OnlinePanel.Build(m);
+        var online = OnlinePanel.Build(m, out var lobby);
         var stats = StatsPanel.Build(m, out var showStats);
         var settings = SettingsPanel.Build(m, music, sfx, out var controls);
         var skins = SkinsPanel.Build(m, skinSource.atlasList, out var skinsView);
@@ -86,7 +86,7 @@ public static class MainMenuScene
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
-        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource);
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby);
     }
 
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
@@ -138,4 +138,5 @@ public sealed record MenuHandles(
     SkinsView Skins,
     RulesPager Rules,
     AudioManager Audio,
-    CardSkins CardSkins);
+    CardSkins CardSkins,
+    OnlinePanel.Controls Online);

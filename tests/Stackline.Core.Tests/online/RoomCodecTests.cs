@@ -1,6 +1,7 @@
 using Models;
 using Stackline.Core.Tests.Support;
 using Stackline.Online;
+using Stackline.Platform.Online;
 
 namespace Stackline.Core.Tests.Online;
 
@@ -95,14 +96,15 @@ public class RoomCodecTests
     [Fact]
     public void A_room_field_of_the_wrong_kind_reads_as_absent()
     {
-        var room = new RoomView(new Dictionary<string, object?>
+        var room = new RoomView(new Fields
         {
             [RoomFields.Players] = "not a list",
-            [RoomFields.Actions] = new object?[] { "B0_4", 3 },
+            [RoomFields.Actions] = true,
             [RoomFields.HasStarted] = "true",
             [RoomFields.BlueRematch] = "yes",
             [RoomFields.OrangeRematch] = false,
             [RoomFields.BlueChoice] = "Paper",
+            [RoomFields.OrangeChoice] = new[] { "Rock" },
         });
         Assert.Empty(room.Players);
         Assert.Empty(room.Actions);
@@ -111,5 +113,36 @@ public class RoomCodecTests
         Assert.False(room.Rematch(COLOR.ORANGE));
         Assert.Equal(PlayerChoice.Paper, room.Choice(COLOR.BLUE));
         Assert.Equal(PlayerChoice.None, room.Choice(COLOR.ORANGE));
+    }
+
+    [Fact]
+    public void A_whole_room_write_repeats_what_it_read_and_changes_one_field()
+    {
+        var read = new RoomView(new Fields
+        {
+            [RoomFields.Creator] = "u1",
+            [RoomFields.HasStarted] = false,
+            [RoomFields.Players] = new[] { "u1" },
+            [RoomFields.Actions] = Array.Empty<string>(),
+            [RoomFields.HostIsBlue] = true,
+            [RoomFields.DateTime] = DateTimeOffset.UnixEpoch,
+            [RoomFields.BlueChoice] = "Rock",
+        });
+        var write = RoomWrites.WholeRoom(read, RoomFields.Players, new[] { "u1", "u2" });
+        Assert.Equal(RoomWrites.WholeRoomFields.Order(), write.Keys.Order());
+        Assert.Equal(["u1", "u2"], write[RoomFields.Players].AsTexts!);
+        Assert.Equal(FieldValue.Text("u1"), write[RoomFields.Creator]);
+        Assert.Equal(FieldValue.Boolean(true), write[RoomFields.HostIsBlue]);
+    }
+
+    [Fact]
+    public void A_new_room_has_exactly_its_six_fields()
+    {
+        var fields = RoomWrites.Creation("u1", hostIsBlue: false, DateTimeOffset.UnixEpoch);
+        Assert.Equal(
+            new[] { "DateTime", "Players", "actions", "creator", "hasStarted", "hostIsBlue" },
+            fields.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["u1"], fields[RoomFields.Players].AsTexts!);
+        Assert.Empty(fields[RoomFields.Actions].AsTexts!);
     }
 }

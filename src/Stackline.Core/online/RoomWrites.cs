@@ -1,0 +1,71 @@
+using Models;
+using Stackline.Platform.Online;
+
+namespace Stackline.Online;
+
+/// <summary>The field sets the lobby and the match write to a room; every one of them is sent as a merge.</summary>
+public static class RoomWrites
+{
+    /// <summary>The fields a whole-room write repeats from what it read.</summary>
+    public static readonly string[] WholeRoomFields = [RoomFields.Creator, RoomFields.HasStarted, RoomFields.Players, RoomFields.Actions, RoomFields.HostIsBlue];
+
+    /// <summary>A new room: its creator alone, no moves, not started.</summary>
+    public static Fields Creation(string creator, bool hostIsBlue, DateTimeOffset now) => new()
+    {
+        [RoomFields.Creator] = creator,
+        [RoomFields.HasStarted] = false,
+        [RoomFields.Players] = new[] { creator },
+        [RoomFields.Actions] = Array.Empty<string>(),
+        [RoomFields.HostIsBlue] = hostIsBlue,
+        [RoomFields.DateTime] = now,
+    };
+
+    /// <summary>The room's whole-room fields as read, with one of them replaced.</summary>
+    public static Fields WholeRoom(RoomView read, string field, FieldValue value)
+    {
+        var fields = new Fields();
+        foreach (var name in WholeRoomFields)
+        {
+            if (read.Fields.TryGetValue(name, out var kept))
+            {
+                fields[name] = kept;
+            }
+        }
+
+        fields[field] = value;
+        return fields;
+    }
+
+    /// <summary>A move: "creator", "hasStarted" and "Players" as last seen, and the whole new "actions".</summary>
+    public static Fields Move(RoomView? lastSeen, IReadOnlyList<string> actions)
+    {
+        var fields = new Fields();
+        foreach (var name in new[] { RoomFields.Creator, RoomFields.HasStarted, RoomFields.Players })
+        {
+            if (lastSeen != null && lastSeen.Fields.TryGetValue(name, out var kept))
+            {
+                fields[name] = kept;
+            }
+        }
+
+        fields[RoomFields.Actions] = FieldValue.Texts(actions);
+        return fields;
+    }
+
+    public static Fields Choice(COLOR of, PlayerChoice choice) => new() { [RoomView.ChoiceField(of)] = DuelChoiceString.Name(choice) };
+
+    public static Fields Rematch(COLOR of, bool again) => new() { [RoomView.RematchField(of)] = again };
+
+    /// <summary>The room made ready for the next match of the same two players.</summary>
+    public static Fields ClearForRematch() => new()
+    {
+        [RoomFields.Actions] = Array.Empty<string>(),
+        [RoomFields.HasStarted] = false,
+    };
+
+    public static Fields ResetRematchStatus() => new()
+    {
+        [RoomFields.BlueRematch] = FieldValue.Delete,
+        [RoomFields.OrangeRematch] = FieldValue.Delete,
+    };
+}

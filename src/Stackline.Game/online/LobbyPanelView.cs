@@ -1,0 +1,66 @@
+using Stackline.Engine;
+
+namespace Stackline.Game.Online;
+
+/// <summary>
+/// Shows the part of the lobby that goes with the lobby's screen: the two ways in, the creator's code and start,
+/// the code field and join, the waiting screen; and the message line with what is going on.
+/// </summary>
+public sealed class LobbyPanelView : Component
+{
+    public MatchCreator? creator;
+    public ScreenObject? choiceGroup;
+    public ScreenObject? createGroup;
+    public ScreenObject? joinGroup;
+    public ScreenObject? waitGroup;
+    public ScreenObject? codeShown;
+    public LocalizedText? heading;
+    public LocalizedText? statusLine;
+
+    /// <summary>Whether the lobby went into a match as the room's creator (so the creation part stays up meanwhile).</summary>
+    private bool _asCreator;
+
+    protected override void Update(float deltaTime) => Show();
+
+    public void Show()
+    {
+        if (creator == null)
+        {
+            return;
+        }
+
+        var now = creator.current;
+        if (now == MatchCreator.screen.MatchCreation)
+        {
+            _asCreator = true;
+        }
+        else if (now is MatchCreator.screen.JoinMatch or MatchCreator.screen.JoinInProgress or MatchCreator.screen.none)
+        {
+            _asCreator = false;
+        }
+
+        var creating = now == MatchCreator.screen.MatchCreation || (now == MatchCreator.screen.beginMatch && _asCreator);
+        var waiting = now == MatchCreator.screen.JoinInProgress || (now == MatchCreator.screen.beginMatch && !_asCreator);
+        choiceGroup?.SetActive(now == MatchCreator.screen.none);
+        createGroup?.SetActive(creating);
+        joinGroup?.SetActive(now == MatchCreator.screen.JoinMatch);
+        waitGroup?.SetActive(waiting);
+        codeShown?.SetActive(creating || waiting);
+        SetKey(heading, now switch
+        {
+            MatchCreator.screen.none => "^lobby_choose",
+            MatchCreator.screen.JoinMatch => "^lobby_enter_code",
+            _ when creating => "^lobby_your_code",
+            _ => "^lobby_joined_room",
+        });
+        SetKey(statusLine, creator.status);
+    }
+
+    private static void SetKey(LocalizedText? text, string key)
+    {
+        if (text != null && text.Key != key)
+        {
+            text.Key = key;
+        }
+    }
+}
