@@ -14,6 +14,7 @@ public sealed class LobbyPanelView : Component
     public ScreenObject? joinGroup;
     public ScreenObject? waitGroup;
     public ScreenObject? codeShown;
+    public ScreenObject? lastRoomRow;
     public LocalizedText? heading;
     public LocalizedText? statusLine;
 
@@ -46,6 +47,7 @@ public sealed class LobbyPanelView : Component
         joinGroup?.SetActive(now == MatchCreator.screen.JoinMatch);
         waitGroup?.SetActive(waiting);
         codeShown?.SetActive(creating || waiting);
+        lastRoomRow?.SetActive(creator.previousID is { Value.Length: > 0 });
         SetKey(heading, now switch
         {
             MatchCreator.screen.none => "^lobby_choose",

@@ -1,4 +1,5 @@
 using Stackline.Online;
+using Stackline.Platform;
 using Stackline.Platform.Online;
 
 namespace Stackline.Game.Online;

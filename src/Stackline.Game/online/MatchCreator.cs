@@ -13,7 +13,10 @@ namespace Stackline.Game.Online;
 /// </summary>
 public sealed partial class MatchCreator : Component
 {
+    // The lobby's screens keep the names its controls and logs use.
+#pragma warning disable CS8981
     public enum screen
+#pragma warning restore CS8981
     {
         none = 0,
         MatchCreation = 1,
@@ -198,7 +201,7 @@ public sealed partial class MatchCreator : Component
 
     private void LoadMatch()
     {
-        var loader = GetComponent<callLevelLoader>() ?? Owner.Root.GetComponent<callLevelLoader>();
+        var loader = Engine.Scenes.FindObjectOfType<callLevelLoader>();
         if (loader == null)
         {
             Log.Error("Online lobby: no scene loader to open the match with");
@@ -219,7 +222,11 @@ public sealed partial class MatchCreator : Component
             return;
         }
 
-        status = LobbyStatus.SigningIn;
+        if (player_name.Length == 0)
+        {
+            status = LobbyStatus.SigningIn;
+        }
+
         var engine = Engine;
         auth.Authenticate(result =>
         {

@@ -49,7 +49,7 @@ public class MainSceneTests
     }
 
     [Fact]
-    public void OnlineSetsTheFlagOpensTheComingSoonPanelAndBackReturns()
+    public void OnlineSetsTheFlagOpensTheLobbyAndBackReturns()
     {
         var menu = new MenuHost(new MemoryKeyValueStore());
         menu.Press(menu.Menu.Main.Online);
@@ -57,7 +57,9 @@ public class MainSceneTests
         Assert.True(online.ActiveSelf);
         Assert.True(menu.Loader.onlineMatch);
         Assert.False(menu.Loader.cpuMatch);
-        Assert.Contains("Online play is coming soon.", online.GetComponentsInChildren<Text>().Select(t => t.Value));
+        Assert.True(menu.Menu.Online.Create.Owner.ActiveInHierarchy);
+        Assert.True(menu.Menu.Online.Join.Owner.ActiveInHierarchy);
+        Assert.False(menu.Menu.Online.Start.Owner.ActiveInHierarchy);
 
         menu.Press(online.FindChild("Back")!.GetComponent<Button>()!);
         Assert.False(online.ActiveSelf);

@@ -3,6 +3,7 @@ using Stackline.Engine.Tweening;
 using Stackline.Game.Menus;
 using Stackline.Game.Shell;
 using Stackline.Platform;
+using Stackline.Platform.Online;
 
 namespace Stackline.Game.Tests.Menus;
 
@@ -19,7 +20,7 @@ public sealed class MainSceneCollection
 /// </summary>
 public sealed class MenuHost
 {
-    public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920)
+    public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920, Func<GameEngine, OnlineServices>? online = null, IRandomSource? random = null)
     {
         Store = store;
         Host = new HeadlessHost(width, height);
@@ -29,7 +30,10 @@ public sealed class MenuHost
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         Localization = new Localization(Host.Log);
         Localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(Host.Engine, store, Host.Log, new SystemRandomSource(), resources, Localization);
+        var context = new GameContext(Host.Engine, store, Host.Log, random ?? new SystemRandomSource(), resources, Localization)
+        {
+            Online = online?.Invoke(Host.Engine),
+        };
         context.RegisterServices();
         Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));
         Host.Register(MenuScene.MatchScene, scene =>

@@ -28,8 +28,9 @@ public static class OnlinePanel
         var choice = Group(card, "Choice");
         var create = kit.TextButton(choice, "Create", "^lobby_create");
         var join = kit.TextButton(choice, "Join", "^lobby_join");
-        var lastLabel = kit.Label(choice, "LastRoomLabel", "^lobby_last_room", 40f, MenuArt.Muted, TextAlign.MiddleRight);
-        var last = kit.Value(choice, "LastRoom", string.Empty, 40f, MenuArt.Muted, TextAlign.MiddleLeft);
+        var lastRow = choice.CreateChild("LastRoomRow");
+        var lastLabel = kit.Label(lastRow, "LastRoomLabel", "^lobby_last_room", 40f, MenuArt.Muted, TextAlign.MiddleRight);
+        var last = kit.Value(lastRow, "LastRoom", string.Empty, 40f, MenuArt.Accent, TextAlign.MiddleLeft);
 
         var createGroup = Group(card, "Create");
         var start = kit.TextButton(createGroup, "Start", "^lobby_start");
@@ -91,17 +92,18 @@ public static class OnlinePanel
         view.joinGroup = joinGroup;
         view.waitGroup = waitGroup;
         view.codeShown = code.Owner;
+        view.lastRoomRow = lastRow;
         view.heading = heading.Owner.GetComponent<LocalizedText>();
         view.statusLine = status.Owner.GetComponent<LocalizedText>();
 
         m.Layout.Add(f =>
         {
             var size = Size(f);
-            var top = SubPanel.ContentTop(size) + 40f;
+            var top = SubPanel.ContentTop(size);
             var k = MathF.Min(1f, (size.Y - 220f) / 840f);
             var inner = size.X - 100f;
             var buttonWidth = MathF.Min(760f, size.X - 120f);
-            MenuScene.Place(heading.Owner, 0f, top, inner, 70f);
+            MenuScene.Place(heading.Owner, 0f, top, inner, 100f);
             MenuScene.Place(code.Owner, 0f, top - (170f * k), inner, 190f * k);
             MenuScene.Place(sign.Owner, 0f, top - (320f * k), inner, 64f);
             MenuScene.Place(status.Owner, 0f, top - (410f * k), inner, 100f * k);
@@ -114,17 +116,20 @@ public static class OnlinePanel
             var first = top - (560f * k);
             var second = top - (710f * k);
             var height = 130f * k;
-            foreach (var b in new[] { create, start, joinRoom })
+            foreach (var b in new[] { start, joinRoom })
             {
                 MenuScene.Place(b.Owner, 0f, first, buttonWidth, height);
             }
 
-            MenuScene.Place(join.Owner, 0f, second, buttonWidth, height);
+            // The two ways in sit in the middle of the card, with the last room under them.
+            MenuScene.Place(create.Owner, 0f, top - (260f * k), buttonWidth, height);
+            MenuScene.Place(join.Owner, 0f, top - (420f * k), buttonWidth, height);
             MenuScene.Place(cancelCreate.Owner, 0f, second, buttonWidth, height);
             MenuScene.Place(backFromJoin.Owner, 0f, second, buttonWidth, height);
             MenuScene.Place(cancelWait.Owner, 0f, first, buttonWidth, height);
-            MenuScene.Place(lastLabel.Owner, -10f - (inner / 4f), top - (830f * k), inner / 2f, 56f);
-            MenuScene.Place(last.Owner, 10f + (inner / 4f), top - (830f * k), inner / 2f, 56f);
+            MenuScene.Place(lastRow, 0f, top - (580f * k), inner, 56f);
+            MenuScene.Place(lastLabel.Owner, -10f - (inner / 4f), 0f, inner / 2f, 56f);
+            MenuScene.Place(last.Owner, 10f + (inner / 4f), 0f, inner / 2f, 56f);
         });
 
         controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status);

@@ -1,0 +1,218 @@
+using Stackline.Game.Online;
+using Stackline.Game.Tests.Menus;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+using Stackline.TestSupport;
+using Stackline.TestSupport.Online;
+
+namespace Stackline.Game.Tests.Online;
+
+[Collection(MainSceneCollection.Name)]
+public class LobbyTests
+{
+    private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
+
+    [Fact]
+    public void A_room_is_created_joined_by_its_typed_code_and_started_by_the_controls()
+    {
+        var a = new LobbyDevice(_db, "uid-a");
+        var b = new LobbyDevice(_db, "uid-b");
+        a.OpenLobby();
+        a.Create();
+        var code = a.Lobby.Code.Value;
+        Assert.Matches("^[CDFGHJKLMNPRSTXY]{4}$", code);
+        Assert.Equal(code, a.Store.GetString("MatchCode"));
+        Assert.Equal(code, a.Store.GetString("previousID"));
+        Assert.Equal(0, a.Store.GetInt("MatchCount"));
+        Assert.True(a.Lobby.Code.Owner.ActiveInHierarchy, "the code shows at once");
+        Assert.False(a.Lobby.Start.Interactable);
+        Assert.Contains("match to launch is: " + code, a.LogLines);
+        Assert.True(Devices.RunUntil(() => _db.Peek(RoomFields.Collection, code).Exists, 30, a));
+        var room = new RoomView(_db.Peek(RoomFields.Collection, code));
+        Assert.Equal(["uid-a"], room.Players);
+        Assert.Equal("uid-a", room.Creator);
+        Assert.False(room.HasStarted);
+        Assert.Equal(LobbyStatus.ShareCode, a.Creator.status);
+
+        b.OpenLobby();
+        b.OpenJoin();
+        b.TypeCode(" " + code.ToLowerInvariant() + "!");
+        Assert.Equal(code, b.Lobby.CodeField.Value);
+        Assert.True(Devices.RunUntil(() => b.Lobby.JoinRoom.Interactable, 30, b));
+        Assert.Equal(LobbyStatus.RoomFound, b.Creator.status);
+        b.Menu.Press(b.Lobby.JoinRoom);
+        Assert.True(Devices.RunUntil(() => b.Creator.status == LobbyStatus.WaitingForCreator, 30, a, b));
+        Assert.Equal(MatchCreator.screen.JoinInProgress, b.Creator.current);
+        Assert.True(b.Lobby.CancelWait.Owner.ActiveInHierarchy, "the waiting screen shows");
+        Assert.Equal("orange", b.Store.GetString("playerColor"));
+
+        Assert.True(Devices.RunUntil(() => a.Lobby.Start.Interactable, 30, a, b));
+        Assert.True(a.Creator.player2Representation!.ActiveInHierarchy);
+        Assert.Contains("All players are in the match", a.LogLines);
+        a.Host.Click(a.Lobby.Start.Owner);
+        Assert.Equal("GameScreenLocal", a.Menu.ActiveScene);
+        Assert.Equal((false, true, 0), a.Menu.Opened.Single());
+        Assert.Equal("blue", a.Store.GetString("playerColor"));
+
+        Assert.True(Devices.RunUntil(() => b.Menu.ActiveScene == "GameScreenLocal", 60, a, b));
+        Assert.Equal((false, true, 0), b.Menu.Opened.Single());
+        Assert.Equal(code, b.Store.GetString("MatchCode"));
+        room = new RoomView(_db.Peek(RoomFields.Collection, code));
+        Assert.Equal(["uid-a", "uid-b"], room.Players);
+        Assert.True(room.HasStarted);
+    }
+
+    [Theory]
+    [InlineData("bcd1f", "BCDF", 1)]
+    [InlineData("ABCDE", "BCD", 0)]
+    public void A_typed_code_is_filtered_and_looked_up_only_at_four_letters(string typed, string shown, int reads)
+    {
+        var b = new LobbyDevice(_db, "uid-b");
+        b.OpenLobby();
+        b.OpenJoin();
+        foreach (var c in typed)
+        {
+            b.TypeCode(c.ToString());
+        }
+
+        b.Run(10);
+        Assert.Equal(shown, b.Lobby.CodeField.Value);
+        Assert.Equal(reads, _db.Operations.Count(o => o.StartsWith("read RoomIDs/" + shown, StringComparison.Ordinal)));
+        Assert.False(b.Lobby.JoinRoom.Interactable, "no room has that code");
+    }
+
+    [Theory]
+    [InlineData(0, LobbyStatus.RoomNotFound)]
+    [InlineData(2, LobbyStatus.RoomFull)]
+    public void A_room_without_players_or_with_two_cannot_be_joined(int players, string status)
+    {
+        _db.Seed(RoomFields.Collection, "KLMN", Room(Enumerable.Range(0, players).Select(i => "p" + i).ToArray()));
+        var b = new LobbyDevice(_db, "uid-b");
+        b.OpenLobby();
+        b.OpenJoin();
+        b.TypeCode("klmn");
+        b.Run(10);
+        Assert.False(b.Lobby.JoinRoom.Interactable);
+        Assert.Equal(status, b.Creator.status);
+    }
+
+    // Two joins read the room before either writes: without the version precondition the later write dropped the other's name.
+    [Fact]
+    public void Two_players_joining_at_once_never_lose_one_and_the_third_is_sent_back()
+    {
+        _db.Seed(RoomFields.Collection, "KLMN", Room("uid-a"));
+        var b = new LobbyDevice(_db, "uid-b");
+        var c = new LobbyDevice(_db, "uid-c");
+        foreach (var d in new[] { b, c })
+        {
+            d.OpenLobby();
+            d.OpenJoin();
+            d.TypeCode("KLMN");
+            d.Run(5);
+            Assert.True(d.Lobby.JoinRoom.Interactable);
+        }
+
+        // Both press in the same frame; their reads are answered before either write lands.
+        b.Creator.joinMatch();
+        b.Creator.JoinInProgressMode();
+        c.Creator.joinMatch();
+        c.Creator.JoinInProgressMode();
+        Devices.RunUntil(() => b.Creator.status != LobbyStatus.Joining && c.Creator.status != LobbyStatus.Joining, 60, b, c);
+
+        var players = new RoomView(_db.Peek(RoomFields.Collection, "KLMN")).Players;
+        Assert.Equal(2, players.Count);
+        Assert.Equal("uid-a", players[0]);
+        var (joined, refused) = players[1] == "uid-b" ? (b, c) : (c, b);
+        Assert.Equal(LobbyStatus.WaitingForCreator, joined.Creator.status);
+        Assert.Equal(MatchCreator.screen.JoinMatch, refused.Creator.current);
+        Assert.Equal(LobbyStatus.RoomFull, refused.Creator.status);
+
+        // The refused player follows nothing of that room: its start does not take him into the match.
+        Assert.Equal(1, _db.WatchCount(RoomFields.Collection, "KLMN"));
+        var started = new Fields { [RoomFields.HasStarted] = true };
+        _db.Write(new DocumentPath(RoomFields.Collection, "KLMN"), new DocumentWrite(started, WriteMode.Merge));
+        Devices.RunUntil(() => joined.Menu.ActiveScene == "GameScreenLocal", 60, b, c);
+        Assert.Equal("GameScreenLocal", joined.Menu.ActiveScene);
+        refused.Run(30);
+        Assert.Equal("MainScene", refused.Menu.ActiveScene);
+    }
+
+    // A new code that named an existing room wrote this device's room over it: two matches in one document.
+    [Fact]
+    public void A_code_that_names_an_existing_room_is_drawn_again()
+    {
+        // Letters are drawn from 16: CCCC first, then DDDD.
+        var scripted = new ScriptedCodes([0, 0, 0, 0, 1, 1, 1, 1]);
+        _db.Seed(RoomFields.Collection, "CCCC", Room("someone"));
+        var a = new LobbyDevice(_db, "uid-a", scripted);
+        a.OpenLobby();
+        a.Create();
+        Assert.True(Devices.RunUntil(() => _db.Peek(RoomFields.Collection, "DDDD").Exists, 30, a));
+        Assert.Equal("DDDD", a.Lobby.Code.Value);
+        Assert.Equal("DDDD", a.Store.GetString("MatchCode"));
+        Assert.Equal("DDDD", a.Store.GetString("previousID"));
+        Assert.Equal(["someone"], new RoomView(_db.Peek(RoomFields.Collection, "CCCC")).Players);
+        Assert.Equal(["uid-a"], new RoomView(_db.Peek(RoomFields.Collection, "DDDD")).Players);
+        Assert.Contains("match to launch is: CCCC", a.LogLines);
+        Assert.Contains("match to launch is: DDDD", a.LogLines);
+    }
+
+    [Fact]
+    public void Cancelling_deletes_the_creators_room_or_takes_the_joiner_out_of_it()
+    {
+        var a = new LobbyDevice(_db, "uid-a");
+        var b = new LobbyDevice(_db, "uid-b");
+        a.OpenLobby();
+        a.Create();
+        var code = a.Lobby.Code.Value;
+        b.OpenLobby();
+        b.OpenJoin();
+        b.TypeCode(code);
+        Devices.RunUntil(() => b.Lobby.JoinRoom.Interactable, 30, a, b);
+        b.Menu.Press(b.Lobby.JoinRoom);
+        Assert.True(Devices.RunUntil(() => a.Lobby.Start.Interactable, 60, a, b));
+
+        b.Menu.Press(b.Lobby.CancelWait);
+        Assert.True(Devices.RunUntil(() => !a.Lobby.Start.Interactable, 60, a, b), "the start switches off again");
+        Assert.Equal(["uid-a"], new RoomView(_db.Peek(RoomFields.Collection, code)).Players);
+        Assert.Contains("Player leaves the match", b.LogLines);
+        Assert.Equal(MatchCreator.screen.none, b.Creator.current);
+
+        a.Menu.Press(a.Lobby.CancelCreate);
+        a.Run(5);
+        Assert.False(_db.Peek(RoomFields.Collection, code).Exists);
+        Assert.Contains("match not made!!!", a.LogLines);
+    }
+
+    [Fact]
+    public void A_failed_sign_in_is_logged_and_told_and_creates_nothing()
+    {
+        var a = new LobbyDevice(_db, "uid-a");
+        a.SignIn.FailWith = "no network";
+        a.OpenLobby();
+        a.Create();
+        a.Run(10);
+        Assert.Equal(LobbyStatus.SignInFailed, a.Creator.status);
+        Assert.Contains(((Stackline.Engine.RecordingLog)a.Host.Log).Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no network", StringComparison.Ordinal));
+        Assert.DoesNotContain(_db.Operations, o => o.StartsWith("write", StringComparison.Ordinal));
+    }
+
+    private static Fields Room(params string[] players) => new()
+    {
+        [RoomFields.Creator] = players.Length > 0 ? players[0] : "gone",
+        [RoomFields.HasStarted] = false,
+        [RoomFields.Players] = players,
+        [RoomFields.Actions] = Array.Empty<string>(),
+        [RoomFields.HostIsBlue] = true,
+    };
+
+    /// <summary>Answers the code's letter draws from a script and every other draw with its lowest value.</summary>
+    private sealed class ScriptedCodes(int[] letters) : IRandomSource
+    {
+        private int _next;
+
+        public int Range(int minInclusive, int maxExclusive) =>
+            maxExclusive == RoomCode.Alphabet.Length && _next < letters.Length ? letters[_next++] : minInclusive;
+    }
+}
