@@ -14,6 +14,7 @@ public sealed class LobbyPanelView : Component
     public ScreenObject? joinGroup;
     public ScreenObject? waitGroup;
     public ScreenObject? codeShown;
+    public ScreenObject? codeField;
     public ScreenObject? lastRoomRow;
     public LocalizedText? heading;
     public LocalizedText? statusLine;
@@ -47,6 +48,8 @@ public sealed class LobbyPanelView : Component
         joinGroup?.SetActive(now == MatchCreator.screen.JoinMatch);
         waitGroup?.SetActive(waiting);
         codeShown?.SetActive(creating || waiting);
+        codeField?.SetActive(now == MatchCreator.screen.JoinMatch);
+        statusLine?.Owner.SetActive(now != MatchCreator.screen.none && creator.status.Length > 0);
         lastRoomRow?.SetActive(creator.previousID is { Value.Length: > 0 });
         SetKey(heading, now switch
         {

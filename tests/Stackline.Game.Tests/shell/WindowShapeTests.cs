@@ -31,6 +31,23 @@ public class WindowShapeTests
         AssertFitsEverywhere(m.Host, panel);
     }
 
+    public static TheoryData<string> LobbyScreens => new(["MatchCreation", "JoinMatch", "JoinInProgress"]);
+
+    // The online lobby's other screens, with its largest code, its second-player sign and its longest message.
+    [Theory]
+    [MemberData(nameof(LobbyScreens))]
+    public void EveryLobbyScreenFitsEveryWindow(string screen)
+    {
+        var m = new MatchHost(cpu: true, scene: $"{MainMenuScene.Name}:Online");
+        var creator = m.Host.Engine.Scenes.FindObjectOfType<Stackline.Game.Online.MatchCreator>()!;
+        creator.current = Enum.Parse<Stackline.Game.Online.MatchCreator.screen>(screen);
+        creator.roomIdContainer!.Value = "WMWM";
+        creator.joinMatchField!.Value = "WMWM";
+        creator.player2Representation!.SetActive(screen != "JoinMatch");
+        creator.status = Stackline.Game.Online.LobbyStatus.SignInFailed;
+        AssertFitsEverywhere(m.Host, "lobby " + screen);
+    }
+
     public static TheoryData<string> MatchMoments => new(["duel", "turn", "pause", "rules", "end", "cover"]);
 
     [Theory]

@@ -37,7 +37,7 @@ public static class OnlinePanel
         var cancelCreate = kit.TextButton(createGroup, "Cancel", "^lobby_cancel", back: true);
 
         var joinGroup = Group(card, "Join");
-        var field = CodeField(kit, joinGroup);
+        var field = CodeField(kit, card);
         var joinRoom = kit.TextButton(joinGroup, "JoinRoom", "^lobby_join_room");
         var backFromJoin = kit.TextButton(joinGroup, "Back", "^lobby_back", back: true);
 
@@ -92,6 +92,7 @@ public static class OnlinePanel
         view.joinGroup = joinGroup;
         view.waitGroup = waitGroup;
         view.codeShown = code.Owner;
+        view.codeField = field.Owner;
         view.lastRoomRow = lastRow;
         view.heading = heading.Owner.GetComponent<LocalizedText>();
         view.statusLine = status.Owner.GetComponent<LocalizedText>();
@@ -99,37 +100,50 @@ public static class OnlinePanel
         m.Layout.Add(f =>
         {
             var size = Size(f);
-            var top = SubPanel.ContentTop(size);
             var k = MathF.Min(1f, (size.Y - 220f) / 840f);
             var inner = size.X - 100f;
             var buttonWidth = MathF.Min(760f, size.X - 120f);
-            MenuScene.Place(heading.Owner, 0f, top, inner, 100f);
-            MenuScene.Place(code.Owner, 0f, top - (170f * k), inner, 190f * k);
-            MenuScene.Place(sign.Owner, 0f, top - (320f * k), inner, 64f);
-            MenuScene.Place(status.Owner, 0f, top - (410f * k), inner, 100f * k);
-            foreach (var group in new[] { choice, createGroup, joinGroup, waitGroup })
+            var buttonHeight = 130f * k;
+
+            // Top to bottom: the heading, the code (or its field), the sign, the message, then the screen's buttons.
+            var y = SubPanel.ContentTop(size);
+            MenuScene.Place(heading.Owner, 0f, y - 30f, inner, 90f);
+            y -= 85f;
+            var codeHeight = 180f * k;
+            MenuScene.Place(code.Owner, 0f, y - (codeHeight / 2f), inner, codeHeight);
+            MenuScene.Place(field.Owner, 0f, y - (codeHeight / 2f), MathF.Min(560f, inner), codeHeight);
+            y -= codeHeight + 10f;
+            MenuScene.Place(sign.Owner, 0f, y - 30f, inner, 60f);
+            y -= 70f;
+            var statusHeight = 100f * k;
+            MenuScene.Place(status.Owner, 0f, y - (statusHeight / 2f), inner, statusHeight);
+            y -= statusHeight + (20f * k);
+
+            // Each screen's buttons in a group of their own under the message, one row each.
+            var rows = new[] { y - (buttonHeight / 2f), y - (buttonHeight * 1.5f) - (20f * k) };
+            var groupTop = y;
+            var groupHeight = (buttonHeight * 2f) + (20f * k);
+            foreach (var group in new[] { createGroup, joinGroup, waitGroup })
             {
-                MenuScene.Place(group, 0f, 0f, size.X, size.Y);
+                MenuScene.Place(group, 0f, groupTop - (groupHeight / 2f), buttonWidth, groupHeight);
             }
 
-            MenuScene.Place(field.Owner, 0f, top - (170f * k), MathF.Min(560f, inner), 170f * k);
-            var first = top - (560f * k);
-            var second = top - (710f * k);
-            var height = 130f * k;
-            foreach (var b in new[] { start, joinRoom })
-            {
-                MenuScene.Place(b.Owner, 0f, first, buttonWidth, height);
-            }
+            PlaceIn(start, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(cancelCreate, rows[1], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(joinRoom, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(backFromJoin, rows[1], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(cancelWait, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
 
-            // The two ways in sit in the middle of the card, with the last room under them.
-            MenuScene.Place(create.Owner, 0f, top - (260f * k), buttonWidth, height);
-            MenuScene.Place(join.Owner, 0f, top - (420f * k), buttonWidth, height);
-            MenuScene.Place(cancelCreate.Owner, 0f, second, buttonWidth, height);
-            MenuScene.Place(backFromJoin.Owner, 0f, second, buttonWidth, height);
-            MenuScene.Place(cancelWait.Owner, 0f, first, buttonWidth, height);
-            MenuScene.Place(lastRow, 0f, top - (580f * k), inner, 56f);
-            MenuScene.Place(lastLabel.Owner, -10f - (inner / 4f), 0f, inner / 2f, 56f);
-            MenuScene.Place(last.Owner, 10f + (inner / 4f), 0f, inner / 2f, 56f);
+            // The first screen has no code or message: its two ways in and the last room fill the card's middle.
+            var choiceTop = SubPanel.ContentTop(size) - 120f;
+            var choiceHeight = (buttonHeight * 2f) + (40f * k) + 80f;
+            MenuScene.Place(choice, 0f, choiceTop - (choiceHeight / 2f), buttonWidth, choiceHeight);
+            PlaceIn(create, choiceTop - (buttonHeight / 2f), buttonWidth, buttonHeight, choiceTop, choiceHeight);
+            PlaceIn(join, choiceTop - (buttonHeight * 1.5f) - (20f * k), buttonWidth, buttonHeight, choiceTop, choiceHeight);
+            var rowY = choiceTop - (buttonHeight * 2f) - (40f * k) - 30f;
+            PlaceIn(lastRow, rowY, buttonWidth, 56f, choiceTop, choiceHeight);
+            MenuScene.Place(lastLabel.Owner, -buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
+            MenuScene.Place(last.Owner, buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
         });
 
         controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status);
@@ -137,6 +151,13 @@ public static class OnlinePanel
     }
 
     private static ScreenObject Group(ScreenObject card, string name) => card.CreateChild(name);
+
+    /// <summary>Places a group's child at the card height <paramref name="y"/>, the group's top being at <paramref name="groupTop"/>.</summary>
+    private static void PlaceIn(Component child, float y, float width, float height, float groupTop, float groupHeight) =>
+        PlaceIn(child.Owner, y, width, height, groupTop, groupHeight);
+
+    private static void PlaceIn(ScreenObject child, float y, float width, float height, float groupTop, float groupHeight) =>
+        MenuScene.Place(child, 0f, y - (groupTop - (groupHeight / 2f)), width, height);
 
     private static TextInput CodeField(MenuKit kit, ScreenObject parent)
     {
