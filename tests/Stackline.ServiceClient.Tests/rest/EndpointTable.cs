@@ -2,7 +2,7 @@ using Models.Match;
 using OnlineSDK;
 using Stackline.Service;
 
-namespace Stackline.Game.Tests.Service;
+namespace Stackline.ServiceClient.Tests;
 
 /// <summary>
 /// Every endpoint operation with what it must put on the wire: verb, path (after the origin), whether it sends the

@@ -1,7 +1,7 @@
 using Models.Match;
 using Stackline.Platform;
 
-namespace Stackline.Game.Tests.Service;
+namespace Stackline.ServiceClient.Tests;
 
 /// <summary>What each operation puts on the wire and how it settles, seen by a listener inside the test.</summary>
 [Collection(SdkCollection.Name)]

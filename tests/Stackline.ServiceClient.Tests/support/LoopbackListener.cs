@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Stackline.Game.Tests.Service;
+namespace Stackline.ServiceClient.Tests;
 
 /// <summary>One request as the listener saw it, kept in memory only.</summary>
 public sealed record SeenRequest(string Method, string RawPath, IReadOnlyDictionary<string, string> Headers, string Body)

@@ -3,7 +3,7 @@ using OnlineSDK;
 using Stackline.Engine;
 using Stackline.Service;
 
-namespace Stackline.Game.Tests.Service;
+namespace Stackline.ServiceClient.Tests;
 
 /// <summary>
 /// A headless host with one <see cref="VestraOnlineSDK"/> on a scene object, its base URLs pointing at
