@@ -1,4 +1,5 @@
 using Stackline.Server.Rooms;
+using Stackline.Server.Service;
 
 namespace Stackline.Server.Hosting;
 
@@ -9,5 +10,6 @@ public static class ServerModules
     public static IReadOnlyList<IServerModule> All() =>
     [
         new RoomsModule(),
+        new GameServiceModule(),
     ];
 }

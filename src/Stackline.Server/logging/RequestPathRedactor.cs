@@ -12,6 +12,10 @@ public static class RequestPathRedactor
         "signature",
     };
 
+    /// <summary>Paths that carry a credential at a fixed place: after the prefix, this many segments are kept and
+    /// every later one is masked (the game service's realtime channel: "/ws/room/{channel}/{token}/").</summary>
+    private static readonly (string Prefix, int Kept)[] CredentialPaths = [("/ws/room/", 1)];
+
     public static string Redact(string path, string query)
     {
         var segments = path.Split('/');
@@ -20,6 +24,20 @@ public static class RequestPathRedactor
             if (SensitiveNames.Contains(segments[i - 1]) && segments[i].Length > 0)
             {
                 segments[i] = Mask;
+            }
+        }
+        foreach (var (prefix, kept) in CredentialPaths)
+        {
+            if (path.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            {
+                var first = prefix.Count(c => c == '/') + kept;
+                for (var i = first; i < segments.Length; i++)
+                {
+                    if (segments[i].Length > 0)
+                    {
+                        segments[i] = Mask;
+                    }
+                }
             }
         }
         var safePath = string.Join('/', segments);

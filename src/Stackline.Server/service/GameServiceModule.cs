@@ -1,0 +1,70 @@
+using Microsoft.Extensions.Options;
+using Stackline.Server.Hosting;
+using Stackline.Server.Service.Accounts;
+using Stackline.Server.Service.Friends;
+using Stackline.Server.Service.Http;
+using Stackline.Server.Service.Matches;
+using Stackline.Server.Service.Realtime;
+using Stackline.Server.Service.Storage;
+using Stackline.Server.Storage;
+
+namespace Stackline.Server.Service;
+
+/// <summary>The online game service: accounts, matches, friends, game versions under "/api/", and the realtime
+/// channel under "/ws/room/".</summary>
+public sealed class GameServiceModule : IServerModule
+{
+    public string Name => "service";
+
+    public IReadOnlyList<SchemaStep> Schema => GameServiceSchema.Steps;
+
+    public void AddServices(WebApplicationBuilder builder)
+    {
+        var services = builder.Services;
+        services.AddOptions<GameServiceOptions>().Bind(builder.Configuration.GetSection(GameServiceOptions.Section));
+        services.AddSingleton<IGameServiceStore, SqlGameServiceStore>();
+        services.AddSingleton<AttemptLimiter>();
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<MatchService>();
+        services.AddSingleton<FriendService>();
+        services.AddSingleton<IChannelRelay>(provider => provider.GetRequiredService<ServerDatabase>() is PostgresDatabase postgres
+            ? ActivatorUtilities.CreateInstance<PostgresChannelRelay>(provider, postgres)
+            : new NoRelay());
+        services.AddSingleton(provider =>
+        {
+            var relay = provider.GetRequiredService<IChannelRelay>();
+            var hub = new ChannelHub(relay);
+            if (relay is PostgresChannelRelay postgres)
+            {
+                postgres.Hub = hub;
+            }
+
+            return hub;
+        });
+        services.AddHostedService<RelayStartup>();
+    }
+
+    public void MapEndpoints(WebApplication app)
+    {
+        var api = app.MapGroup("/api");
+        AccountEndpoints.Map(api);
+        MatchEndpoints.Map(api);
+        FriendEndpoints.Map(api);
+        GameEndpoints.Map(api);
+        api.MapFallback(() => ServiceReplies.Error(StatusCodes.Status404NotFound, ServiceStatus.ENDPOINT_DOES_NOT_EXIST));
+        ChannelEndpoint.Map(app);
+    }
+
+    /// <summary>Runs the PostgreSQL relay's listening loop when there is one.</summary>
+    private sealed class RelayStartup(IChannelRelay relay, ChannelHub hub) : IHostedService
+    {
+        public Task StartAsync(CancellationToken cancellationToken)
+        {
+            _ = hub;
+            return relay is PostgresChannelRelay postgres ? postgres.StartAsync(cancellationToken) : Task.CompletedTask;
+        }
+
+        public Task StopAsync(CancellationToken cancellationToken) =>
+            relay is PostgresChannelRelay postgres ? postgres.StopAsync(cancellationToken) : Task.CompletedTask;
+    }
+}

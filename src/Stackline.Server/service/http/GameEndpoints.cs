@@ -1,0 +1,22 @@
+using Microsoft.Extensions.Options;
+using Models.GameInfo;
+
+namespace Stackline.Server.Service.Http;
+
+public static class GameEndpoints
+{
+    public static void Map(IEndpointRouteBuilder api)
+    {
+        api.MapGet("/games/current-version/{gameId}/", (HttpContext context, IOptions<GameServiceOptions> options) =>
+        {
+            if (!ServiceRequest.TryId(context.Request.RouteValues["gameId"] as string ?? "", out var gameId))
+            {
+                return ServiceRequest.BadId("the game id");
+            }
+
+            return options.Value.TryGetCurrentVersion(gameId, out var version)
+                ? ServiceReplies.Record(new CurrentVersion { current_version = version, status = ServiceStatus.OK })
+                : ServiceReplies.Record(new CurrentVersion { current_version = 0, status = ServiceStatus.UNKNOWN_GAME });
+        });
+    }
+}

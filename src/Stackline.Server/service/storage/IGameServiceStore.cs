@@ -1,0 +1,60 @@
+namespace Stackline.Server.Service.Storage;
+
+/// <summary>Everything the service keeps. Writes that depend on an earlier read carry the version that read saw
+/// and report false when the row moved on meanwhile.</summary>
+public interface IGameServiceStore
+{
+    /// <returns>The new user's id, or null when the e-mail is taken.</returns>
+    Task<int?> CreateUserAsync(NewUser user, CancellationToken cancellation);
+
+    Task<UserRow?> FindUserByEmailAsync(string emailKey, CancellationToken cancellation);
+
+    Task<IReadOnlyList<UserRow>> FindUsersAsync(IReadOnlyCollection<int> ids, CancellationToken cancellation);
+
+    /// <summary>At most <paramref name="limit"/> users holding exactly <paramref name="displayName"/>.</summary>
+    Task<IReadOnlyList<UserRow>> FindUsersByDisplayNameAsync(string displayName, int limit, CancellationToken cancellation);
+
+    Task AddTokenAsync(string tokenHash, int userId, long now, CancellationToken cancellation);
+
+    Task<UserRow?> FindUserByTokenAsync(string tokenHash, CancellationToken cancellation);
+
+    /// <returns>The new match's id; its seats and invitations are stored with it.</returns>
+    Task<int> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, CancellationToken cancellation);
+
+    Task<MatchRow?> GetMatchAsync(int id, CancellationToken cancellation);
+
+    /// <summary>Writes every field and seat of <paramref name="match"/> if the stored version is still
+    /// <see cref="MatchRow.Version"/>, and then advances it; the seats are rewritten when <paramref name="seatsChanged"/>.</summary>
+    Task<bool> UpdateMatchAsync(MatchRow match, bool seatsChanged, CancellationToken cancellation);
+
+    Task<bool> DeleteMatchAsync(int id, int version, CancellationToken cancellation);
+
+    Task<bool> IsInvitedAsync(int matchId, int userId, CancellationToken cancellation);
+
+    /// <summary>The newest <paramref name="limit"/> matches of a game waiting for players, with a free seat, that
+    /// <paramref name="userId"/> is not in and may join (open, or invited); ascending ids.</summary>
+    Task<IReadOnlyList<MatchRow>> ListAvailableAsync(int gameId, int userId, int limit, CancellationToken cancellation);
+
+    /// <summary>The newest <paramref name="limit"/> matches of a game that <paramref name="userId"/> sits in and that
+    /// are not finished; ascending ids.</summary>
+    Task<IReadOnlyList<MatchRow>> ListJoinedAsync(int gameId, int userId, int limit, CancellationToken cancellation);
+
+    Task<bool> AreFriendsAsync(int userId, int otherId, CancellationToken cancellation);
+
+    Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, CancellationToken cancellation);
+
+    Task<FriendRequestRow?> FindPendingRequestAsync(int fromUser, int toUser, CancellationToken cancellation);
+
+    /// <returns>The new request's id, or null when one from the same sender to the same user is already pending.</returns>
+    Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation);
+
+    Task<FriendRequestRow?> GetFriendRequestAsync(int id, CancellationToken cancellation);
+
+    /// <summary>Pending requests addressed to <paramref name="userId"/>, oldest first.</summary>
+    Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, CancellationToken cancellation);
+
+    /// <summary>Moves a pending request to <paramref name="state"/>; accepting also makes the two users friends and
+    /// settles a pending request between them the other way.</summary>
+    /// <returns>False when the request was no longer pending.</returns>
+    Task<bool> AnswerFriendRequestAsync(FriendRequestRow request, FriendRequestState state, CancellationToken cancellation);
+}

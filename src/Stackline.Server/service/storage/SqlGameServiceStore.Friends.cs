@@ -1,0 +1,113 @@
+using System.Data.Common;
+using Stackline.Server.Storage;
+
+namespace Stackline.Server.Service.Storage;
+
+public sealed partial class SqlGameServiceStore
+{
+    private const string RequestColumns = "id, from_user, to_user, state";
+
+    public async Task<bool> AreFriendsAsync(int userId, int otherId, CancellationToken cancellation)
+    {
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, null,
+            "SELECT 1 FROM svc_friendships WHERE user_id = @user AND friend_id = @other", ("user", userId), ("other", otherId));
+        return await command.ExecuteScalarAsync(cancellation) is not (null or DBNull);
+    }
+
+    public async Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, CancellationToken cancellation)
+    {
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, null,
+            "SELECT friend_id FROM svc_friendships WHERE user_id = @user ORDER BY friend_id", ("user", userId));
+        var ids = new List<int>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            ids.Add(ToInt(reader.GetValue(0)));
+        }
+
+        return ids;
+    }
+
+    public async Task<FriendRequestRow?> FindPendingRequestAsync(int fromUser, int toUser, CancellationToken cancellation)
+    {
+        var rows = await ReadRequestsAsync(
+            $"SELECT {RequestColumns} FROM svc_friend_requests WHERE from_user = @from AND to_user = @to AND state = 0",
+            cancellation, ("from", fromUser), ("to", toUser));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    public async Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation)
+    {
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, null,
+            "INSERT INTO svc_friend_requests (from_user, to_user, state, created_on) VALUES (@from, @to, 0, @now) "
+            + "ON CONFLICT DO NOTHING RETURNING id",
+            ("from", fromUser), ("to", toUser), ("now", now));
+        var id = await command.ExecuteScalarAsync(cancellation);
+        return id is null or DBNull ? null : ToInt(id);
+    }
+
+    public async Task<FriendRequestRow?> GetFriendRequestAsync(int id, CancellationToken cancellation)
+    {
+        var rows = await ReadRequestsAsync($"SELECT {RequestColumns} FROM svc_friend_requests WHERE id = @id", cancellation, ("id", id));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    public Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, CancellationToken cancellation) =>
+        ReadRequestsAsync($"SELECT {RequestColumns} FROM svc_friend_requests WHERE to_user = @user AND state = 0 ORDER BY id",
+            cancellation, ("user", userId));
+
+    public async Task<bool> AnswerFriendRequestAsync(FriendRequestRow request, FriendRequestState state, CancellationToken cancellation)
+    {
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        if (await ExecuteAsync(connection, transaction, cancellation,
+                "UPDATE svc_friend_requests SET state = @state WHERE id = @id AND state = 0",
+                ("state", (int)state), ("id", request.Id)) != 1)
+        {
+            return false;
+        }
+
+        if (state == FriendRequestState.Accepted)
+        {
+            foreach (var (user, friend) in ((int, int)[])[(request.FromUser, request.ToUser), (request.ToUser, request.FromUser)])
+            {
+                await ExecuteAsync(connection, transaction, cancellation,
+                    "INSERT INTO svc_friendships (user_id, friend_id) VALUES (@user, @friend) ON CONFLICT DO NOTHING",
+                    ("user", user), ("friend", friend));
+            }
+
+            await ExecuteAsync(connection, transaction, cancellation,
+                "UPDATE svc_friend_requests SET state = 1 WHERE from_user = @from AND to_user = @to AND state = 0",
+                ("from", request.ToUser), ("to", request.FromUser));
+        }
+
+        await transaction.CommitAsync(cancellation);
+        return true;
+    }
+
+    private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation,
+        string sql, params (string, object?)[] parameters)
+    {
+        await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    private async Task<IReadOnlyList<FriendRequestRow>> ReadRequestsAsync(string sql, CancellationToken cancellation,
+        params (string, object?)[] parameters)
+    {
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, null, sql, parameters);
+        var rows = new List<FriendRequestRow>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            rows.Add(new FriendRequestRow(ToInt(reader.GetValue(0)), ToInt(reader.GetValue(1)), ToInt(reader.GetValue(2)),
+                (FriendRequestState)ToInt(reader.GetValue(3))));
+        }
+
+        return rows;
+    }
+}
