@@ -19,16 +19,14 @@ public sealed class MatchTests
     public async Task A_match_is_created_joined_played_and_finished(string store)
     {
         await using var server = await ServiceServer.StartAsync(store);
-        using var ana = server.Client();
-        using var bea = server.Client();
-        var anaInfo = await ana.SignUpAsync("Ana");
-        var beaInfo = await bea.SignUpAsync("Bea");
+        using var ana = await server.PlayerAsync("Ana");
+        using var bea = await server.PlayerAsync("Bea");
 
         var created = await ana.CreateMatchAsync();
         Assert.Equal("OK", created.status);
         var waiting = (await ana.GetMatchAsync(created.match_id)).match_detail!;
         Assert.Equal(MatchDetail.Status.WaitingForPlayers, waiting.status);
-        Assert.Equal((anaInfo.id, MatchDetail.PlayerKind.Human), (waiting.player_1_id, waiting.player_1_kind));
+        Assert.Equal((ana.Info.id, MatchDetail.PlayerKind.Human), (waiting.player_1_id, waiting.player_1_kind));
         Assert.Equal((1, 1, 2, true), (waiting.current_player, waiting.current_players_num, waiting.room_size, waiting.has_password));
         Assert.Equal("Ana", waiting.creator_display_name);
         Assert.Equal(DateTimeKind.Utc, waiting.created_on.Kind);
@@ -37,7 +35,7 @@ public sealed class MatchTests
         Assert.Equal("OK", (await bea.JoinAsync(created.match_id)).status);
         var playing = (await bea.GetMatchAsync(created.match_id)).match_detail!;
         Assert.Equal(MatchDetail.Status.InProgress, playing.status);
-        Assert.Equal((beaInfo.id, 2), (playing.player_2_id, playing.current_players_num));
+        Assert.Equal((bea.Info.id, 2), (playing.player_2_id, playing.current_players_num));
         Assert.Equal(waiting.seed, playing.seed);
 
         // Only the current player moves; the log, the turn and the activity time follow each action.
@@ -77,10 +75,8 @@ public sealed class MatchTests
     public async Task Bots_fill_the_last_seats_and_the_creator_moves_for_them()
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        using var bea = server.Client();
-        await ana.SignUpAsync("Ana");
-        var beaInfo = await bea.SignUpAsync("Bea");
+        using var ana = await server.PlayerAsync("Ana");
+        using var bea = await server.PlayerAsync("Bea");
 
         var created = await ana.CreateMatchAsync(roomSize: 4, bots: [1, 2]);
         var match = (await ana.GetMatchAsync(created.match_id)).match_detail!;
@@ -89,7 +85,7 @@ public sealed class MatchTests
 
         Assert.Equal("OK", (await bea.JoinAsync(created.match_id)).status);
         match = (await ana.GetMatchAsync(created.match_id)).match_detail!;
-        Assert.Equal((beaInfo.id, MatchDetail.Status.InProgress), (match.player_2_id, match.status));
+        Assert.Equal((bea.Info.id, MatchDetail.Status.InProgress), (match.player_2_id, match.status));
 
         var toBot = new SendActionRequest { actions = "", current_player = 3 };
         Assert.Equal("ACTION_RECEIVED", (await ana.CallAsync<Status>($"/api/match/{created.match_id}/send-action/", toBot)).status);
@@ -122,10 +118,8 @@ public sealed class MatchTests
     public async Task A_refused_creation_names_why_and_lists_nothing(string body, string status)
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        using var bea = server.Client();
-        await ana.SignUpAsync();
-        await bea.SignUpAsync();
+        using var ana = await server.PlayerAsync();
+        using var bea = await server.PlayerAsync();
 
         var (code, text) = await ana.SendAsync(HttpMethod.Post, "/api/match/create/", body);
         Assert.Equal(HttpStatusCode.OK, code);
@@ -139,12 +133,9 @@ public sealed class MatchTests
     public async Task Lists_hold_joinable_and_joined_matches_in_ascending_ids()
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        using var bea = server.Client();
-        using var cleo = server.Client();
-        await ana.SignUpAsync("Ana");
-        await bea.SignUpAsync();
-        await cleo.SignUpAsync();
+        using var ana = await server.PlayerAsync("Ana");
+        using var bea = await server.PlayerAsync();
+        using var cleo = await server.PlayerAsync();
 
         var open1 = (await ana.CreateMatchAsync(password: null)).match_id;
         var filled = (await ana.CreateMatchAsync()).match_id;
@@ -171,12 +162,9 @@ public sealed class MatchTests
     public async Task Joining_is_refused_with_a_status_and_changes_nothing()
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        using var bea = server.Client();
-        using var cleo = server.Client();
-        await ana.SignUpAsync();
-        await bea.SignUpAsync();
-        await cleo.SignUpAsync();
+        using var ana = await server.PlayerAsync();
+        using var bea = await server.PlayerAsync();
+        using var cleo = await server.PlayerAsync();
         var id = (await ana.CreateMatchAsync()).match_id;
         var before = (await ana.GetMatchAsync(id)).match_detail!.ToString();
 
@@ -196,14 +184,11 @@ public sealed class MatchTests
     public async Task Two_players_racing_for_the_last_seat_get_one_seat_between_them()
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        await ana.SignUpAsync();
+        using var ana = await server.PlayerAsync();
         var joiners = new List<ServiceClient>();
         for (var i = 0; i < 6; i++)
         {
-            var client = server.Client();
-            await client.SignUpAsync();
-            joiners.Add(client);
+            joiners.Add(await server.PlayerAsync());
         }
 
         var id = (await ana.CreateMatchAsync(roomSize: 3)).match_id;
@@ -220,12 +205,9 @@ public sealed class MatchTests
     public async Task Only_players_read_and_only_the_creator_removes()
     {
         await using var server = await ServiceServer.StartSqliteAsync();
-        using var ana = server.Client();
-        using var bea = server.Client();
-        using var cleo = server.Client();
-        await ana.SignUpAsync();
-        await bea.SignUpAsync();
-        await cleo.SignUpAsync();
+        using var ana = await server.PlayerAsync();
+        using var bea = await server.PlayerAsync();
+        using var cleo = await server.PlayerAsync();
         var id = (await ana.CreateMatchAsync()).match_id;
         await bea.JoinAsync(id);
 

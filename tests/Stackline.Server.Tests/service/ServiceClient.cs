@@ -31,6 +31,9 @@ public sealed class ServiceClient(Uri baseAddress) : IDisposable
 
     public string? Token { get; set; }
 
+    /// <summary>The account of <see cref="SignUpAsync"/>.</summary>
+    public UserInfoPrivate Info { get; private set; } = new();
+
     public async Task<(HttpStatusCode Code, string Text)> SendAsync(HttpMethod method, string path, string? body = null,
         string? token = null)
     {
@@ -94,7 +97,8 @@ public sealed class ServiceClient(Uri baseAddress) : IDisposable
         var password = "pw-" + Guid.NewGuid().ToString("N");
         Assert.Equal("USER_CREATED_SUCCESSFULLY", (await RegisterAsync(email, password, displayName)).status);
         Assert.Equal(HttpStatusCode.OK, (await LoginAsync(email, password)).Code);
-        return await CallAsync<UserInfoPrivate>("/api/login/get-current-user/");
+        Info = await CallAsync<UserInfoPrivate>("/api/login/get-current-user/");
+        return Info;
     }
 
     public Task<MatchCreatedResponse> CreateMatchAsync(int roomSize = 2, int[]? bots = null, string? password = "123", int version = 1) =>

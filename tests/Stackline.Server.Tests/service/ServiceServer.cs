@@ -78,6 +78,14 @@ public sealed class ServiceServer : IAsyncDisposable
 
     public ServiceClient Client() => new(BaseAddress);
 
+    /// <summary>A client of a freshly registered account, logged in.</summary>
+    public async Task<ServiceClient> PlayerAsync(string displayName = "Player")
+    {
+        var client = Client();
+        await client.SignUpAsync(displayName);
+        return client;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync();
