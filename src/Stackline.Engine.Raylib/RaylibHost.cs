@@ -18,7 +18,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly ILog _log;
     private readonly RaylibRenderer _renderer;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly IAudioDevice _audioDevice;
     private readonly TexturePreloader _preloader;
     private bool _audioOpened;
@@ -40,6 +40,7 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
+        _input = new RaylibInput(X11ButtonEvents.TryOpen(log));
         _renderer = new RaylibRenderer(log);
         _renderer.LoadFont(options.FontPath);
         _preloader = new TexturePreloader(_renderer, log);
@@ -215,6 +216,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         _renderer.Dispose();
+        _input.Dispose();
         if (_audioDevice is IDisposable d)
         {
             d.Dispose();

@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Stackline.Engine.RaylibHost;
 
-/// <summary>Mouse as the pointer, the keyboard, and the clipboard, read from Raylib once per frame.</summary>
-internal sealed class RaylibInput : IInputSource
+/// <summary>
+/// Mouse as the pointer, the keyboard, and the clipboard, read from Raylib once per frame; the window system's button
+/// events, where they can be had, put back the clicks that came and went between two frames.
+/// </summary>
+internal sealed class RaylibInput(X11ButtonEvents? buttonEvents) : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
     [
@@ -21,11 +24,22 @@ internal sealed class RaylibInput : IInputSource
     private static readonly Vector2 OffWindow = new(-100000f, -100000f);
 
     private readonly HashSet<KeyboardKey> _tapped = [];
+    private readonly QuickClickRecovery _clicks = new();
 
     public void Poll(InputFrame frame)
     {
         var mouse = Raylib.GetMousePosition();
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (buttonEvents != null)
+        {
+            buttonEvents.Drain(out var presses, out var releases);
+            _clicks.Count(presses, releases);
+            if (!Raylib.IsCursorOnScreen())
+            {
+                _clicks.Forget();
+            }
+        }
+
+        frame.PointerHeld = _clicks.Held(Raylib.IsMouseButtonDown(MouseButton.Left));
 
         // Raylib's y runs down; the engine's pointer runs up from the bottom edge. A cursor that is not over the
         // window (or has not entered it yet: Raylib then reports the window's centre) hovers nothing, unless it is
@@ -65,4 +79,6 @@ internal sealed class RaylibInput : IInputSource
     }
 
     public string GetClipboardText() => Raylib.GetClipboardText_() ?? string.Empty;
+
+    public void Dispose() => buttonEvents?.Dispose();
 }

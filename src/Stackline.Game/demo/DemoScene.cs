@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 using Stackline.Engine.Tweening;
+using Stackline.Platform;
 
 namespace Stackline.Game.Demo;
 
@@ -35,7 +36,12 @@ public static class DemoScene
 
         var clicks = 0;
         Text? counter = null;
-        var button = canvas.CreateButton("Button", string.Empty, new Vector2(0, -320), new Vector2(640, 150), () => counter!.Value = $"{++clicks}");
+        var button = canvas.CreateButton("Button", string.Empty, new Vector2(0, -320), new Vector2(640, 150), () =>
+        {
+            counter!.Value = $"{++clicks}";
+            // Read by the window's click check (tools/screens/click-check.sh).
+            context.Log.Info($"Demo button pressed {clicks} times");
+        });
         button.Owner.FindChild("Label")!.AddComponent<LocalizedText>().Key = "^demo_button";
         counter = canvas.CreateText("Counter", "0", new Vector2(0, -460), new Vector2(400, 100), 60);
 
