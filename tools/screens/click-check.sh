@@ -9,33 +9,8 @@ cd "$(dirname "$0")/../.."
 
 count=${1:-20}
 size=720x1280
-work=$(mktemp -d)
-pids=()
-cleanup() {
-  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-dotnet build src/Stackline.Game -c Release -nologo -v q >/dev/null
-
-Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-pids+=($!)
-for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$work/display")"
-
-src/Stackline.Game/bin/Release/net10.0/Stackline --window "$size" --demo --data-dir "$work/data" >"$work/game.log" 2>&1 &
-game=$!
-pids+=($game)
-
-wid=""
-for _ in $(seq 100); do
-  wid=$(xdotool search --onlyvisible --name '^Stackline$' 2>/dev/null | head -1 || true)
-  [[ -n "$wid" ]] && grep -q "First frame drawn" "$work/game.log" && break
-  sleep 0.1
-done
-[[ -n "$wid" ]] || { echo "click-check: no game window" >&2; cat "$work/game.log" >&2; exit 1; }
+source tools/screens/game-window.sh
+start_game_window click-check "$size" --demo
 
 # The demo's button: 640 x 150 units at (0, -320) from the centre of a 1080 x 1920 canvas, drawn at 2/3 here.
 xdotool mousemove --window "$wid" 360 853

@@ -17,34 +17,8 @@ case "$orientation" in
   *) echo "usage: $0 [portrait|landscape] [OUT.png]" >&2; exit 2 ;;
 esac
 
-work=$(mktemp -d)
-pids=()
-cleanup() {
-  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
-
-dotnet build src/Stackline.Game -c Release -nologo -v q >/dev/null
-
-# A screen of exactly the window's size, on a display number the server picks itself.
-Xvfb -displayfd 3 -screen 0 "${size}x24" -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
-pids+=($!)
-for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$work/display")"
-
-src/Stackline.Game/bin/Release/net10.0/Stackline --window "$size" --mode cpu --difficulty 0 --seed 4 \
-  --data-dir "$work/data" >"$work/game.log" 2>&1 &
-pids+=($!)
-
-wid=""
-for _ in $(seq 100); do
-  wid=$(xdotool search --onlyvisible --name '^Stackline$' 2>/dev/null | head -1 || true)
-  [[ -n "$wid" ]] && grep -q "First frame drawn" "$work/game.log" && break
-  sleep 0.1
-done
-[[ -n "$wid" ]] || { echo "drag-check: no game window" >&2; cat "$work/game.log" >&2; exit 1; }
+source tools/screens/game-window.sh
+start_game_window drag-check "$size" --mode cpu --difficulty 0 --seed 4
 
 drag() { # from-x from-y to-x to-y: a press, twelve small moves, a release, as a hand on a mouse would
   local x0=$1 y0=$2 x1=$3 y1=$4 i
