@@ -25,8 +25,6 @@ if (options.Language is { } language)
 
 var random = options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource();
 var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
-var localization = new Localization(log);
-localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
 
 GameEngine? engine = null;
 using var host = new RaylibHost(
@@ -43,22 +41,20 @@ using var host = new RaylibHost(
     log);
 
 engine = host.Engine;
-var context = new GameContext(host.Engine, store, log, random, resources, localization)
-{
-    Credentials = AppServices.OpenCredentials(options.DataDir, log),
-};
-context.RegisterServices();
+var context = CompositionRoot.Compose(
+    host.Engine,
+    new DeviceSetup
+    {
+        Store = store,
+        Log = log,
+        Random = random,
+        Resources = resources,
+        Links = new SystemLinkOpener(log),
+        Match = options.Match,
+        Credentials = AppServices.OpenCredentials(options.DataDir, log),
+    },
+    out var catalog);
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
-
-// The rules reach the device's services through the engine's device (GameServices.Current while it runs).
-host.Engine.Device.Services = new GameServices(store, random, new StopwatchFactory(), log);
-host.Engine.Services.Set<ILinkOpener>(new SystemLinkOpener(log));
-if (options.Match is { } match)
-{
-    host.Engine.Services.Set(match);
-}
-var catalog = SceneCatalog.Build();
-catalog.RegisterWith(host.Engine, context);
 if (!host.Engine.Scenes.IsRegistered(options.Scene))
 {
     Console.Error.WriteLine($"Stackline: no scene named '{options.Scene}' (known: {string.Join(", ", catalog.Names)})");

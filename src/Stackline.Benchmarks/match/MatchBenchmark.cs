@@ -73,13 +73,13 @@ public static class MatchBenchmark
         var log = new QuietLog();
         var host = new HeadlessHost(1080, 1920, Step, log);
         host.Renderer.KeepDraws = false;
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, log);
-        var localization = new Localization(log, "EN");
-        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(host.Engine, new MemoryKeyValueStore(), log, new SystemRandomSource(seed), resources, localization);
-        context.RegisterServices();
-        host.Engine.Services.Set(new MatchStart(true, level));
-        SceneCatalog.Build().RegisterWith(host.Engine, context);
+        CompositionRoot.Compose(host.Engine, new DeviceSetup
+        {
+            Store = new MemoryKeyValueStore(),
+            Log = log,
+            Random = new SystemRandomSource(seed),
+            Match = new MatchStart(true, level),
+        });
         host.Open(GameScreenScene.Name);
 
         var view = host.Engine.Scenes.FindObjectOfType<View>()!;

@@ -26,15 +26,15 @@ public sealed class MenuHost
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
         Audio = new AudioSystem(new SilentAudioDevice());
-        Host.Engine.Services.Set(Audio);
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
-        Localization = new Localization(Host.Log);
-        Localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(Host.Engine, store, Host.Log, random ?? new SystemRandomSource(), resources, Localization)
+        var context = CompositionRoot.Compose(Host.Engine, new DeviceSetup
         {
+            Store = store,
+            Log = Host.Log,
+            Random = random ?? new SystemRandomSource(),
+            Audio = Audio,
             Online = online?.Invoke(Host.Engine),
-        };
-        context.RegisterServices();
+        });
+        Localization = context.Localization;
         Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));
         Host.Register(MenuScene.MatchScene, scene =>
         {

@@ -31,15 +31,15 @@ public sealed class MatchHost
         Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(width, height);
         Audio = new AudioSystem(new SilentAudioDevice());
-        Host.Engine.Services.Set(Audio);
         Random = new MatchRandom(duelPicks ?? [0, 1], seed);
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
-        var localization = new Localization(Host.Log, "EN");
-        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(Host.Engine, Store, Host.Log, Random, resources, localization);
-        context.RegisterServices();
-        Host.Engine.Services.Set(new MatchStart(cpu, difficulty, autoPlay));
-        SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        CompositionRoot.Compose(Host.Engine, new DeviceSetup
+        {
+            Store = Store,
+            Log = Host.Log,
+            Random = Random,
+            Audio = Audio,
+            Match = new MatchStart(cpu, difficulty, autoPlay),
+        });
         if (online is { } colour)
         {
             // The menus leave the run's loader set for an online match and the device's colour in the store.

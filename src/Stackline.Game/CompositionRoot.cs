@@ -1,0 +1,82 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+
+namespace Stackline.Game;
+
+/// <summary>What one device is made of; everything but the store and the log has a default.</summary>
+public sealed class DeviceSetup
+{
+    public required IKeyValueStore Store { get; init; }
+
+    public required ILog Log { get; init; }
+
+    public IRandomSource Random { get; init; } = new SystemRandomSource();
+
+    public IStopwatchFactory Stopwatches { get; init; } = new StopwatchFactory();
+
+    /// <summary>The game's pictures, sounds and texts (the bundled resources unless given).</summary>
+    public ResourceLibrary? Resources { get; init; }
+
+    /// <summary>The language the translations start in, before a scene applies the stored one.</summary>
+    public string StartLanguage { get; init; } = "EN";
+
+    /// <summary>Audio, when the host has none of its own (headless hosts pass a silent one).</summary>
+    public AudioSystem? Audio { get; init; }
+
+    public ILinkOpener? Links { get; init; }
+
+    /// <summary>A match to open at once, skipping the menu.</summary>
+    public MatchStart? Match { get; init; }
+
+    public ICredentialStore? Credentials { get; init; }
+
+    public OnlineServices? Online { get; init; }
+
+    /// <summary>Scenes for this device only, beside the game's own.</summary>
+    public IReadOnlyList<Action<SceneCatalog>> ExtraScenes { get; init; } = [];
+}
+
+/// <summary>
+/// Puts a device together on an engine: its services for components, its rules services on the engine's device,
+/// and every scene. The game, the test hosts and the benchmarks all compose through here, so what a test runs is
+/// wired as the game is.
+/// </summary>
+public static class CompositionRoot
+{
+    public static GameContext Compose(GameEngine engine, DeviceSetup setup, out SceneCatalog scenes)
+    {
+        var resources = setup.Resources ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, setup.Log);
+        var localization = new Localization(setup.Log, setup.StartLanguage);
+        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
+        if (setup.Audio is { } audio)
+        {
+            engine.Services.Set(audio);
+        }
+
+        var context = new GameContext(engine, setup.Store, setup.Log, setup.Random, resources, localization)
+        {
+            Credentials = setup.Credentials,
+            Online = setup.Online,
+        };
+        context.RegisterServices();
+        engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
+        engine.Services.Set(setup.Stopwatches);
+        if (setup.Links is { } links)
+        {
+            engine.Services.Set(links);
+        }
+
+        if (setup.Match is { } match)
+        {
+            engine.Services.Set(match);
+        }
+
+        scenes = SceneCatalog.Build(setup.ExtraScenes);
+        scenes.RegisterWith(engine, context);
+        return context;
+    }
+
+    public static GameContext Compose(GameEngine engine, DeviceSetup setup) => Compose(engine, setup, out _);
+}
