@@ -19,16 +19,16 @@ public sealed class ConsoleHost
     {
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
-        Host.Engine.Services.Set(new AudioSystem(new SilentAudioDevice()));
         Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(10) });
         Host.Engine.Services.Set(settings ?? new ConsoleSettings { RoomPassword = "123" });
-        Host.Engine.Services.Set<ILinkOpener>(Links);
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
-        var localization = new Localization(Host.Log);
-        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(Host.Engine, new MemoryKeyValueStore(), Host.Log, new SystemRandomSource(1), resources, localization);
-        context.RegisterServices();
-        SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        CompositionRoot.Compose(Host.Engine, new DeviceSetup
+        {
+            Store = new MemoryKeyValueStore(),
+            Log = Host.Log,
+            Random = new SystemRandomSource(1),
+            Audio = new AudioSystem(new SilentAudioDevice()),
+            Links = Links,
+        });
     }
 
     public HeadlessHost Host { get; }
