@@ -5,6 +5,8 @@ using Stackline.Engine.Tweening;
 using Stackline.Game.Menus;
 using Stackline.Game.Screen;
 using Stackline.Platform;
+using Stackline.Platform.Online;
+using Stackline.TestSupport.Online;
 
 namespace Stackline.Game.Tests.Wiring;
 
@@ -30,6 +32,13 @@ public class SceneWiringTests
         ["SMVolumeGeneral.audioObject"] = "the volume controls set the mixer's levels, which hold across scenes",
         ["TurnPanel_Trigger.buttonsImage"] = "taken from the buttons when the duel opens; pass-and-play has none",
         ["TurnPanel_Trigger.buttonsIconImage"] = "taken from the buttons when the duel opens; pass-and-play has none",
+        ["MatchCreator.auth"] = "taken from the device's online services when the lobby opens",
+        ["MatchCreator.db"] = "taken from the device's online services when the lobby opens",
+        ["MatchCreator.players"] = "filled as players enter a room",
+        ["MatchCreator.actionStrings"] = "filled as a room's moves arrive",
+        ["MatchCreator.docRef"] = "set once a room is created",
+        ["MatchCreator.docRefjoin"] = "set once a room is joined",
+        ["MatchCreator.docRefJoin2"] = "set once a room is joined",
         ["CardSkins.gameBackground"] = "the menu's backgrounds follow the skin through the orientation component",
     };
 
@@ -46,6 +55,7 @@ public class SceneWiringTests
             Log = host.Log,
             Audio = new AudioSystem(new SilentAudioDevice()),
             Match = new MatchStart(cpu, 1),
+            Online = new OnlineServices(new MemorySignIn(host.Engine.MainThread, "wiring"), new MemoryDocumentDatabase(host.Engine.MainThread)),
         });
         var scene = host.Open(sceneName);
         host.RunFrames(1);
