@@ -221,6 +221,15 @@ public sealed partial class Controller
         return true;
     }
 
+    /// <summary>The match ends by NoActions in <paramref name="winner"/>'s favour (an online duel whose pick never came).</summary>
+    public void NoActionsVictory(PlayerTurn winner)
+    {
+        if (!gameState.winner)
+        {
+            LoseByNoActions(winner);
+        }
+    }
+
     private void LoseByNoActions(PlayerTurn winner)
     {
         view.victoryCondition = VictoryCondition.NoActions;

@@ -8,7 +8,7 @@ namespace Stackline.Game.Screen;
 
 /// <summary>
 /// Plays the person's side of a match by itself (--autoplay): BLUE against the computer, both colours in
-/// pass-and-play, taking over at the cover. It waits for the hand to arrive, as a person must, and then plays the
+/// pass-and-play, taking over at the cover; online, this device's colour, its duel pick included. It waits for the hand to arrive, as a person must, and then plays the
 /// Easy computer's choice in the two steps the computer uses. With a fixed seed a match ends the same way each run.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -52,7 +52,9 @@ public sealed class AutoPlayer : Component
         }
 
         var cover = view.passAndPlayScreen;
-        var ready = cover is { ActiveSelf: true } || (PersonToMove(match) && HandUsable(view));
+        var duel = view.onlineMode && view.turnManagerScreen is { IsActiveAndEnabled: true, startCountdown: true }
+            && Engine.Device.Duel.playerOneChoice == PlayerChoice.None;
+        var ready = duel || cover is { ActiveSelf: true } || (PersonToMove(match) && HandUsable(view));
         if (!ready)
         {
             _wait = thinkSeconds;
@@ -66,6 +68,13 @@ public sealed class AutoPlayer : Component
         }
 
         _wait = thinkSeconds;
+        if (duel)
+        {
+            // Online the duel has no countdown to pick for the player: the player picks.
+            view.turnManagerScreen!.PlayFirstPlayerCard(Engine.Services.Get<IRandomSource>().Range(0, 3));
+            return;
+        }
+
         if (cover is { ActiveSelf: true })
         {
             cover.GetComponent<PassCover>()?.TakeOver();
@@ -79,5 +88,6 @@ public sealed class AutoPlayer : Component
     }
 
     private bool PersonToMove(Controller match) =>
-        !view!.cpumatch || match.gameState.turn == PlayerTurn.PlayerOne;
+        view!.onlineMode ? match.gameState.GetCurrentPlayer().playerColor == view.localPlayer
+        : !view.cpumatch || match.gameState.turn == PlayerTurn.PlayerOne;
 }

@@ -12,7 +12,11 @@ public sealed class DuelClock
 {
     public const float ResultSeconds = 2f;
 
+    /// <summary>An online bout whose two picks are not both known this long after it opened ends the match.</summary>
+    public const float OnlineBoutLimit = 60f;
+
     private readonly View _view;
+    private float _boutWait;
 
     public DuelClock(View view)
     {
@@ -32,9 +36,14 @@ public sealed class DuelClock
         if (_view.onlineMode)
         {
             panel.UpdateCountdown();
+            _boutWait += deltaTime;
             if (Duel.playerOneChoice != PlayerChoice.None && Duel.playerTwoChoice != PlayerChoice.None)
             {
                 ShowResult(panel);
+            }
+            else if (_boutWait >= OnlineBoutLimit)
+            {
+                EndStalledBout(panel);
             }
 
             return;
@@ -84,29 +93,45 @@ public sealed class DuelClock
         var v = _view;
         var winner = Duel.turnWinner;
         var show = winner == TurnWinner.Tie;
-        if (!show)
+
+        // Orange won: online, the duel's player two is the remote player when this device plays blue. Online the
+        // duel's player one is this device, so the colour decides, not the player number.
+        var orangeWon = !show && (v.onlineMode
+            ? (v.localPlayer == COLOR.BLUE && winner == TurnWinner.PlayerTwo) || (v.localPlayer == COLOR.ORANGE && winner == TurnWinner.PlayerOne)
+            : winner == TurnWinner.PlayerTwo);
+        if (orangeWon)
         {
-            // Orange won: online, the duel's player two is the remote player when this device plays blue.
-            var orangeWon = v.onlineMode
-                ? (v.localPlayer == COLOR.BLUE && winner == TurnWinner.PlayerTwo) || (v.localPlayer == COLOR.ORANGE && winner == TurnWinner.PlayerOne)
-                : winner == TurnWinner.PlayerTwo;
-            if (orangeWon)
-            {
-                v.ChangeTurn();
-            }
+            v.ChangeTurn();
         }
 
         v.ShowTurnPanel(show);
 
         // When BLUE begins no turn change ran, so nothing has checked that BLUE can place a card at all.
-        if (!show && !v.onlineMode && winner == TurnWinner.PlayerOne)
+        if (!show && !orangeWon)
         {
             v.controller?.CheckFirstTurn();
         }
     }
 
+    // The opponent left before picking (or this player never picked): the match cannot begin, so the player whose
+    // pick this device lacks loses by NoActions, BLUE when both are missing.
+    private void EndStalledBout(TurnPanel_Trigger panel)
+    {
+        panel.countdown = 0;
+        panel.startCountdown = false;
+        var v = _view;
+        var remote = v.localPlayer == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        var localMissing = Duel.playerOneChoice == PlayerChoice.None;
+        var remoteMissing = Duel.playerTwoChoice == PlayerChoice.None;
+        var loser = localMissing && remoteMissing ? COLOR.BLUE : localMissing ? v.localPlayer : remote;
+        v.Engine.Log.Warning($"No duel pick from {loser} after {OnlineBoutLimit:F0} s: {loser} loses");
+        panel.HidePanel();
+        v.controller?.NoActionsVictory(loser == COLOR.BLUE ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne);
+    }
+
     private void ShowResult(TurnPanel_Trigger panel)
     {
+        _boutWait = 0;
         panel.countdown = 0;
         panel.startCountdown = false;
         panel.ShowWinner();

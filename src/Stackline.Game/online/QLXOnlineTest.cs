@@ -1,0 +1,161 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+
+namespace Stackline.Game.Online;
+
+/// <summary>
+/// Keeps two devices of an online match in step: signs in, watches the room, writes this player's duel pick, moves
+/// and rematch answer, and plays the opponent's through the same path as a local drop. Sits on the match screen's
+/// object beside the View and does nothing outside an online match.
+/// </summary>
+public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
+{
+    public View? view;
+    public TurnPanel_Trigger? panel_Trigger;
+    public string MatchCollection = string.Empty;
+    public string MatchCode = string.Empty;
+    public string playerColor = string.Empty;
+
+    /// <summary>The room's fields from the last snapshot processed.</summary>
+    public RoomView? matches;
+
+    /// <summary>The local player has asked for a rematch: moves in later snapshots are not played.</summary>
+    public bool rematchScreen;
+
+    public DocumentReference? docRef;
+    public IWatchRegistration? listener;
+    public IAnonymousSignIn? auth;
+    public IDocumentDatabase? db;
+
+    private MoveLedger _ledger = new();
+    private bool _sentPlayToServer;
+    private bool _awaitingTurnChange;
+    private bool _opponentPickTaken;
+    private long _lastVersion;
+
+    /// <summary>
+    /// A local move has been written and the turn has not changed since. Clearing it (the View does at each turn
+    /// change) also ends the wait after a placement of either player.
+    /// </summary>
+    public bool sentPlayToServer
+    {
+        get => _sentPlayToServer;
+        set
+        {
+            _sentPlayToServer = value;
+            if (!value)
+            {
+                _awaitingTurnChange = false;
+            }
+        }
+    }
+
+    /// <summary>The room's "actions" as this device knows them, its own moves included.</summary>
+    public IReadOnlyList<string> actionStrings => _ledger.Known;
+
+    /// <summary>Entries of "actions" played on this device, its own included.</summary>
+    public int applied => _ledger.applied;
+
+    private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
+
+    private ILog Log => Engine.Log;
+
+    private COLOR Local => view?.localPlayer ?? COLOR.BLUE;
+
+    private COLOR Opponent => Local == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+
+    protected override void Start()
+    {
+        view ??= GetComponent<View>();
+        // The View's start-up and the scene entry's set-up (the controller) come first; both run once.
+        GetComponent<GameManager>()?.SetUp();
+        if (view is not { onlineMode: true })
+        {
+            return;
+        }
+
+        panel_Trigger ??= view.turnManagerScreen;
+        view.CardPlaced += (_, _) => _awaitingTurnChange = true;
+        MatchCollection = RoomFields.Collection;
+        MatchCode = Store.GetString(MatchCreator.MatchCodeKey);
+        Log.Info("match: " + MatchCode + " will start");
+        if (Engine.Services.Find<OnlineServices>() is { } online)
+        {
+            auth = online.Auth;
+            db = online.Db;
+            docRef = db.Collection(MatchCollection).Document(MatchCode);
+        }
+
+        LogInAsUser();
+        playerColor = Store.GetString(MatchCreator.PlayerColorKey);
+        Log.Info("Player is color: " + playerColor);
+        if (playerColor == "blue")
+        {
+            view.startGame((int)COLOR.BLUE);
+        }
+        else if (playerColor == "orange")
+        {
+            view.orangePlayer();
+            view.startGame((int)COLOR.ORANGE);
+        }
+    }
+
+    public void LogInAsUser()
+    {
+        if (auth == null || docRef == null)
+        {
+            Log.Error("Online match: no room service is configured; the opponent's decisions will not arrive");
+            return;
+        }
+
+        var engine = Engine;
+        auth.Authenticate(result =>
+        {
+            if (!result.Succeeded)
+            {
+                engine.Log.Error($"Anonymous sign-in {(result.Status == SignInStatus.Cancelled ? "was cancelled" : "failed")}: {result.Error}");
+                return;
+            }
+
+            engine.Log.Info($"User signed in successfully: {result.DisplayName} ({result.UserId})");
+            engine.MainThread.Post(() =>
+            {
+                if (Stage != ComponentStage.Destroyed)
+                {
+                    CreateListener();
+                }
+            });
+        });
+    }
+
+    public void CreateListener()
+    {
+        Log.Warning("ListenerCreated");
+        listener?.Stop();
+        listener = docRef!.Watch(OnSnapshot, error => Log.Error("Room watch refused: " + error));
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (view is not { onlineMode: true })
+        {
+            return;
+        }
+
+        TakeOpponentPick();
+        PlayReceivedMoves();
+    }
+
+    protected override void OnDestroy()
+    {
+        // A reload ends this screen; the next one registers its own watch.
+        listener?.Stop();
+        listener = null;
+    }
+
+    private DuelChoices Duel => Engine.Device.Duel;
+}

@@ -1,0 +1,174 @@
+using System.Text;
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Online;
+using Stackline.Game.Screen;
+using Stackline.Game.Tests.Screen;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+
+namespace Stackline.Game.Tests.Online;
+
+/// <summary>
+/// One device of an online match: its own headless host, store and room-service handles, with the game's real
+/// scenes ("MainScene" with its lobby, "GameScreenLocal"), driven by clicks, typing and drags.
+/// </summary>
+public sealed class OnlineDevice
+{
+    public OnlineDevice(string name, Func<GameEngine, OnlineServices> online, int seed = 5)
+    {
+        Name = name;
+        Store = new MemoryKeyValueStore();
+        Host = new HeadlessHost();
+        Host.Engine.Services.Set(new AudioSystem(new SilentAudioDevice()));
+        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
+        var localization = new Localization(Host.Log, "EN");
+        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
+        var context = new GameContext(Host.Engine, Store, Host.Log, new MatchRandom([], seed), resources, localization)
+        {
+            Online = online(Host.Engine),
+        };
+        context.RegisterServices();
+        Services = context.Online!;
+        SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        Host.Open("MainScene");
+        Host.RunFrames(2);
+    }
+
+    public string Name { get; }
+
+    public HeadlessHost Host { get; }
+
+    public IKeyValueStore Store { get; }
+
+    public OnlineServices Services { get; }
+
+    public string Scene => Host.Engine.Scenes.ActiveSceneName;
+
+    public MatchCreator Lobby => Host.Engine.Scenes.FindObjectOfType<MatchCreator>()!;
+
+    public View View => Host.Engine.Scenes.FindObjectOfType<View>()!;
+
+    public QLXOnlineTest Sync => Host.Engine.Scenes.FindObjectOfType<QLXOnlineTest>()!;
+
+    public GameState State => View.controller!.gameState;
+
+    public IEnumerable<string> Lines => ((RecordingLog)Host.Log).Lines.Select(l => l.Message);
+
+    public bool InMatch => Scene == GameScreenScene.Name && Host.Engine.Scenes.FindObjectOfType<View>() is { controller: not null };
+
+    public bool MyTurn => InMatch && !State.winner && State.GetCurrentPlayer().playerColor == View.localPlayer
+        && View.turnManagerScreen is not { IsActiveAndEnabled: true } && AutoPlayer.HandUsable(View);
+
+    public void Click(string path) => Host.Click(Find(path));
+
+    public void Click(ScreenObject o) => Host.Click(o);
+
+    public void TypeCode(string text)
+    {
+        Click("CodeField");
+        Host.Type(text);
+        Host.RunFrames(1);
+    }
+
+    /// <summary>A pick button of the duel panel: 0 Rock, 1 Scissors, 2 Paper.</summary>
+    public void Pick(int choice) => Host.Click(View.turnManagerScreen!.buttons[choice]!);
+
+    public void Drop(int slot, int cell) => Host.Drag(View.hand[slot]!, View.board[cell]);
+
+    /// <summary>The whole match as this device holds it: turn, winner, every stack, both hands and decks.</summary>
+    public string Fingerprint()
+    {
+        var s = State;
+        var text = new StringBuilder();
+        text.Append(s.GetSHA256Hash()).Append(" board");
+        foreach (var stack in s.board)
+        {
+            text.Append(' ').Append(string.Join('/', stack.Select(Code)));
+        }
+
+        foreach (var p in s.players)
+        {
+            text.Append(" hand ").Append(string.Join(',', p.hand.Select(Code)));
+        }
+
+        text.Append(" decks ").Append(string.Join(',', s.blueDeck.Select(Code))).Append(' ').Append(string.Join(',', s.orangeDeck.Select(Code)));
+        return text.ToString();
+    }
+
+    /// <summary>The object of the active scene at a path of names ("Create", "OnlinePanel/Card/Join/JoinRoom").</summary>
+    public ScreenObject Find(string path)
+    {
+        var names = path.Split('/');
+        foreach (var root in Host.Engine.Scenes.Active!.Roots)
+        {
+            if (FindIn(root, names) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"{Name}: no object at {path}");
+    }
+
+    private static ScreenObject? FindIn(ScreenObject o, string[] names)
+    {
+        if (o.Name == names[^1] && Matches(o, names))
+        {
+            return o;
+        }
+
+        foreach (var child in o.Children)
+        {
+            if (FindIn(child, names) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Matches(ScreenObject o, string[] names)
+    {
+        var at = o;
+        for (var i = names.Length - 1; i >= 0; i--)
+        {
+            if (at == null || at.Name != names[i])
+            {
+                return false;
+            }
+
+            at = at.Parent;
+        }
+
+        return true;
+    }
+
+    private static string Code(Card c) => $"{(c.color == COLOR.BLUE ? 'B' : 'O')}{(int)c.type}";
+}
+
+public static class OnlineDevices
+{
+    /// <summary>Steps both devices a frame at a time until the condition holds; false if it never did within <paramref name="seconds"/> of game time.</summary>
+    public static bool RunUntil(this (OnlineDevice A, OnlineDevice B) d, Func<bool> condition, double seconds = 10)
+    {
+        var frames = (int)(seconds * 60);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            d.A.Host.RunFrames(1);
+            d.B.Host.RunFrames(1);
+        }
+
+        return condition();
+    }
+
+    public static void Run(this (OnlineDevice A, OnlineDevice B) d, double seconds)
+    {
+        for (var i = 0; i < (int)(seconds * 60); i++)
+        {
+            d.A.Host.RunFrames(1);
+            d.B.Host.RunFrames(1);
+        }
+    }
+}
