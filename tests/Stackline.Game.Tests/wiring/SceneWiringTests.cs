@@ -39,6 +39,12 @@ public class SceneWiringTests
         ["MatchCreator.docRef"] = "set once a room is created",
         ["MatchCreator.docRefjoin"] = "set once a room is joined",
         ["MatchCreator.docRefJoin2"] = "set once a room is joined",
+        ["QLXOnlineTest.panel_Trigger"] = "taken from the View when an online match starts",
+        ["QLXOnlineTest.matches"] = "the room's fields from its first snapshot on",
+        ["QLXOnlineTest.docRef"] = "the room of an online match",
+        ["QLXOnlineTest.listener"] = "watching the room once signed in, online only",
+        ["QLXOnlineTest.auth"] = "taken from the device's online services when an online match starts",
+        ["QLXOnlineTest.db"] = "taken from the device's online services when an online match starts",
         ["CardSkins.gameBackground"] = "the menu's backgrounds follow the skin through the orientation component",
     };
 
