@@ -4,6 +4,7 @@ using Models.Login;
 
 namespace Stackline.Server.Tests.Service;
 
+[Collection(ServiceServer.Collection)]
 public sealed class AccountTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Models.Match;
 
 namespace Stackline.Server.Tests.Service;
 
+[Collection(ServiceServer.Collection)]
 public sealed class BadInputTests
 {
     private static readonly string[] PostPaths =

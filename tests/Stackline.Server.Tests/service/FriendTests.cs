@@ -5,6 +5,7 @@ using Models.Match;
 
 namespace Stackline.Server.Tests.Service;
 
+[Collection(ServiceServer.Collection)]
 public sealed class FriendTests
 {
     private static Task<Status> InviteAsync(ServiceClient client, string rawSegment) =>

@@ -5,6 +5,7 @@ using Models.Match;
 
 namespace Stackline.Server.Tests.Service;
 
+[Collection(ServiceServer.Collection)]
 public sealed class MatchTests
 {
     private static string ActionsText(int startingPlayer, params string[] moves) => new Actions

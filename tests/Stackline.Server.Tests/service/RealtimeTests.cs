@@ -6,6 +6,7 @@ using Stackline.Server.Tests.Fixtures;
 
 namespace Stackline.Server.Tests.Service;
 
+[Collection(ServiceServer.Collection)]
 public sealed class RealtimeTests
 {
     private const string MatchUpdated = "{\"message\":\"MATCH_UPDATED\"}";

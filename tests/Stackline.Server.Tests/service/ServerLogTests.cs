@@ -4,6 +4,7 @@ namespace Stackline.Server.Tests.Service;
 
 /// <summary>Every <see cref="ServiceServer"/> of the suite checks its whole log for the tokens and passwords that went
 /// through the test clients when it is disposed; this test makes sure that log is the real one, with request lines.</summary>
+[Collection(ServiceServer.Collection)]
 public sealed class ServerLogTests
 {
     [Fact]

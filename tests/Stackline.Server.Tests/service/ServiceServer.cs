@@ -10,6 +10,10 @@ namespace Stackline.Server.Tests.Service;
 /// password that went through <see cref="ServiceClient"/> appears in what it logged.</summary>
 public sealed class ServiceServer : IAsyncDisposable
 {
+    /// <summary>The service's test classes run one at a time, so that their servers do not crowd the machine while
+    /// the timing-sensitive hosting tests run beside them.</summary>
+    public const string Collection = "game service";
+
     private readonly WebApplication _app;
     private readonly string? _dataDir;
     private readonly TestSchema? _schema;
