@@ -147,15 +147,17 @@ public sealed partial class VestraOnlineSDK
         }
     }
 
+    // Each handler writes its log line before it publishes: whoever sees the state has its line in the log.
     private void OnWebSocketOpen()
     {
+        Log.Info("WS Open");
         Volatile.Write(ref _isConnected, 1);
         Volatile.Write(ref _statusChanged, 1);
-        Log.Info("WS Open");
     }
 
     private void OnWebSocketMessage(string text)
     {
+        Log.Info("WS Message Received: " + text);
         if (RecordJson.TryRead<Message>(text, out var message) && message.message != null)
         {
             lock (_messagesLock)
@@ -166,15 +168,13 @@ public sealed partial class VestraOnlineSDK
             // After the enqueue: a poller that sees the flag finds the notice.
             Volatile.Write(ref _hasNewMessages, 1);
         }
-
-        Log.Info("WS Message Received: " + text);
     }
 
     private void OnWebSocketClose(int code, string reason)
     {
+        Log.Info("WS Closed" + reason + " " + CloseCodeName(code) + "\n");
         Volatile.Write(ref _isConnected, 0);
         Volatile.Write(ref _statusChanged, 1);
-        Log.Info("WS Closed" + reason + " " + CloseCodeName(code) + "\n");
     }
 
     private void OnWebSocketError(string message, string token)

@@ -26,6 +26,7 @@ public sealed class RealtimeConnection : IDisposable
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Lock _gate = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task _sending = Task.CompletedTask;
     private int _state = (int)RealtimeState.Connecting;
     private int _opened;
@@ -46,6 +47,9 @@ public sealed class RealtimeConnection : IDisposable
     public event Action<string>? Error;
 
     public RealtimeState State => (RealtimeState)Volatile.Read(ref _state);
+
+    /// <summary>Completes once the close event has been raised and its handlers have returned.</summary>
+    public Task Ended => _ended.Task;
 
     /// <summary>Starts opening; a second call does nothing.</summary>
     public void Open()
@@ -242,8 +246,15 @@ public sealed class RealtimeConnection : IDisposable
         Volatile.Write(ref _state, (int)RealtimeState.Closed);
         if (Interlocked.Exchange(ref _closedRaised, 1) == 0)
         {
-            Closed?.Invoke(code, reason);
-            _socket.Dispose();
+            try
+            {
+                Closed?.Invoke(code, reason);
+            }
+            finally
+            {
+                _socket.Dispose();
+                _ended.TrySetResult();
+            }
         }
     }
 }

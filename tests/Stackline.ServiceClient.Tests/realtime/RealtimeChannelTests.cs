@@ -139,7 +139,7 @@ public sealed class RealtimeChannelTests
         using var host = new SdkHost(server.Origin);
         host.Sdk.ConnectToWebSocket("match_6");
         // No poll until both events have run.
-        host.RunUntil(() => host.Log.Lines.Any(l => l.Message.StartsWith("WS Closed", StringComparison.Ordinal)), "the close line");
+        host.RunUntil(() => host.Sdk.currentWebsocket!.Ended.IsCompleted, "the close event");
         var poll = new Poll(host.Sdk);
         poll.Run();
         poll.Run();
