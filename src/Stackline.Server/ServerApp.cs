@@ -69,6 +69,15 @@ public static class ServerApp
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownTimeoutSeconds));
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        // Modules add their schemes and policies to these.
+        builder.Services.AddAuthentication();
+        builder.Services.AddAuthorization();
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (rejected, cancellation) => new ValueTask(ErrorReply.WriteAsync(rejected.HttpContext,
+                StatusCodes.Status429TooManyRequests, "rate_limited", "too many requests: slow down and retry"));
+        });
 
         foreach (var module in modules)
         {
@@ -81,6 +90,10 @@ public static class ServerApp
         app.UseExceptionHandler(error => error.Run(context =>
             ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
         foreach (var module in modules)
         {
             module.MapEndpoints(app);

@@ -1,4 +1,10 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.RateLimiting;
 using Stackline.Server.Hosting;
+using Stackline.Server.Rooms.Auth;
+using Stackline.Server.Rooms.Documents;
+using Stackline.Server.Rooms.Watch;
 using Stackline.Server.Storage;
 
 namespace Stackline.Server.Rooms;
@@ -6,15 +12,68 @@ namespace Stackline.Server.Rooms;
 /// <summary>Online rooms: anonymous sign-in and the document database the game's rooms live in.</summary>
 public sealed class RoomsModule : IServerModule
 {
+    public const string AuthorizationPolicy = "rooms";
+    public const string RateLimitPolicy = "rooms";
+
     public string Name => "rooms";
 
-    public IReadOnlyList<SchemaStep> Schema => [];
+    public IReadOnlyList<SchemaStep> Schema => DocumentStore.Schema;
 
     public void AddServices(WebApplicationBuilder builder)
     {
+        var section = builder.Configuration.GetSection(RoomsOptions.Section);
+        builder.Services.AddOptions<RoomsOptions>().Bind(section);
+        var options = section.Get<RoomsOptions>() ?? new RoomsOptions();
+
+        builder.Services.AddSingleton<TokenSigner>();
+        builder.Services.AddSingleton<AnonymousAccounts>();
+        builder.Services.AddHostedService<SigningKeyStartup>();
+        builder.Services.AddSingleton<DocumentStore>();
+        builder.Services.AddSingleton<WatchHub>();
+        var postgres = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>()?.UsesPostgres == true;
+        if (postgres)
+        {
+            builder.Services.AddSingleton<PostgresChanges>();
+            builder.Services.AddSingleton<IChangeAnnouncer>(services => services.GetRequiredService<PostgresChanges>());
+            builder.Services.AddHostedService<PostgresChangeListener>();
+        }
+        else
+        {
+            builder.Services.AddSingleton<IChangeAnnouncer, NoAnnouncer>();
+        }
+
+        builder.Services.AddAuthentication()
+            .AddScheme<AuthenticationSchemeOptions, BearerTokenHandler>(BearerTokenHandler.SchemeName, null);
+        builder.Services.AddAuthorizationBuilder()
+            .AddPolicy(AuthorizationPolicy, policy => policy.AddAuthenticationSchemes(BearerTokenHandler.SchemeName).RequireAuthenticatedUser());
+        builder.Services.Configure<RateLimiterOptions>(limiter => limiter.AddPolicy(RateLimitPolicy, context =>
+        {
+            var caller = context.User.Uid() is { } uid ? "user:" + uid : "address:" + context.Connection.RemoteIpAddress;
+            return RateLimitPartition.GetTokenBucketLimiter(caller, _ => TokenBucket(options));
+        }));
     }
 
     public void MapEndpoints(WebApplication app)
     {
+        SignInEndpoints.Map(app);
+        DocumentEndpoints.Map(app);
+        WatchEndpoint.Map(app);
+    }
+
+    private static TokenBucketRateLimiterOptions TokenBucket(RoomsOptions options)
+    {
+        // Refilled ten times a second (or one token at a time, for lower rates) so the bucket refills smoothly.
+        var rate = Math.Max(0.01, options.RequestsPerSecond);
+        var (tokens, period) = rate >= 10
+            ? ((int)Math.Round(rate / 10), TimeSpan.FromMilliseconds(100))
+            : (1, TimeSpan.FromSeconds(1 / rate));
+        return new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = Math.Max(1, options.RequestBurst),
+            TokensPerPeriod = tokens,
+            ReplenishmentPeriod = period,
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        };
     }
 }

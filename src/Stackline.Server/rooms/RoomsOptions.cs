@@ -1,0 +1,27 @@
+namespace Stackline.Server.Rooms;
+
+/// <summary>Settings of the rooms module (section "Rooms").</summary>
+public sealed class RoomsOptions
+{
+    public const string Section = "Rooms";
+
+    /// <summary>Base64 HMAC key (32 bytes or more) that signs tokens. Empty: one is generated once and kept, in the
+    /// data folder (owner-only file) or, with PostgreSQL, in the database so every instance shares it.</summary>
+    public string SigningKey { get; set; } = string.Empty;
+
+    public double TokenLifetimeMinutes { get; set; } = 60;
+
+    /// <summary>How many past versions of each document are kept for watchers that resume.</summary>
+    public int HistoryLength { get; set; } = 100;
+
+    /// <summary>Requests per second each user (or, before sign-in, each address) may make, and the burst above it.</summary>
+    public double RequestsPerSecond { get; set; } = 20;
+
+    public int RequestBurst { get; set; } = 40;
+
+    public int MaxWatchesPerConnection { get; set; } = 64;
+
+    /// <summary>With PostgreSQL: every so many seconds each watched document is compared with the database, so a
+    /// lost change notice delays a snapshot by at most this long.</summary>
+    public double SweepSeconds { get; set; } = 15;
+}

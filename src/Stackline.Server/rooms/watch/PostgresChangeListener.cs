@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Options;
+using Npgsql;
+using Stackline.Server.Storage;
+
+namespace Stackline.Server.Rooms.Watch;
+
+/// <summary>LISTENs for other instances' notices and pokes the watched documents they name. A lost notice is made
+/// up for by the next one for that document, by the sweep after every (re)connection, and by the periodic sweep,
+/// since every watcher catches up from the versions in the database.</summary>
+public sealed class PostgresChangeListener(ServerDatabase database, PostgresChanges changes, WatchHub hub,
+    IOptions<RoomsOptions> options, ILogger<PostgresChangeListener> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var sweep = TimeSpan.FromSeconds(Math.Max(0.1, options.Value.SweepSeconds));
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
+                var channel = await changes.ChannelAsync(connection, null, stoppingToken);
+                connection.Notification += (_, notice) =>
+                {
+                    if (changes.Read(notice.Payload) is { } change)
+                    {
+                        hub.Poke(change.Key, change.Version);
+                    }
+                };
+                await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))
+                {
+                    await listen.ExecuteNonQueryAsync(stoppingToken);
+                }
+                // Anything committed while nobody listened is caught up now.
+                hub.SweepAll();
+                var nextSweep = DateTime.UtcNow + sweep;
+                while (!stoppingToken.IsCancellationRequested)
+                {
+                    var left = nextSweep - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || !await connection.WaitAsync(left, stoppingToken))
+                    {
+                        hub.SweepAll();
+                        nextSweep = DateTime.UtcNow + sweep;
+                    }
+                }
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception error) when (error is NpgsqlException or InvalidOperationException or IOException)
+            {
+                log.LogWarning(error, "Change notices from other instances interrupted; listening again");
+                await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken);
+            }
+        }
+    }
+}

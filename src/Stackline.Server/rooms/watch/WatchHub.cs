@@ -1,0 +1,102 @@
+using Stackline.Server.Rooms.Documents;
+
+namespace Stackline.Server.Rooms.Watch;
+
+/// <summary>All watched documents of this instance, each with its feed; a feed lives while it has watchers.</summary>
+public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifetime, ILogger<WatchHub> log)
+{
+    private readonly Dictionary<DocumentKey, DocumentFeed> _feeds = [];
+
+    public int FeedCount
+    {
+        get
+        {
+            lock (_feeds)
+            {
+                return _feeds.Count;
+            }
+        }
+    }
+
+    public async Task AddAsync(Watcher watcher, long fromVersion, CancellationToken cancellation)
+    {
+        DocumentFeed feed;
+        lock (_feeds)
+        {
+            if (!_feeds.TryGetValue(watcher.Key, out feed!))
+            {
+                feed = new DocumentFeed(watcher.Key, store, log);
+                _feeds[watcher.Key] = feed;
+            }
+            feed.Holders++;
+        }
+        try
+        {
+            await feed.AddAsync(watcher, fromVersion, cancellation);
+        }
+        catch
+        {
+            Release(watcher, feed);
+            throw;
+        }
+    }
+
+    public void Remove(Watcher watcher)
+    {
+        watcher.Stop();
+        DocumentFeed? feed;
+        lock (_feeds)
+        {
+            _feeds.TryGetValue(watcher.Key, out feed);
+        }
+        if (feed is not null)
+        {
+            feed.Remove(watcher);
+            Release(watcher, feed);
+        }
+    }
+
+    /// <summary>A change committed by this instance.</summary>
+    public void Publish(StoredDocument committed) => Advance(committed.Key, committed.Version, committed);
+
+    /// <summary>A notice that another instance committed <paramref name="version"/>.</summary>
+    public void Poke(DocumentKey key, long version) => Advance(key, version, null);
+
+    /// <summary>Compares every watched document with the database (after notices may have been lost).</summary>
+    public void SweepAll()
+    {
+        DocumentFeed[] feeds;
+        lock (_feeds)
+        {
+            feeds = [.. _feeds.Values];
+        }
+        foreach (var feed in feeds)
+        {
+            _ = feed.AdvanceAsync(long.MaxValue, null, lifetime.ApplicationStopping);
+        }
+    }
+
+    private void Advance(DocumentKey key, long version, StoredDocument? committed)
+    {
+        DocumentFeed? feed;
+        lock (_feeds)
+        {
+            _feeds.TryGetValue(key, out feed);
+        }
+        if (feed is not null)
+        {
+            _ = feed.AdvanceAsync(version, committed, lifetime.ApplicationStopping);
+        }
+    }
+
+    private void Release(Watcher watcher, DocumentFeed feed)
+    {
+        lock (_feeds)
+        {
+            if (--feed.Holders == 0 && _feeds.TryGetValue(watcher.Key, out var current) && current == feed)
+            {
+                _feeds.Remove(watcher.Key);
+            }
+        }
+    }
+}
