@@ -18,11 +18,19 @@ public sealed class IdleShutdownService(
         {
             return;
         }
+        // Idle time counts from the moment the server listens, not from a slow start-up.
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (lifetime.ApplicationStarted.Register(() => started.TrySetResult()))
+        {
+            await started.Task.WaitAsync(stoppingToken);
+        }
+        var listeningSince = clock.GetUtcNow();
         var step = TimeSpan.FromMilliseconds(Math.Clamp(limit.TotalMilliseconds / 10, 50, 5000));
         using var timer = new PeriodicTimer(step, clock);
         while (await timer.WaitForNextTickAsync(stoppingToken))
         {
-            if (connections.Open == 0 && clock.GetUtcNow() - connections.IdleSince >= limit)
+            var idleSince = connections.IdleSince > listeningSince ? connections.IdleSince : listeningSince;
+            if (connections.Open == 0 && clock.GetUtcNow() - idleSince >= limit)
             {
                 log.LogInformation("No connection for {Minutes} minutes: stopping", options.Value.IdleShutdownMinutes);
                 lifetime.StopApplication();

@@ -76,12 +76,12 @@ public sealed class ServerHostingTests
         var dataDir = TempFolder.Create("stackline-idle");
         try
         {
-            // 0.02 minutes: 1.2 s without an open connection.
-            await using var server = await ServerProcess.StartAsync(dataDir, 0, "--idle-shutdown-minutes", "0.02");
+            // 0.05 minutes: 3 s without an open connection.
+            await using var server = await ServerProcess.StartAsync(dataDir, 0, "--idle-shutdown-minutes", "0.05");
             using (var held = new TcpClient())
             {
                 await held.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
-                await Task.Delay(TimeSpan.FromSeconds(3));
+                await Task.Delay(TimeSpan.FromSeconds(5));
                 Assert.False(server.HasExited, "the server stopped while a connection was open");
             }
             Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
