@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 using Stackline.Game.Menus;
+using Stackline.Game.Shell;
 
 namespace Stackline.Game.DebugConsole;
 
@@ -24,7 +25,7 @@ public sealed class ConsolePage
 
     private ConsolePage(Scene scene, string title)
     {
-        Canvas = scene.CreateCanvas("Canvas");
+        Canvas = GameCanvas.Create(scene, "Canvas");
         Layout = Canvas.AddComponent<MenuLayout>();
         Canvas.CreateStretched("Backdrop").AddImage(MenuArt.Backdrop);
         _header = Canvas.CreateChild("Header");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackline.Engine;
 using Stackline.Game.DebugConsole;
 using Stackline.Game.Tests.Menus;
+using Stackline.Game.Tests.Shell;
 
 namespace Stackline.Game.Tests.DebugConsole;
 
@@ -59,42 +60,27 @@ public class ConsoleNavigationTests
     }
 
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    [InlineData(720, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(400, 1600)]
-    [InlineData(2400, 600)]
-    [InlineData(900, 900)]
-    public void EveryControlOfEveryScreenIsInsideTheWindowAndOverlapsNoOther(int width, int height)
+    [InlineData(ConsoleScenes.Main)]
+    [InlineData(ConsoleScenes.LoginMatchmaking)]
+    [InlineData(ConsoleScenes.InGame)]
+    [InlineData(ConsoleScenes.Friends)]
+    [InlineData(ConsoleScenes.PushNotifications)]
+    public void EveryScreenFitsEveryWindowShape(string screen)
     {
-        string[] screens = [ConsoleScenes.Main, ConsoleScenes.LoginMatchmaking, ConsoleScenes.InGame, ConsoleScenes.Friends, ConsoleScenes.PushNotifications];
-        foreach (var name in screens)
+        (int Width, int Height)[] shapes =
+        [
+            (1080, 1920), (1920, 1080), (720, 1280), (1280, 720), (640, 640), (1000, 1000), (1280, 1024), (900, 1200),
+            (640, 1280), (1280, 640), (1440, 900), (400, 1600), (2400, 600),
+        ];
+        var faults = new List<string>();
+        foreach (var (width, height) in shapes)
         {
             var console = new ConsoleHost(width: width, height: height);
-            console.Open(name);
-            var window = new RectF(0, 0, width, height);
-            var canvas = console.Host.Engine.Scenes.Active!.Roots.Single(r => r.Name == "Canvas");
-
-            // The pressable controls and the status boxes: every direct child of the canvas but the backdrop and header, and the header's buttons.
-            var pieces = canvas.Children.Where(c => c.Name is not ("Backdrop" or "Header" or "VestraOnlineSDK"))
-                .Concat(canvas.FindChild("Header")!.Children)
-                .ToList();
-            foreach (var piece in pieces)
-            {
-                var r = piece.Rect.ScreenRect;
-                Assert.True(r.Width > 0 && r.Height >= 24, $"{name} {width}x{height}: {piece.Name} is {r.Width}x{r.Height}");
-                Assert.True(Inside(window, r), $"{name} {width}x{height}: {piece.Name} at {r} leaves the window");
-            }
-
-            for (var i = 0; i < pieces.Count; i++)
-            {
-                for (var j = i + 1; j < pieces.Count; j++)
-                {
-                    Assert.False(Overlap(pieces[i].Rect.ScreenRect, pieces[j].Rect.ScreenRect), $"{name} {width}x{height}: {pieces[i].Name} overlaps {pieces[j].Name}");
-                }
-            }
+            console.Open(screen);
+            faults.AddRange(LayoutAudit.Faults(console.Host.Engine).Select(f => $"{width}x{height}: {f}"));
         }
+
+        Assert.Empty(faults);
     }
 
     [Theory]
@@ -121,9 +107,4 @@ public class ConsoleNavigationTests
         Assert.True(((lines.Count - 1) * size * label.LineSpacing) + size <= box.Height + 0.5f, $"{lines.Count} lines at {size} are taller than the box ({box.Height})");
     }
 
-    private static bool Inside(RectF outer, RectF r) =>
-        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.XMax <= outer.XMax + 0.5f && r.YMax <= outer.YMax + 0.5f;
-
-    private static bool Overlap(RectF a, RectF b) =>
-        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 }
