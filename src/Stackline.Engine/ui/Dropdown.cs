@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Stackline.Engine;
 
 /// <summary>
-/// A drop-down list: a click opens a column of option buttons below it (drawn above the rest of its canvas);
+/// A drop-down list: a click opens a column of option buttons below it (drawn above the rest of its canvas, as the
+/// last child of the canvas's root);
 /// choosing one sets <see cref="Value"/>, shows its label in <see cref="CaptionText"/> and closes the list.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
@@ -61,16 +62,30 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             return;
         }
 
-        var size = Rect.Size;
-        _list = Owner.CreateChild("List");
-        _list.Rect.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(size.X, OptionHeight * Options.Count));
+        // The list hangs from the root of the drop-down's canvas, so it draws over every control laid out after
+        // the drop-down and takes the presses there; it is placed under the drop-down in the root's units.
+        var root = Owner;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+
+        var screen = Rect.ScreenRect;
+        var toRoot = Rect.ScreenScale.Y / MathF.Max(1e-6f, root.Rect.ScreenScale.Y);
+        var rootScale = root.Rect.ScreenScale;
+        var origin = root.Rect.ScreenRect;
+        var size = Rect.Size * toRoot;
+        var optionHeight = OptionHeight * toRoot;
+        _list = root.CreateChild("List");
+        _list.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(size.X, optionHeight * Options.Count));
         _list.Rect.Pivot = new Vector2(0.5f, 1f);
+        _list.Rect.AnchoredPosition = new Vector2((screen.Center.X - origin.X) / rootScale.X, (screen.Y - origin.Y) / rootScale.Y);
         _list.AddImage(new Color(0.12f, 0.12f, 0.15f));
         for (var i = 0; i < Options.Count; i++)
         {
             var index = i;
-            var y = (OptionHeight * Options.Count / 2f) - (OptionHeight * (i + 0.5f));
-            _list.CreateButton($"Option{i}", Options[i], new Vector2(0, y), new Vector2(size.X - 8, OptionHeight - 6), () => Choose(index), i == _value ? Color.FromRgb(0x4A7FB5) : Color.FromRgb(0x30343C));
+            var y = (optionHeight * Options.Count / 2f) - (optionHeight * (i + 0.5f));
+            _list.CreateButton($"Option{i}", Options[i], new Vector2(0, y), new Vector2(size.X - 8, optionHeight - 6), () => Choose(index), i == _value ? Color.FromRgb(0x4A7FB5) : Color.FromRgb(0x30343C));
         }
     }
 

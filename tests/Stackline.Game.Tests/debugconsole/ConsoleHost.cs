@@ -4,6 +4,7 @@ using Stackline.Engine.Tweening;
 using Stackline.Game.DebugConsole;
 using Stackline.Platform;
 using Stackline.Service;
+using Stackline.TestSupport;
 
 namespace Stackline.Game.Tests.DebugConsole;
 
@@ -15,11 +16,12 @@ namespace Stackline.Game.Tests.DebugConsole;
 /// </summary>
 public sealed class ConsoleHost
 {
-    public ConsoleHost(string origin = "http://127.0.0.1:9", ConsoleSettings? settings = null, int width = 1080, int height = 1920)
+    public ConsoleHost(string origin = "http://127.0.0.1:9", ConsoleSettings? settings = null, int width = 1080, int height = 1920, string? realtimeOrigin = null)
     {
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
-        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(10) });
+        var realtime = ServiceSettings.RealtimeBaseFor(realtimeOrigin ?? origin);
+        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { WsPathProduction = realtime, WsPathDebug = realtime, RequestTimeout = TimeSpan.FromSeconds(10) });
         Host.Engine.Services.Set(settings ?? new ConsoleSettings { RoomPassword = "123" });
         CompositionRoot.Compose(Host.Engine, new DeviceSetup
         {
@@ -28,12 +30,15 @@ public sealed class ConsoleHost
             Random = new SystemRandomSource(1),
             Audio = new AudioSystem(new SilentAudioDevice()),
             Links = Links,
+            Credentials = Credentials,
         });
     }
 
     public HeadlessHost Host { get; }
 
     public RecordingLinks Links { get; } = new();
+
+    public MemoryCredentialStore Credentials { get; } = new();
 
     public RecordingLog Log => (RecordingLog)Host.Log;
 
