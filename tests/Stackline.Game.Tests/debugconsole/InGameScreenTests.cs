@@ -124,7 +124,7 @@ public class InGameScreenTests
     [Fact]
     public async Task WithTheServerStoppedEveryCallShowsItsFailure()
     {
-        var server = await ConsoleServer.StartAsync();
+        await using var server = await ConsoleServer.StartAsync();
         var console = new ConsoleHost(server.Origin);
         var (_, matchId) = TwoPlayersInAMatch(console);
         console.Open(ConsoleScenes.InGame);
@@ -132,7 +132,7 @@ public class InGameScreenTests
         console.Type("txtMatchId", matchId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         console.Press("GetMatch");
         console.Expect(s.lblStatus, $"Match {matchId} loaded\nCurrent turn for player: 1\nPlayer with User ID: 1", Green);
-        await server.DisposeAsync();
+        await server.StopAsync();
 
         var lines = console.Log.Lines.Count;
         console.Press("GetMatch");

@@ -108,12 +108,12 @@ public class MatchmakingScreenTests
     [Fact]
     public async Task WithTheServerStoppedEveryHandlerShowsItsFailureOrLeavesTheLabels()
     {
-        var server = await ConsoleServer.StartAsync();
+        await using var server = await ConsoleServer.StartAsync();
         var console = new ConsoleHost(server.Origin);
         console.Open(ConsoleScenes.LoginMatchmaking);
         var s = console.Screen<OnlineDebugMatchmaking>();
         SignUp(console, s, "ana@example.org", "Ana");
-        await server.DisposeAsync();
+        await server.StopAsync();
 
         console.Press("TestConnection");
         console.Expect(s.lblLoginStatus, "Status: No connection, check your Internet", Red);
