@@ -55,6 +55,7 @@ var context = CompositionRoot.Compose(
     },
     out var catalog);
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
+host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log));
 if (!host.Engine.Scenes.IsRegistered(options.Scene))
 {
     Console.Error.WriteLine($"Stackline: no scene named '{options.Scene}' (known: {string.Join(", ", catalog.Names)})");
