@@ -47,10 +47,13 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
             return;
         }
 
+        // An UNDO leaves the match instead of landing: its picture must not drop onto the cell.
+        var undo = view?.controller?.gameState.GetCurrentPlayer().hand is { } hand && drag.cardInt >= 0 && drag.cardInt < hand.Count
+            && hand[drag.cardInt].type == Models.TYPE.UNDO;
         if (view != null && view.PlaceCardInBoard(boardInt))
         {
             Engine.Log.Info("Placed");
-            anim?.SetTrigger("PlaceCard");
+            anim?.SetTrigger(undo ? "FadeOut" : "PlaceCard");
         }
         else
         {

@@ -2,7 +2,10 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>On a cell's preview: puts the landed preview's picture into the cell, before the next board redraw.</summary>
+/// <summary>
+/// On a cell's preview: as the dropped card lands, the cell shows what the board now holds there (the card just put
+/// down), before the next board redraw.
+/// </summary>
 public sealed class UpdateCellHandler : Component
 {
     public View? view;
@@ -10,9 +13,11 @@ public sealed class UpdateCellHandler : Component
 
     public void UpdateCell()
     {
-        if (view != null && parentDragCard != null && GetComponent<Image>() is { } image)
+        if (view?.controller?.gameState is { } state && parentDragCard != null)
         {
-            view.UpdateCell(parentDragCard.boardInt, image.Sprite);
+            var index = parentDragCard.boardInt;
+            var stack = state.board[index / 3, index % 3];
+            view.UpdateCellWithColoredCard(stack.Count == 0 ? null : stack[^1], index % 3, index / 3);
         }
     }
 

@@ -54,6 +54,29 @@ public class DropAndDuelTests
         Assert.True(m.SlotUsable(0), "a refused card can be tried again");
     }
 
+    // An UNDO dropped by a person was painted onto the cell it was dropped on until the next board redraw.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(0)]
+    public void AnUndoDroppedOnACellNeverShowsOnTheBoard(int cell)
+    {
+        var m = new MatchHost(cpu: false);
+        m.Arrange([TYPE.UNDO, TYPE.ROCK, TYPE.PAPER], [TYPE.ROCK, TYPE.ROCK, TYPE.ROCK], (4, COLOR.ORANGE, TYPE.SCISSORS), (0, COLOR.BLUE, TYPE.PAPER));
+        m.State.turn = PlayerTurn.PlayerOne;
+        (m.Match.lastX, m.Match.lastY) = (1, 1);
+        m.Drop(0, cell);
+        Assert.Empty(m.State.board[1, 1]);
+        Assert.NotEqual("PlaceCard", m.PreviewState(cell));
+        var undoSprites = new[] { m.View.blueCards[(int)TYPE.UNDO], m.View.orangeCards[(int)TYPE.UNDO] };
+        for (var frame = 0; frame < 60; frame++)
+        {
+            m.Host.RunFrames(1);
+            Assert.All(Enumerable.Range(0, 9), i => Assert.DoesNotContain(m.Cell(i).GetComponent<Image>()!.Sprite, undoSprites));
+            // The preview may fade out from its hover look; it never lands at full strength.
+            Assert.True(m.Cell(cell).GetComponent<DropCard>()!.previewImg!.Alpha < 0.6f);
+        }
+    }
+
     [Fact]
     public void PlayAgainReloadsTheMatchWithTheSameDifficulty()
     {
