@@ -135,6 +135,103 @@ public sealed class RealServerTests
         Assert.True(down.IsRejected);
     }
 
+    [Fact]
+    public async Task The_channel_of_a_match_on_the_real_server_brings_every_notice_in_order_and_refuses_who_may_not_listen()
+    {
+        await using var server = await RealServer.StartAsync();
+        using var ann = new SdkHost(server.Origin);
+        using var bo = new SdkHost(server.Origin);
+        var matchId = MeetInAMatch(ann, bo);
+        var channel = new Channel(bo);
+        bo.Sdk.ConnectToWebSocket("match_" + matchId);
+        channel.WaitOpen();
+
+        // Two changes between two polls: both notices are handled in the next poll.
+        Send(ann, matchId, 1, nextPlayer: 2);
+        Send(bo, matchId, 2, nextPlayer: 1);
+        bo.RunUntil(() => bo.Sdk.QueuedMessageCount == 2, "two notices queued");
+        var notices = new List<string>();
+        bo.Sdk.PollRealtime(_ => { }, notices.Add);
+        Assert.Equal([VestraOnlineSDK.WS_MATCH_UPDATED, VestraOnlineSDK.WS_MATCH_UPDATED], notices);
+
+        // A worker thread plays one action after another while this (main) thread polls without pause.
+        const int actions = 60;
+        var tokens = new[] { ann.Sdk.GetToken(), bo.Sdk.GetToken() };
+        var worker = Task.Run(async () =>
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.Origin), Timeout = TimeSpan.FromSeconds(10) };
+            for (var i = 0; i < actions; i++)
+            {
+                using var send = new HttpRequestMessage(HttpMethod.Post, $"/api/match/{matchId}/send-action/")
+                {
+                    Content = new StringContent(ActionRequest(3 + i, nextPlayer: i % 2 == 0 ? 2 : 1).ToString(), System.Text.Encoding.UTF8, "application/json"),
+                };
+                send.Headers.TryAddWithoutValidation("Authorization", "Token " + tokens[i % 2]);
+                using var answer = await http.SendAsync(send);
+                Assert.Contains(VestraOnlineSDK.ACTION_RECEIVED, await answer.Content.ReadAsStringAsync());
+            }
+        });
+        var handled = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (handled < actions && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            bo.Sdk.PollRealtime(_ => { }, notice => handled += notice == VestraOnlineSDK.WS_MATCH_UPDATED ? 1 : 0);
+        }
+
+        await worker;
+        Assert.Equal(actions, handled);
+
+        // Someone who is not a player of the match is refused at the handshake: an error, then the closed state.
+        using var eve = new SdkHost(server.Origin);
+        Assert.Equal(VestraOnlineSDK.USER_CREATED_SUCCESSFULLY, eve.Settle(eve.Sdk.RegisterNewUser("eve@example.org", "eve-pass-Secret-3", "Eve"))!.status);
+        Assert.True(eve.Settle(eve.Sdk.Login("eve@example.org", "eve-pass-Secret-3")));
+        foreach (var (who, room) in new[] { (eve, "match_" + matchId), (eve, "match_999999"), (eve, "room_1") })
+        {
+            var refused = new Channel(who);
+            who.Sdk.ConnectToWebSocket(room);
+            refused.WaitClosed();
+            Assert.False(who.Sdk.webSocketIsConnected);
+        }
+
+        Assert.Equal(3, eve.Log.Lines.Count(l => l.Message.StartsWith("WS Error: ", StringComparison.Ordinal)));
+        Assert.Equal(3, eve.Log.Lines.Count(l => l.Message == "WS Closed Abnormal\n"));
+
+        // A token the server does not know is refused the same way, and the channel stays disconnected.
+        bo.Sdk.SetToken("not-a-token-of-this-server");
+        var stale = new Channel(bo);
+        bo.Sdk.ConnectToWebSocket("match_" + matchId);
+        stale.WaitClosed();
+        Assert.DoesNotContain("not-a-token-of-this-server", bo.WholeLog);
+        Assert.DoesNotContain(tokens[1], server.Log.Text);
+    }
+
+    private static int MeetInAMatch(SdkHost ann, SdkHost bo)
+    {
+        foreach (var (device, name) in new[] { (ann, "ann"), (bo, "bo") })
+        {
+            Assert.Equal(VestraOnlineSDK.USER_CREATED_SUCCESSFULLY, device.Settle(device.Sdk.RegisterNewUser(name + "@example.org", name + "-pass-Secret", name))!.status);
+            Assert.True(device.Settle(device.Sdk.Login(name + "@example.org", name + "-pass-Secret")));
+        }
+
+        var matchId = ann.Settle(ann.Sdk.CreateMatch(new MatchCreationRequest { game_id = VestraOnlineSDK.GAME_ID, game_version = 10000, room_size = 2 })).match_id;
+        Assert.Equal(VestraOnlineSDK.OK, bo.Settle(bo.Sdk.JoinMatch(new MatchJoinRequest { match_id = matchId, game_version = 10000 }))!.status);
+        return matchId;
+    }
+
+    private static SendActionRequest ActionRequest(int count, int nextPlayer)
+    {
+        var log = new Actions { starting_player = 1 };
+        for (var i = 0; i < count; i++)
+        {
+            log.game_actions.Add(new GameAction { action_id = GameAction.Action.PlayCard, parameter = "0,0,0" });
+        }
+
+        return new SendActionRequest { actions = log.ToString(), current_player = nextPlayer };
+    }
+
+    private static void Send(SdkHost device, int matchId, int count, int nextPlayer) =>
+        Assert.Equal(VestraOnlineSDK.ACTION_RECEIVED, device.Settle(device.Sdk.SendAction(matchId, ActionRequest(count, nextPlayer)))!.status);
+
     /// <summary>One device's view of its realtime channel, polled as a screen polls it.</summary>
     private sealed class Channel(SdkHost device)
     {
