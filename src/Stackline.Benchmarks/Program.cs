@@ -1,6 +1,7 @@
 using Stackline.Benchmarks.Cpu;
 using Stackline.Benchmarks.Frame;
 using Stackline.Benchmarks.Match;
+using Stackline.Benchmarks.Service;
 
 // Benchmarks print their figures; nothing here asserts on time.
 var name = args.Length > 0 ? args[0] : string.Empty;
@@ -11,11 +12,12 @@ return name switch
     "engine" => EngineBenchmark.Run(rest),
     "match" => MatchBenchmark.Run(rest),
     "window" => WindowBenchmark.Run(rest),
+    "service" => await ServiceBenchmark.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|service [options]");
     return 2;
 }

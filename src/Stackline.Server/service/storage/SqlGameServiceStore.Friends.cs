@@ -38,16 +38,16 @@ public sealed partial class SqlGameServiceStore
         return rows.Count == 0 ? null : rows[0];
     }
 
-    public async Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation)
-    {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var command = ServerDatabase.Command(connection, null,
-            "INSERT INTO svc_friend_requests (from_user, to_user, state, created_on) VALUES (@from, @to, 0, @now) "
-            + "ON CONFLICT DO NOTHING RETURNING id",
-            ("from", fromUser), ("to", toUser), ("now", now));
-        var id = await command.ExecuteScalarAsync(cancellation);
-        return id is null or DBNull ? null : ToInt(id);
-    }
+    public Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation) =>
+        _writes.RunAsync(false, async (connection, transaction, token) =>
+        {
+            await using var command = ServerDatabase.Command(connection, transaction,
+                "INSERT INTO svc_friend_requests (from_user, to_user, state, created_on) VALUES (@from, @to, 0, @now) "
+                + "ON CONFLICT DO NOTHING RETURNING id",
+                ("from", fromUser), ("to", toUser), ("now", now));
+            var id = await command.ExecuteScalarAsync(token);
+            return id is null or DBNull ? (int?)null : ToInt(id);
+        }, cancellation);
 
     public async Task<FriendRequestRow?> GetFriendRequestAsync(int id, CancellationToken cancellation)
     {
@@ -59,41 +59,32 @@ public sealed partial class SqlGameServiceStore
         ReadRequestsAsync($"SELECT {RequestColumns} FROM svc_friend_requests WHERE to_user = @user AND state = 0 ORDER BY id",
             cancellation, ("user", userId));
 
-    public async Task<bool> AnswerFriendRequestAsync(FriendRequestRow request, FriendRequestState state, CancellationToken cancellation)
-    {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        if (await ExecuteAsync(connection, transaction, cancellation,
-                "UPDATE svc_friend_requests SET state = @state WHERE id = @id AND state = 0",
-                ("state", (int)state), ("id", request.Id)) != 1)
+    public Task<bool> AnswerFriendRequestAsync(FriendRequestRow request, FriendRequestState state, CancellationToken cancellation) =>
+        _writes.RunAsync(true, async (connection, transaction, token) =>
         {
-            return false;
-        }
-
-        if (state == FriendRequestState.Accepted)
-        {
-            foreach (var (user, friend) in ((int, int)[])[(request.FromUser, request.ToUser), (request.ToUser, request.FromUser)])
+            if (await ExecuteAsync(connection, transaction, token,
+                    "UPDATE svc_friend_requests SET state = @state WHERE id = @id AND state = 0",
+                    ("state", (int)state), ("id", request.Id)) != 1)
             {
-                await ExecuteAsync(connection, transaction, cancellation,
-                    "INSERT INTO svc_friendships (user_id, friend_id) VALUES (@user, @friend) ON CONFLICT DO NOTHING",
-                    ("user", user), ("friend", friend));
+                return false;
             }
 
-            await ExecuteAsync(connection, transaction, cancellation,
-                "UPDATE svc_friend_requests SET state = 1 WHERE from_user = @from AND to_user = @to AND state = 0",
-                ("from", request.ToUser), ("to", request.FromUser));
-        }
+            if (state == FriendRequestState.Accepted)
+            {
+                foreach (var (user, friend) in ((int, int)[])[(request.FromUser, request.ToUser), (request.ToUser, request.FromUser)])
+                {
+                    await ExecuteAsync(connection, transaction, token,
+                        "INSERT INTO svc_friendships (user_id, friend_id) VALUES (@user, @friend) ON CONFLICT DO NOTHING",
+                        ("user", user), ("friend", friend));
+                }
 
-        await transaction.CommitAsync(cancellation);
-        return true;
-    }
+                await ExecuteAsync(connection, transaction, token,
+                    "UPDATE svc_friend_requests SET state = 1 WHERE from_user = @from AND to_user = @to AND state = 0",
+                    ("from", request.ToUser), ("to", request.FromUser));
+            }
 
-    private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancellation,
-        string sql, params (string, object?)[] parameters)
-    {
-        await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancellation);
-    }
+            return true;
+        }, cancellation);
 
     private async Task<IReadOnlyList<FriendRequestRow>> ReadRequestsAsync(string sql, CancellationToken cancellation,
         params (string, object?)[] parameters)

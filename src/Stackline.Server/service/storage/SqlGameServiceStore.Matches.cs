@@ -9,33 +9,33 @@ public sealed partial class SqlGameServiceStore
     private const string MatchColumns =
         "m.id, m.game_id, m.status, m.game_version, m.game_mode, m.created_on, m.last_activity, m.creator_user_id, "
         + "m.seed, m.actions, m.password_hash, m.invite_only, m.room_size, m.current_player, m.gamestate_hash, "
-        + "m.results, m.version, u.display_name";
+        + "m.results, m.version, u.display_name, s.seat, s.user_id, s.kind";
 
-    private const string MatchFrom = " FROM svc_matches m JOIN svc_users u ON u.id = m.creator_user_id ";
+    private const string MatchFrom = " FROM svc_matches m JOIN svc_users u ON u.id = m.creator_user_id "
+        + "LEFT JOIN svc_match_seats s ON s.match_id = m.id ";
 
     public async Task<int> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using (var insert = ServerDatabase.Command(connection, transaction,
-            "INSERT INTO svc_matches (game_id, status, game_version, game_mode, created_on, last_activity, creator_user_id, "
-            + "seed, actions, password_hash, invite_only, room_size, current_player, gamestate_hash, results, version) "
-            + "VALUES (@game, @status, @gversion, @mode, @created, @activity, @creator, @seed, @actions, @password, "
-            + "@invite, @size, @current, @hash, @results, @version) RETURNING id",
-            MatchParameters(match)))
+        match.Id = await _writes.RunAsync(true, async (connection, transaction, token) =>
         {
-            match.Id = ToInt((await insert.ExecuteScalarAsync(cancellation))!);
-        }
+            await using (var insert = ServerDatabase.Command(connection, transaction,
+                "INSERT INTO svc_matches (game_id, status, game_version, game_mode, created_on, last_activity, creator_user_id, "
+                + "seed, actions, password_hash, invite_only, room_size, current_player, gamestate_hash, results, version) "
+                + "VALUES (@game, @status, @gversion, @mode, @created, @activity, @creator, @seed, @actions, @password, "
+                + "@invite, @size, @current, @hash, @results, @version) RETURNING id",
+                MatchParameters(match)))
+            {
+                var id = ToInt((await insert.ExecuteScalarAsync(token))!);
+                await WriteSeatsAsync(connection, transaction!, id, match, token);
+                foreach (var invitee in invitees)
+                {
+                    await ExecuteAsync(connection, transaction, token,
+                        "INSERT INTO svc_match_invites (match_id, user_id) VALUES (@match, @user)", ("match", id), ("user", invitee));
+                }
 
-        await WriteSeatsAsync(connection, transaction, match, cancellation);
-        foreach (var invitee in invitees)
-        {
-            await using var invite = ServerDatabase.Command(connection, transaction,
-                "INSERT INTO svc_match_invites (match_id, user_id) VALUES (@match, @user)", ("match", match.Id), ("user", invitee));
-            await invite.ExecuteNonQueryAsync(cancellation);
-        }
-
-        await transaction.CommitAsync(cancellation);
+                return id;
+            }
+        }, cancellation);
         return match.Id;
     }
 
@@ -44,67 +44,58 @@ public sealed partial class SqlGameServiceStore
         await using var connection = await database.OpenAsync(cancellation);
         await using var command = ServerDatabase.Command(connection, null,
             "SELECT " + MatchColumns + MatchFrom + "WHERE m.id = @id", ("id", id));
-        var matches = await ReadMatchesAsync(connection, command, cancellation);
+        var matches = await ReadMatchesAsync(command, cancellation);
         return matches.Count == 0 ? null : matches[0];
     }
 
     public async Task<bool> UpdateMatchAsync(MatchRow match, bool seatsChanged, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using (var update = ServerDatabase.Command(connection, transaction,
-            "UPDATE svc_matches SET status = @status, game_version = @gversion, game_mode = @mode, last_activity = @activity, "
-            + "seed = @seed, actions = @actions, password_hash = @password, invite_only = @invite, room_size = @size, "
-            + "current_player = @current, gamestate_hash = @hash, results = @results, version = @version + 1 "
-            + "WHERE id = @id AND version = @version",
-            [.. MatchParameters(match), ("id", match.Id)]))
+        // An action changes the match row alone: one statement is the whole write.
+        var written = await _writes.RunAsync(seatsChanged, async (connection, transaction, token) =>
         {
             // The row lock taken here orders concurrent writers; the loser sees the new version and changes nothing.
-            if (await update.ExecuteNonQueryAsync(cancellation) != 1)
+            if (await ExecuteAsync(connection, transaction, token,
+                    "UPDATE svc_matches SET status = @status, game_version = @gversion, game_mode = @mode, last_activity = @activity, "
+                    + "seed = @seed, actions = @actions, password_hash = @password, invite_only = @invite, room_size = @size, "
+                    + "current_player = @current, gamestate_hash = @hash, results = @results, version = @version + 1 "
+                    + "WHERE id = @id AND version = @version",
+                    [.. MatchParameters(match), ("id", match.Id)]) != 1)
             {
                 return false;
             }
-        }
 
-        if (seatsChanged)
-        {
-            await using (var clear = ServerDatabase.Command(connection, transaction,
-                "DELETE FROM svc_match_seats WHERE match_id = @id", ("id", match.Id)))
+            if (seatsChanged)
             {
-                await clear.ExecuteNonQueryAsync(cancellation);
+                await ExecuteAsync(connection, transaction, token, "DELETE FROM svc_match_seats WHERE match_id = @id", ("id", match.Id));
+                await WriteSeatsAsync(connection, transaction!, match.Id, match, token);
             }
 
-            await WriteSeatsAsync(connection, transaction, match, cancellation);
+            return true;
+        }, cancellation);
+        if (written)
+        {
+            match.Version++;
         }
 
-        await transaction.CommitAsync(cancellation);
-        match.Version++;
-        return true;
+        return written;
     }
 
-    public async Task<bool> DeleteMatchAsync(int id, int version, CancellationToken cancellation)
-    {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using (var delete = ServerDatabase.Command(connection, transaction,
-            "DELETE FROM svc_matches WHERE id = @id AND version = @version", ("id", id), ("version", version)))
+    public Task<bool> DeleteMatchAsync(int id, int version, CancellationToken cancellation) =>
+        _writes.RunAsync(true, async (connection, transaction, token) =>
         {
-            if (await delete.ExecuteNonQueryAsync(cancellation) != 1)
+            if (await ExecuteAsync(connection, transaction, token,
+                    "DELETE FROM svc_matches WHERE id = @id AND version = @version", ("id", id), ("version", version)) != 1)
             {
                 return false;
             }
-        }
 
-        foreach (var table in (string[])["svc_match_seats", "svc_match_invites"])
-        {
-            await using var delete = ServerDatabase.Command(connection, transaction,
-                $"DELETE FROM {table} WHERE match_id = @id", ("id", id));
-            await delete.ExecuteNonQueryAsync(cancellation);
-        }
+            foreach (var table in (string[])["svc_match_seats", "svc_match_invites"])
+            {
+                await ExecuteAsync(connection, transaction, token, $"DELETE FROM {table} WHERE match_id = @id", ("id", id));
+            }
 
-        await transaction.CommitAsync(cancellation);
-        return true;
-    }
+            return true;
+        }, cancellation);
 
     public async Task<bool> IsInvitedAsync(int matchId, int userId, CancellationToken cancellation)
     {
@@ -130,12 +121,12 @@ public sealed partial class SqlGameServiceStore
     private async Task<IReadOnlyList<MatchRow>> ListAsync(string where, int gameId, int userId, int limit, CancellationToken cancellation)
     {
         await using var connection = await database.OpenAsync(cancellation);
+        // The newest matches first, with all their seat rows: the limit is applied to matches, not to joined rows.
         await using var command = ServerDatabase.Command(connection, null,
-            "SELECT " + MatchColumns + MatchFrom + "WHERE " + where + " ORDER BY m.id DESC LIMIT @limit",
+            "SELECT " + MatchColumns + MatchFrom + "WHERE m.id IN (SELECT m.id FROM svc_matches m WHERE " + where
+            + " ORDER BY m.id DESC LIMIT @limit)",
             ("game", gameId), ("user", userId), ("limit", limit));
-        var matches = await ReadMatchesAsync(connection, command, cancellation);
-        matches.Reverse();
-        return matches;
+        return await ReadMatchesAsync(command, cancellation);
     }
 
     private static (string, object?)[] MatchParameters(MatchRow match) =>
@@ -147,31 +138,30 @@ public sealed partial class SqlGameServiceStore
         ("version", match.Version),
     ];
 
-    private static async Task WriteSeatsAsync(DbConnection connection, DbTransaction transaction, MatchRow match,
+    private static async Task WriteSeatsAsync(DbConnection connection, DbTransaction transaction, int matchId, MatchRow match,
         CancellationToken cancellation)
     {
         for (var seat = 1; seat <= match.RoomSize; seat++)
         {
             var taken = match.Seats[seat - 1];
-            await using var insert = ServerDatabase.Command(connection, transaction,
+            await ExecuteAsync(connection, transaction, cancellation,
                 "INSERT INTO svc_match_seats (match_id, seat, user_id, kind) VALUES (@match, @seat, @user, @kind)",
-                ("match", match.Id), ("seat", seat), ("user", taken.UserId), ("kind", (int)taken.Kind));
-            await insert.ExecuteNonQueryAsync(cancellation);
+                ("match", matchId), ("seat", seat), ("user", taken.UserId), ("kind", (int)taken.Kind));
         }
     }
 
-    private static async Task<List<MatchRow>> ReadMatchesAsync(DbConnection connection, DbCommand command,
-        CancellationToken cancellation)
+    private static async Task<List<MatchRow>> ReadMatchesAsync(DbCommand command, CancellationToken cancellation)
     {
-        var matches = new List<MatchRow>();
-        var sizes = new List<int>();
-        await using (var reader = await command.ExecuteReaderAsync(cancellation))
+        var byId = new Dictionary<int, MatchRow>();
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
         {
-            while (await reader.ReadAsync(cancellation))
+            var id = ToInt(reader.GetValue(0));
+            if (!byId.TryGetValue(id, out var match))
             {
-                matches.Add(new MatchRow
+                byId[id] = match = new MatchRow
                 {
-                    Id = ToInt(reader.GetValue(0)),
+                    Id = id,
                     GameId = ToInt(reader.GetValue(1)),
                     Status = (MatchDetail.Status)ToInt(reader.GetValue(2)),
                     GameVersion = ToInt(reader.GetValue(3)),
@@ -183,41 +173,25 @@ public sealed partial class SqlGameServiceStore
                     Actions = reader.GetString(9),
                     PasswordHash = reader.IsDBNull(10) ? null : reader.GetString(10),
                     InviteOnly = ToInt(reader.GetValue(11)) != 0,
+                    Seats = new Seat[ToInt(reader.GetValue(12))],
                     CurrentPlayer = ToInt(reader.GetValue(13)),
                     GameStateHash = reader.GetString(14),
                     Results = reader.IsDBNull(15) ? null : reader.GetString(15),
                     Version = ToInt(reader.GetValue(16)),
                     CreatorDisplayName = reader.GetString(17),
-                });
-                sizes.Add(ToInt(reader.GetValue(12)));
+                };
             }
-        }
 
-        for (var i = 0; i < matches.Count; i++)
-        {
-            matches[i].Seats = new Seat[sizes[i]];
-        }
-
-        if (matches.Count == 0)
-        {
-            return matches;
-        }
-
-        var byId = matches.ToDictionary(m => m.Id);
-        var (list, parameters) = InList("m", byId.Keys);
-        await using var seats = ServerDatabase.Command(connection, null,
-            $"SELECT match_id, seat, user_id, kind FROM svc_match_seats WHERE match_id IN ({list})", parameters);
-        await using var seatReader = await seats.ExecuteReaderAsync(cancellation);
-        while (await seatReader.ReadAsync(cancellation))
-        {
-            var match = byId[ToInt(seatReader.GetValue(0))];
-            var seat = ToInt(seatReader.GetValue(1));
-            if (seat >= 1 && seat <= match.RoomSize)
+            if (!reader.IsDBNull(18))
             {
-                match.Seats[seat - 1] = new Seat(ToInt(seatReader.GetValue(2)), (MatchDetail.PlayerKind)ToInt(seatReader.GetValue(3)));
+                var seat = ToInt(reader.GetValue(18));
+                if (seat >= 1 && seat <= match.RoomSize)
+                {
+                    match.Seats[seat - 1] = new Seat(ToInt(reader.GetValue(19)), (MatchDetail.PlayerKind)ToInt(reader.GetValue(20)));
+                }
             }
         }
 
-        return matches;
+        return [.. byId.Values.OrderBy(m => m.Id)];
     }
 }

@@ -6,29 +6,54 @@ namespace Stackline.Server.Service.Storage;
 
 /// <summary>The service's store on the server's database, SQLite or PostgreSQL: the statements are written in the
 /// part of SQL both understand, and every value travels as a parameter.</summary>
-public sealed partial class SqlGameServiceStore(ServerDatabase database) : IGameServiceStore
+public sealed partial class SqlGameServiceStore(ServerDatabase database) : IGameServiceStore, IAsyncDisposable
 {
-    private const string UserColumns = "id, email, display_name, password_hash, external_id";
+    private readonly IWriteRunner _writes = IWriteRunner.For(database);
 
-    public async Task<int?> CreateUserAsync(NewUser user, CancellationToken cancellation)
-    {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var command = ServerDatabase.Command(connection, null,
-            "INSERT INTO svc_users (email_key, email, display_name, password_hash, external_id, created_on) "
-            + "VALUES (@key, @email, @name, @hash, @external, @now) ON CONFLICT DO NOTHING RETURNING id",
-            ("key", user.EmailKey), ("email", user.Email), ("name", user.DisplayName), ("hash", user.PasswordHash),
-            ("external", user.ExternalId), ("now", user.CreatedOn));
-        var id = await command.ExecuteScalarAsync(cancellation);
-        return id is null or DBNull ? null : ToInt(id);
-    }
+    private const string UserColumns = "id, email, display_name, password_hash, external_id";
+    private const int CachedTokens = 100_000;
+
+    // Every request looks its caller up by token. Tokens and accounts are never changed or revoked once written, so
+    // a token found once stays right on every instance and is kept here (dropped wholesale when the cache is full).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, UserRow> _callers = new(StringComparer.Ordinal);
+
+    public Task<int?> CreateUserAsync(NewUser user, CancellationToken cancellation) =>
+        _writes.RunAsync(false, async (connection, transaction, token) =>
+        {
+            await using var command = ServerDatabase.Command(connection, transaction,
+                "INSERT INTO svc_users (email_key, email, display_name, password_hash, external_id, created_on) "
+                + "VALUES (@key, @email, @name, @hash, @external, @now) ON CONFLICT DO NOTHING RETURNING id",
+                ("key", user.EmailKey), ("email", user.Email), ("name", user.DisplayName), ("hash", user.PasswordHash),
+                ("external", user.ExternalId), ("now", user.CreatedOn));
+            var id = await command.ExecuteScalarAsync(token);
+            return id is null or DBNull ? (int?)null : ToInt(id);
+        }, cancellation);
 
     public Task<UserRow?> FindUserByEmailAsync(string emailKey, CancellationToken cancellation) =>
         FindOneUserAsync($"SELECT {UserColumns} FROM svc_users WHERE email_key = @key", ("key", emailKey), cancellation);
 
-    public Task<UserRow?> FindUserByTokenAsync(string tokenHash, CancellationToken cancellation) =>
-        FindOneUserAsync(
+    public async Task<UserRow?> FindUserByTokenAsync(string tokenHash, CancellationToken cancellation)
+    {
+        if (_callers.TryGetValue(tokenHash, out var known))
+        {
+            return known;
+        }
+
+        var user = await FindOneUserAsync(
             "SELECT u.id, u.email, u.display_name, u.password_hash, u.external_id FROM svc_tokens t "
             + "JOIN svc_users u ON u.id = t.user_id WHERE t.token_hash = @hash", ("hash", tokenHash), cancellation);
+        if (user is not null)
+        {
+            if (_callers.Count >= CachedTokens)
+            {
+                _callers.Clear();
+            }
+
+            _callers[tokenHash] = user;
+        }
+
+        return user;
+    }
 
     public async Task<IReadOnlyList<UserRow>> FindUsersAsync(IReadOnlyCollection<int> ids, CancellationToken cancellation)
     {
@@ -53,13 +78,22 @@ public sealed partial class SqlGameServiceStore(ServerDatabase database) : IGame
         return await ReadUsersAsync(command, cancellation);
     }
 
-    public async Task AddTokenAsync(string tokenHash, int userId, long now, CancellationToken cancellation)
+    public Task AddTokenAsync(string tokenHash, int userId, long now, CancellationToken cancellation) =>
+        _writes.RunAsync(false, async (connection, transaction, token) =>
+        {
+            await using var command = ServerDatabase.Command(connection, transaction,
+                "INSERT INTO svc_tokens (token_hash, user_id, created_on) VALUES (@hash, @user, @now)",
+                ("hash", tokenHash), ("user", userId), ("now", now));
+            return await command.ExecuteNonQueryAsync(token);
+        }, cancellation);
+
+    public ValueTask DisposeAsync() => _writes.DisposeAsync();
+
+    private static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, CancellationToken cancellation,
+        string sql, params (string, object?)[] parameters)
     {
-        await using var connection = await database.OpenAsync(cancellation);
-        await using var command = ServerDatabase.Command(connection, null,
-            "INSERT INTO svc_tokens (token_hash, user_id, created_on) VALUES (@hash, @user, @now)",
-            ("hash", tokenHash), ("user", userId), ("now", now));
-        await command.ExecuteNonQueryAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancellation);
     }
 
     private async Task<UserRow?> FindOneUserAsync(string sql, (string, object?) parameter, CancellationToken cancellation)
