@@ -80,8 +80,9 @@ public sealed class WatchTests
         await device.WriteOkAsync(room, device.NewRoomFields());
         var watch = await backend.WatchAsync(device);
         await watch.WatchAsync("room", "RoomIDs", "KLMN");
+        var seen = (await Versions(watch, 1)).Select(s => s.Version).ToList();
         await device.WriteOkAsync(room, "{\"actions\":[\"B0_0\"]}");
-        var seen = (await Versions(watch, 2)).Select(s => s.Version).ToList();
+        seen.AddRange((await Versions(watch, 1)).Select(s => s.Version));
         Assert.Equal([1L, 2L], seen);
 
         watch.Cut();
