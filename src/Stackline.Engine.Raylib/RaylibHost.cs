@@ -24,6 +24,7 @@ public sealed class RaylibHost : IDisposable
     private bool _audioOpened;
     private Scene? _preloadedScene;
     private bool _nominalStep = true;
+    private int _shotsTaken;
     private long _lastPresented;
 
     public RaylibHost(RaylibHostOptions options, ILog log, ServiceSet? services = null)
@@ -118,6 +119,11 @@ public sealed class RaylibHost : IDisposable
             if (shotFrames > 0 || _options.ScreenshotWhen == null || _options.ScreenshotWhen())
             {
                 shotFrames++;
+            }
+
+            if (_options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"shot-{++_shotsTaken:00}.png"));
             }
 
             if (_options.ScreenshotPath != null && shotFrames >= _options.ScreenshotFrames)

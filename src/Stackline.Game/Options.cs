@@ -15,6 +15,9 @@ public sealed record Options
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>--screenshot-dir DIR: F12 saves the window there as the next "shot-NN.png".</summary>
+    public string? ScreenshotFolder { get; init; }
+
     public int Frames { get; init; } = 30;
 
     /// <summary>--screenshot-after end: the frames are counted from the moment a match's end screen opens.</summary>
@@ -53,6 +56,7 @@ public sealed record Options
             {
                 "--window" => ParseWindow(o, Next()),
                 "--screenshot" => o with { ScreenshotPath = Next() },
+                "--screenshot-dir" => o with { ScreenshotFolder = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--screenshot-dir needs a folder") },
                 "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
                 "--data-dir" => o with { DataDir = Next() },
                 "--language" => o with { Language = ParseLanguage(Next()) },

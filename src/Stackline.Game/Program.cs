@@ -11,7 +11,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
     return 2;
 }
 
@@ -35,6 +35,7 @@ using var host = new RaylibHost(
         FitToMonitor = !options.WindowGiven,
         FontPath = Path.Combine(resources.Root, "Fonts", "DejaVuSans.ttf"),
         ScreenshotPath = options.ScreenshotPath,
+        ScreenshotFolder = options.ScreenshotFolder,
         ScreenshotFrames = options.Frames,
         ScreenshotWhen = options.ScreenshotAfterEnd ? () => engine?.Scenes.FindObjectOfType<Stackline.Game.Screen.View>()?.winnerPanel is { ActiveSelf: true } : null,
     },

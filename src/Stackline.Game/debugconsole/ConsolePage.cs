@@ -125,7 +125,7 @@ public sealed class ConsolePage
     {
         var box = Canvas.CreateChild(name + "Box");
         box.AddImage(LabelColor).RaycastTarget = false;
-        var text = box.CreateStretched(name, 16f).AddText(string.Empty, 40f, DebugColors.White, TextAlign.MiddleLeft);
+        var text = box.CreateStretched(name, 16f).AddText(string.Empty, 40f, DebugColors.White, TextAlign.UpperLeft);
         text.WordWrap = true;
         text.ShrinkToFit = true;
         _labels.Add((box, text, weight));
