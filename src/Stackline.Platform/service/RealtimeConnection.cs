@@ -133,7 +133,19 @@ public sealed class RealtimeConnection : IDisposable
             return;
         }
 
-        Opened?.Invoke();
+        try
+        {
+            Opened?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // A subscriber's fault must not leave a connection that never reports its end.
+            _socket.Abort();
+            Error?.Invoke(e.Message);
+            RaiseClosed(AbnormalClosure, string.Empty);
+            return;
+        }
+
         await Receive().ConfigureAwait(false);
     }
 
@@ -169,15 +181,17 @@ public sealed class RealtimeConnection : IDisposable
                 }
             }
         }
-        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e)
         {
-            if (_socket.CloseStatus is { } status)
+            // Also a fault of a message subscriber: the connection is cut and still ends with its close event.
+            if (_socket.CloseStatus is { } status && e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
             {
                 // Our own close finished while a receive was pending.
                 RaiseClosed((int)status, _socket.CloseStatusDescription ?? string.Empty);
                 return;
             }
 
+            _socket.Abort();
             Error?.Invoke(e.Message);
             RaiseClosed(AbnormalClosure, string.Empty);
         }

@@ -256,6 +256,35 @@ public sealed class RealtimeChannelTests
         Assert.True(drainsWithNothing > 0);
     }
 
+    [Fact]
+    public async Task A_connection_whose_message_subscriber_throws_still_ends_with_an_error_and_its_close_event()
+    {
+        // Guards against a receive loop that dies with the subscriber's exception, so no close event ever comes.
+        await using var server = await ScriptedSocketServer.StartAsync(async (socket, _) =>
+        {
+            await ScriptedSocketServer.SendText(socket, "{\"message\":\"x\"}");
+            try
+            {
+                // Held open until the client cuts the connection.
+                await socket.ReceiveAsync(new byte[16], CancellationToken.None);
+            }
+            catch (WebSocketException)
+            {
+            }
+        });
+        using var connection = new Stackline.Service.RealtimeConnection(new Uri(server.Origin.Replace("http://", "ws://", StringComparison.Ordinal) + "/ws/room/match_1//"));
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var closed = new TaskCompletionSource<int>();
+        connection.MessageReceived += _ => throw new InvalidOperationException("subscriber fault");
+        connection.Error += errors.Enqueue;
+        connection.Closed += (code, _) => closed.TrySetResult(code);
+        connection.Open();
+
+        Assert.Equal(1006, await closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(["subscriber fault"], errors);
+        Assert.Equal(Stackline.Service.RealtimeState.Closed, connection.State);
+    }
+
     /// <summary>What a screen's per-frame poll showed: each state change, each notice.</summary>
     private sealed class Poll(VestraOnlineSDK sdk)
     {
