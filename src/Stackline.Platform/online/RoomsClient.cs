@@ -1,0 +1,37 @@
+namespace Stackline.Platform.Online;
+
+/// <summary>
+/// One device's client of the room server: its sign-in and its room database, over HTTP and one watch socket.
+/// The refresh credential is kept in <paramref name="credentials"/>, so a data folder is one user.
+/// </summary>
+public sealed class RoomsClient : IAsyncDisposable
+{
+    private readonly RoomsSession _session;
+    private readonly RoomsDatabase _db;
+
+    public RoomsClient(RoomServerAddress address, ICredentialStore credentials, IMainThreadDispatcher mainThread, ILog log,
+        RetrySettings? retry = null, HttpMessageHandler? handler = null)
+    {
+        Address = address;
+        _session = new RoomsSession(address, credentials, log, retry ?? new RetrySettings(), handler);
+        _db = new RoomsDatabase(_session, mainThread, log);
+        Auth = new RoomsSignIn(_session, log);
+    }
+
+    public RoomServerAddress Address { get; }
+
+    public IAnonymousSignIn Auth { get; }
+
+    public IDocumentDatabase Db => _db;
+
+    public OnlineServices Services => new(Auth, Db);
+
+    /// <summary>How many times the watch socket has connected: 1 plus the reconnections.</summary>
+    public int WatchConnections => _db.WatchConnections;
+
+    public async ValueTask DisposeAsync()
+    {
+        await _db.DisposeAsync();
+        _session.Dispose();
+    }
+}

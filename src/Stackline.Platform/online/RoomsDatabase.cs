@@ -1,0 +1,158 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Threading.Channels;
+
+namespace Stackline.Platform.Online;
+
+/// <summary>
+/// The room database over the room server: reads, writes and deletes over HTTP, watches over the device's watch
+/// socket. Requests go out one at a time in the order they were made (a retried write never lands after a later
+/// one, and a read sees this device's earlier writes); completions are posted to the main thread. Refusals are
+/// logged with the server's reason.
+/// </summary>
+internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
+{
+    private readonly RoomsSession _session;
+    private readonly IMainThreadDispatcher _main;
+    private readonly ILog _log;
+    private readonly WatchChannel _watches;
+    private readonly Channel<Func<CancellationToken, Task>> _queue = Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _sender;
+
+    public RoomsDatabase(RoomsSession session, IMainThreadDispatcher main, ILog log)
+    {
+        _session = session;
+        _main = main;
+        _log = log;
+        _watches = new WatchChannel(session, main, log);
+        _sender = Task.Run(SendInOrderAsync);
+    }
+
+    public int WatchConnections => _watches.Connections;
+
+    public void Write(DocumentPath path, DocumentWrite write, Action<WriteResult>? done = null)
+    {
+        var body = new JsonObject { ["merge"] = write.Mode == WriteMode.Merge, ["fields"] = FieldJson.Write(write.Fields) };
+        if (write.Precondition is { } pre)
+        {
+            body["precondition"] = pre.MustNotExist ? new JsonObject { ["exists"] = false } : new JsonObject { ["version"] = pre.Version };
+        }
+
+        Enqueue(async ct => Complete(done, ToWriteResult("write to", path, await _session.SendAsync(HttpMethod.Post, Route(path), body, ct))));
+    }
+
+    public void Delete(DocumentPath path, Action<WriteResult>? done = null) =>
+        Enqueue(async ct => Complete(done, ToWriteResult("delete of", path, await _session.SendAsync(HttpMethod.Delete, Route(path), null, ct))));
+
+    public void Read(DocumentPath path, Action<ReadResult> done) =>
+        Enqueue(async ct =>
+        {
+            var reply = await _session.SendAsync(HttpMethod.Get, Route(path), null, ct);
+            ReadResult result;
+            if (reply.Ok && reply.Body.ValueKind == JsonValueKind.Object)
+            {
+                var skipped = new List<string>();
+                var exists = reply.Body.TryGetProperty("exists", out var e) && e.ValueKind == JsonValueKind.True;
+                var version = reply.Body.TryGetProperty("version", out var v) && v.TryGetInt64(out var n) ? n : 0;
+                var fields = reply.Body.TryGetProperty("fields", out var f) ? FieldJson.Read(f, skipped) : new Fields();
+                if (skipped.Count > 0)
+                {
+                    _log.Warning($"Room read of {path}: fields of an unknown kind left out: {string.Join(", ", skipped)}");
+                }
+
+                result = ReadResult.Of(new DocumentSnapshot(path, exists, version, fields));
+            }
+            else
+            {
+                var what = reply.Unreachable ? "failed" : "refused";
+                _log.Error($"Room read of {path} {what}: {reply.Describe()}");
+                result = ReadResult.Failure(reply.Describe());
+            }
+
+            _main.Post(() => done(result));
+        });
+
+    public IWatchRegistration Watch(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError = null) =>
+        _watches.Add(path, onSnapshot, onError);
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _stop.CancelAsync();
+        try
+        {
+            await _sender;
+        }
+        catch (OperationCanceledException)
+        {
+            // Requests still queued at the end of the run are dropped.
+        }
+
+        await _watches.DisposeAsync();
+        _stop.Dispose();
+    }
+
+    private static string Route(DocumentPath path) =>
+        "v1/docs/" + Uri.EscapeDataString(path.Collection) + "/" + Uri.EscapeDataString(path.Id);
+
+    private WriteResult ToWriteResult(string what, DocumentPath path, ServerReply reply)
+    {
+        if (reply.Ok)
+        {
+            var version = reply.Body.ValueKind == JsonValueKind.Object && reply.Body.TryGetProperty("version", out var v) && v.TryGetInt64(out var n) ? n : 0;
+            return WriteResult.Done(version);
+        }
+
+        if (reply.Status == HttpStatusCode.Conflict)
+        {
+            _log.Info($"Room {what} {path} conflicted: {reply.Reason}");
+            return new WriteResult(WriteStatus.Conflict, 0, reply.Reason);
+        }
+
+        if (reply.Transient)
+        {
+            _log.Error($"Room {what} {path} failed: {reply.Describe()}");
+            return new WriteResult(WriteStatus.Failed, 0, reply.Describe());
+        }
+
+        _log.Error($"Room {what} {path} refused ({(int)reply.Status} {reply.Error}): {reply.Reason}");
+        return new WriteResult(WriteStatus.Refused, 0, reply.Reason);
+    }
+
+    private void Complete(Action<WriteResult>? done, WriteResult result)
+    {
+        if (done != null)
+        {
+            _main.Post(() => done(result));
+        }
+    }
+
+    private void Enqueue(Func<CancellationToken, Task> work)
+    {
+        if (!_queue.Writer.TryWrite(work))
+        {
+            _log.Warning("Room request dropped: the room client is shutting down");
+        }
+    }
+
+    private async Task SendInOrderAsync()
+    {
+        await foreach (var work in _queue.Reader.ReadAllAsync(_stop.Token))
+        {
+            try
+            {
+                await work(_stop.Token);
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                _log.Error($"Room request failed: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,484 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Stackline.Platform.Online;
+
+/// <summary>
+/// The device's one watch socket. Every live watch is registered on it; when the connection drops, it reconnects
+/// with backoff and asks for each watch again from the last version it delivered, so the server replays what was
+/// missed. A snapshot is delivered only when it is newer than the last one delivered for its watch: nothing twice,
+/// nothing out of order. Snapshots go to the main thread; the socket is closed while no watch is live.
+/// </summary>
+internal sealed class WatchChannel : IAsyncDisposable
+{
+    private const int MaxMessageBytes = 1 << 20;
+
+    private readonly RoomsSession _session;
+    private readonly IMainThreadDispatcher _main;
+    private readonly ILog _log;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, WatchState> _watches = new(StringComparer.Ordinal);
+    private readonly SemaphoreSlim _sendGate = new(1, 1);
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly CancellationTokenSource _stop = new();
+    private ClientWebSocket? _socket;
+    private int _generation;
+    private int _nextId;
+    private Task? _loop;
+
+    public WatchChannel(RoomsSession session, IMainThreadDispatcher main, ILog log)
+    {
+        _session = session;
+        _main = main;
+        _log = log;
+    }
+
+    /// <summary>How many times a watch connection has been opened (the first one included).</summary>
+    public int Connections { get; private set; }
+
+    public IWatchRegistration Add(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError)
+    {
+        WatchState state;
+        ClientWebSocket? socket;
+        int generation;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_stop.IsCancellationRequested, this);
+            state = new WatchState(this, "w" + (++_nextId), path, onSnapshot, onError);
+            _watches.Add(state.Id, state);
+            _loop ??= Task.Run(RunAsync);
+            socket = _socket;
+            generation = _generation;
+        }
+
+        _wake.Release();
+        if (socket != null)
+        {
+            _ = SendWatchAsync(socket, generation, state);
+        }
+
+        return state;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Task? loop;
+        lock (_gate)
+        {
+            if (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+
+            _stop.Cancel();
+            loop = _loop;
+        }
+
+        if (loop != null)
+        {
+            await loop.ConfigureAwait(false);
+        }
+
+        _stop.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        var retry = _session.Retry;
+        var delay = retry.ReconnectFirstDelay;
+        while (!_stop.IsCancellationRequested)
+        {
+            if (!HasLiveWatches())
+            {
+                try
+                {
+                    await _wake.WaitAsync(_stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            var connected = false;
+            try
+            {
+                connected = await ConnectAndServeAsync();
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or HttpRequestException or JsonException or OperationCanceledException)
+            {
+                _log.Warning($"Room watch connection to {_session.Address} lost: {e.Message}");
+            }
+
+            if (connected)
+            {
+                delay = retry.ReconnectFirstDelay;
+            }
+
+            if (_stop.IsCancellationRequested || !HasLiveWatches())
+            {
+                continue;
+            }
+
+            var wait = TimeSpan.FromMilliseconds(delay.TotalMilliseconds * (0.75 + (Random.Shared.NextDouble() * 0.5)));
+            _log.Info($"Room watch reconnecting to {_session.Address} in {wait.TotalMilliseconds:0} ms");
+            try
+            {
+                await Task.Delay(wait, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            delay = TimeSpan.FromMilliseconds(Math.Min(delay.TotalMilliseconds * 2, retry.ReconnectMaxDelay.TotalMilliseconds));
+        }
+    }
+
+    /// <summary>One connection's life; true when it was established (so the backoff starts over).</summary>
+    private async Task<bool> ConnectAndServeAsync()
+    {
+        var (token, reason) = await _session.TokenAsync(_stop.Token);
+        if (token == null)
+        {
+            _log.Warning($"Room watch cannot connect: {reason}");
+            return false;
+        }
+
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
+        socket.Options.KeepAliveInterval = _session.Retry.KeepAlive;
+        socket.Options.KeepAliveTimeout = _session.Retry.KeepAlive;
+        socket.Options.CollectHttpResponseDetails = true;
+        using (var connectTimeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+        {
+            connectTimeout.CancelAfter(_session.Retry.RequestTimeout);
+            try
+            {
+                await socket.ConnectAsync(_session.Address.WatchSocket, connectTimeout.Token);
+            }
+            catch (WebSocketException) when (socket.HttpStatusCode == HttpStatusCode.Unauthorized)
+            {
+                _session.Rejected(token);
+                _log.Warning($"Room watch connection to {_session.Address} refused the token; signing in again");
+                return false;
+            }
+        }
+
+        int generation;
+        WatchState[] live;
+        lock (_gate)
+        {
+            _socket = socket;
+            generation = ++_generation;
+            live = _watches.Values.Where(w => !w.Refused).ToArray();
+            Connections++;
+        }
+
+        try
+        {
+            foreach (var state in live)
+            {
+                await SendWatchAsync(socket, generation, state);
+            }
+
+            await ReceiveAsync(socket);
+            return true;
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _socket = null;
+            }
+
+            await CloseQuietlyAsync(socket);
+        }
+    }
+
+    private async Task ReceiveAsync(ClientWebSocket socket)
+    {
+        var buffer = new byte[16 * 1024];
+        using var message = new MemoryStream();
+        while (!_stop.IsCancellationRequested)
+        {
+            if (!HasLiveWatches())
+            {
+                return;
+            }
+
+            var read = await socket.ReceiveAsync(buffer, _stop.Token);
+            if (read.MessageType == WebSocketMessageType.Close)
+            {
+                if (!HasLiveWatches())
+                {
+                    return;
+                }
+
+                _log.Warning($"Room watch connection to {_session.Address} closed by the server: {socket.CloseStatusDescription}");
+                return;
+            }
+
+            message.Write(buffer, 0, read.Count);
+            if (message.Length > MaxMessageBytes)
+            {
+                throw new WebSocketException("a watch message from the server is too large");
+            }
+
+            if (read.EndOfMessage)
+            {
+                Handle(message.GetBuffer().AsSpan(0, (int)message.Length));
+                message.SetLength(0);
+            }
+        }
+    }
+
+    private void Handle(ReadOnlySpan<byte> json)
+    {
+        using var doc = JsonDocument.Parse(json.ToArray());
+        var root = doc.RootElement;
+        var op = Text(root, "op");
+        var id = Text(root, "watchId");
+        WatchState? state;
+        lock (_gate)
+        {
+            state = _watches.GetValueOrDefault(id);
+        }
+
+        if (op == "snapshot" && state != null)
+        {
+            var version = root.TryGetProperty("version", out var v) && v.TryGetInt64(out var n) ? n : -1;
+            var exists = root.TryGetProperty("exists", out var e) && e.ValueKind == JsonValueKind.True;
+            var fresh = root.TryGetProperty("fresh", out var f) && f.ValueKind == JsonValueKind.True;
+            if (!state.Take(version))
+            {
+                return;
+            }
+
+            var skipped = new List<string>();
+            var fields = root.TryGetProperty("fields", out var fs) ? FieldJson.Read(fs, skipped) : new Fields();
+            if (skipped.Count > 0)
+            {
+                _log.Warning($"Room watch of {state.Path}: fields of an unknown kind left out: {string.Join(", ", skipped)}");
+            }
+
+            var snapshot = new DocumentSnapshot(state.Path, exists, version, fields, fresh);
+            _main.Post(() => state.Deliver(snapshot));
+        }
+        else if (op == "error" && state != null)
+        {
+            var reason = Text(root, "reason");
+            state.Refused = true;
+            _log.Error($"Room watch of {state.Path} refused ({Text(root, "error")}): {reason}");
+            if (state.OnError is { } onError)
+            {
+                _main.Post(() =>
+                {
+                    if (!state.IsStopped)
+                    {
+                        onError(reason);
+                    }
+                });
+            }
+        }
+    }
+
+    private async Task SendWatchAsync(ClientWebSocket socket, int generation, WatchState state)
+    {
+        JsonObject message;
+        lock (_gate)
+        {
+            // Registered once per connection, from the last version delivered (0: "the current state").
+            if (state.IsStopped || state.Refused || state.SentOn == generation || generation != _generation)
+            {
+                return;
+            }
+
+            state.SentOn = generation;
+            message = new JsonObject
+            {
+                ["op"] = "watch",
+                ["watchId"] = state.Id,
+                ["collection"] = state.Path.Collection,
+                ["id"] = state.Path.Id,
+                ["fromVersion"] = state.ResumeFrom,
+            };
+        }
+
+        await SendAsync(socket, message);
+    }
+
+    private void Remove(WatchState state)
+    {
+        ClientWebSocket? socket;
+        bool wasSent;
+        bool last;
+        lock (_gate)
+        {
+            _watches.Remove(state.Id);
+            socket = _socket;
+            wasSent = state.SentOn == _generation;
+            last = !_watches.Values.Any(w => !w.Refused);
+        }
+
+        _wake.Release();
+        if (socket == null)
+        {
+            return;
+        }
+
+        if (last)
+        {
+            // Nothing left to watch: let the connection go (an idle embedded server may then stop).
+            _ = CloseOutputQuietlyAsync(socket);
+        }
+        else if (wasSent)
+        {
+            _ = SendAsync(socket, new JsonObject { ["op"] = "unwatch", ["watchId"] = state.Id });
+        }
+    }
+
+    private async Task CloseOutputQuietlyAsync(ClientWebSocket socket)
+    {
+        await _sendGate.WaitAsync();
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "nothing to watch", timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            socket.Abort();
+        }
+        finally
+        {
+            _sendGate.Release();
+        }
+    }
+
+    private async Task SendAsync(ClientWebSocket socket, JsonObject message)
+    {
+        var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
+        try
+        {
+            await _sendGate.WaitAsync(_stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        try
+        {
+            if (socket.State == WebSocketState.Open)
+            {
+                await socket.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The receive side sees the broken connection and reconnects; the watch is sent again then.
+        }
+        finally
+        {
+            _sendGate.Release();
+        }
+    }
+
+    private bool HasLiveWatches()
+    {
+        lock (_gate)
+        {
+            return _watches.Values.Any(w => !w.Refused);
+        }
+    }
+
+    private static async Task CloseQuietlyAsync(ClientWebSocket socket)
+    {
+        if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            try
+            {
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", timeout.Token);
+            }
+            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
+            {
+                socket.Abort();
+            }
+        }
+    }
+
+    private static string Text(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : string.Empty;
+
+    private sealed class WatchState(WatchChannel channel, string id, DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError)
+        : IWatchRegistration
+    {
+        private bool _delivered;
+        private long _lastVersion;
+        private volatile bool _stopped;
+
+        public string Id { get; } = id;
+
+        public DocumentPath Path { get; } = path;
+
+        public Action<string>? OnError { get; } = onError;
+
+        public bool IsStopped => _stopped;
+
+        public volatile bool Refused;
+
+        /// <summary>The connection generation this watch was last registered on.</summary>
+        public int SentOn { get; set; }
+
+        public long ResumeFrom => _delivered ? _lastVersion : 0;
+
+        /// <summary>Whether a snapshot of this version is new to the watch; if so it becomes the last seen.</summary>
+        public bool Take(long version)
+        {
+            lock (this)
+            {
+                if (_stopped || (_delivered && version <= _lastVersion))
+                {
+                    return false;
+                }
+
+                _delivered = true;
+                _lastVersion = version;
+                return true;
+            }
+        }
+
+        public void Deliver(DocumentSnapshot snapshot)
+        {
+            if (!_stopped)
+            {
+                onSnapshot(snapshot);
+            }
+        }
+
+        public void Stop()
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            _stopped = true;
+            channel.Remove(this);
+        }
+    }
+}
