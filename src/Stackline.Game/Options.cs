@@ -2,7 +2,8 @@ namespace Stackline.Game;
 
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
-/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N.
+/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N,
+/// --online-server URL, --rooms-idle-minutes N.
 /// </summary>
 public sealed record Options
 {
@@ -36,6 +37,12 @@ public sealed record Options
     /// <summary>Opens a match at once, skipping the menu (--mode, --difficulty).</summary>
     public Screen.MatchStart? Match { get; init; }
 
+    /// <summary>The room server for online play (--online-server); null: the setting, else the server on this machine.</summary>
+    public Stackline.Platform.Online.RoomServerAddress? OnlineServer { get; init; }
+
+    /// <summary>Minutes a room server this game starts waits with no connection before it stops (--rooms-idle-minutes).</summary>
+    public double? RoomsIdleMinutes { get; init; }
+
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
@@ -66,6 +73,8 @@ public sealed record Options
                 "--difficulty" => o with { Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { Difficulty = ParseDifficulty(Next()) } },
                 "--autoplay" => o with { Scene = Screen.GameScreenScene.Name, Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { AutoPlay = true } },
                 "--screenshot-after" => Next() == "end" ? o with { ScreenshotAfterEnd = true } : throw new ArgumentException("--screenshot-after takes: end"),
+                "--online-server" => o with { OnlineServer = Stackline.Platform.Online.RoomServerAddress.Parse(Next()) },
+                "--rooms-idle-minutes" => o with { RoomsIdleMinutes = ParseMinutes(Next()) },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
             };
@@ -73,6 +82,11 @@ public sealed record Options
 
         return o;
     }
+
+    private static double ParseMinutes(string value) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60
+            ? m
+            : throw new ArgumentException($"--rooms-idle-minutes needs a number of minutes above 0, not '{value}'");
 
     private static int ParseDifficulty(string value) =>
         int.TryParse(value, out var d) && d is >= 0 and <= 2 ? d : throw new ArgumentException($"--difficulty needs 0, 1 or 2, not '{value}'");

@@ -3,6 +3,11 @@ using Stackline.Engine.RaylibHost;
 using Stackline.Game;
 using Stackline.Platform;
 
+if (args.Length > 0 && args[0] == Stackline.Platform.Online.ServerLaunch.ServeArgument)
+{
+    return await Stackline.Game.RoomServer.ServeRoomsEntry.RunAsync(args[1..]);
+}
+
 Options options;
 try
 {
@@ -11,7 +16,18 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N]");
+    return 2;
+}
+
+Stackline.Platform.Online.RoomServerAddress roomServer;
+try
+{
+    roomServer = Stackline.Game.RoomServer.RoomServerSetup.ChooseAddress(options, Environment.GetEnvironmentVariable);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"Stackline: {Stackline.Game.RoomServer.RoomServerSetup.ServerVariable}: {e.Message}");
     return 2;
 }
 
@@ -42,6 +58,9 @@ using var host = new RaylibHost(
     log);
 
 engine = host.Engine;
+var credentials = AppServices.OpenCredentials(options.DataDir, log);
+await using var rooms = Stackline.Game.RoomServer.RoomServerSetup.Connect(
+    roomServer, Stackline.Game.RoomServer.RoomServerSetup.ChooseIdleMinutes(options, Environment.GetEnvironmentVariable), credentials, host.Engine.MainThread, log);
 var context = CompositionRoot.Compose(
     host.Engine,
     new DeviceSetup
@@ -52,7 +71,8 @@ var context = CompositionRoot.Compose(
         Resources = resources,
         Links = new SystemLinkOpener(log),
         Match = options.Match,
-        Credentials = AppServices.OpenCredentials(options.DataDir, log),
+        Credentials = credentials,
+        Online = rooms.Services,
     },
     out var catalog);
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));

@@ -2,7 +2,8 @@ namespace Stackline.Platform.Online;
 
 /// <summary>
 /// One device's client of the room server: its sign-in and its room database, over HTTP and one watch socket.
-/// The refresh credential is kept in <paramref name="credentials"/>, so a data folder is one user.
+/// The refresh credential is kept in <paramref name="credentials"/>, so a data folder is one user. The first request
+/// runs <paramref name="prepareServer"/> (the start of an embedded server) and every request waits for it, whatever its outcome.
 /// </summary>
 public sealed class RoomsClient : IAsyncDisposable
 {
@@ -10,10 +11,10 @@ public sealed class RoomsClient : IAsyncDisposable
     private readonly RoomsDatabase _db;
 
     public RoomsClient(RoomServerAddress address, ICredentialStore credentials, IMainThreadDispatcher mainThread, ILog log,
-        RetrySettings? retry = null, HttpMessageHandler? handler = null)
+        RetrySettings? retry = null, HttpMessageHandler? handler = null, Func<Task>? prepareServer = null)
     {
         Address = address;
-        _session = new RoomsSession(address, credentials, log, retry ?? new RetrySettings(), handler);
+        _session = new RoomsSession(address, credentials, log, retry ?? new RetrySettings(), handler, prepareServer);
         _db = new RoomsDatabase(_session, mainThread, log);
         Auth = new RoomsSignIn(_session, log);
     }

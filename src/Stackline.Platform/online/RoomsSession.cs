@@ -22,10 +22,15 @@ internal sealed class RoomsSession : IDisposable
     private readonly HttpClient _http;
     private readonly ResiliencePipeline<ServerReply> _retry;
     private readonly SemaphoreSlim _signInGate = new(1, 1);
+    private readonly Func<Task>? _prepareServer;
+    private readonly object _prepareGate = new();
+    private Task? _preparing;
     private volatile Credentials? _current;
 
-    public RoomsSession(RoomServerAddress address, ICredentialStore credentials, ILog log, RetrySettings retry, HttpMessageHandler? handler = null)
+    /// <param name="prepareServer">Run once, before the first request (starting the embedded server); requests wait for it.</param>
+    public RoomsSession(RoomServerAddress address, ICredentialStore credentials, ILog log, RetrySettings retry, HttpMessageHandler? handler = null, Func<Task>? prepareServer = null)
     {
+        _prepareServer = prepareServer;
         Address = address;
         Retry = retry;
         _credentials = credentials;
@@ -166,6 +171,7 @@ internal sealed class RoomsSession : IDisposable
 
     private async Task<ServerReply> SendRetriedAsync(HttpMethod method, string path, JsonNode? body, string? token, CancellationToken ct)
     {
+        await PrepareServerAsync(again: false, ct);
         var payload = body?.ToJsonString();
         var attempt = 0;
         return await _retry.ExecuteAsync(
@@ -176,9 +182,48 @@ internal sealed class RoomsSession : IDisposable
                     _log.Warning($"Room server {Address}: trying {method} /{path} again (try {attempt})");
                 }
 
-                return await SendOnceAsync(method, path, payload, token, token2);
+                var reply = await SendOnceAsync(method, path, payload, token, token2);
+                if (reply.Unreachable)
+                {
+                    // The server on this machine may have stopped when idle: start it again before the next try.
+                    await PrepareServerAsync(again: true, token2);
+                }
+
+                return reply;
             },
             ct);
+    }
+
+    /// <summary>
+    /// Runs the server preparation (starting the embedded server when it does not answer) once, or once more when
+    /// <paramref name="again"/> and the last one has finished; waits for it, whatever its outcome.
+    /// </summary>
+    public async Task PrepareServerAsync(bool again, CancellationToken ct)
+    {
+        if (_prepareServer == null)
+        {
+            return;
+        }
+
+        Task preparing;
+        lock (_prepareGate)
+        {
+            if (_preparing == null || (again && _preparing.IsCompleted))
+            {
+                _preparing = Task.Run(_prepareServer, CancellationToken.None);
+            }
+
+            preparing = _preparing;
+        }
+
+        try
+        {
+            await preparing.WaitAsync(ct);
+        }
+        catch (Exception) when (!ct.IsCancellationRequested)
+        {
+            // Whether the start worked is logged where it ran; the request finds out for itself.
+        }
     }
 
     private async Task<ServerReply> SendOnceAsync(HttpMethod method, string path, string? payload, string? token, CancellationToken ct)

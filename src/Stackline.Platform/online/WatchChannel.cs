@@ -123,6 +123,17 @@ internal sealed class WatchChannel : IAsyncDisposable
             {
                 delay = retry.ReconnectFirstDelay;
             }
+            else
+            {
+                try
+                {
+                    await _session.PrepareServerAsync(again: true, _stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
 
             if (_stop.IsCancellationRequested || !HasLiveWatches())
             {

@@ -49,6 +49,9 @@ public class OptionsTests
     [InlineData("--colour red")]
     [InlineData("--screenshot-after start")]
     [InlineData("--seed one")]
+    [InlineData("--online-server http://192.168.0.5:5290")]
+    [InlineData("--online-server rooms.example.org")]
+    [InlineData("--rooms-idle-minutes 0")]
     public void Bad_options_are_refused_with_a_message(string args) =>
         Assert.NotEmpty(Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' '))).Message);
 }

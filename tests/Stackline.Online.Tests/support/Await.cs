@@ -132,6 +132,22 @@ public sealed class WatchRecorder(Device device)
         }
     }
 
+    /// <summary>Waits until the watch reports a refusal; returns its reason.</summary>
+    public async Task<string> WaitForErrorAsync()
+    {
+        var deadline = DateTime.UtcNow + Await.Limit;
+        while (Errors.Count == 0)
+        {
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !await _arrived.WaitAsync(left))
+            {
+                Assert.Fail($"no refusal came: {string.Join(" | ", Snapshots)}");
+            }
+        }
+
+        return Errors[0];
+    }
+
     /// <summary>Lets a short while pass and returns everything that arrived: to show that nothing more came.</summary>
     public async Task<IReadOnlyList<DocumentSnapshot>> SettleAsync(int milliseconds = 300)
     {
