@@ -1,0 +1,173 @@
+using System.Net;
+using Stackline.Online.Tests.Support;
+using Stackline.Platform.Online;
+using Stackline.TestSupport;
+
+namespace Stackline.Online.Tests.Client;
+
+/// <summary>What a flaky network does to the room client: cut watch connections, lost answers, refusals.</summary>
+public sealed class ResumeAndFaultTests : IAsyncLifetime
+{
+    private const string Rooms = "RoomIDs";
+    private ServerBackend _server = null!;
+
+    public async Task InitializeAsync() => _server = await ServerBackend.StartAsync(("Rooms:HistoryLength", "5"));
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task A_watch_cut_off_resumes_with_every_missed_version_once_in_order()
+    {
+        await using var proxy = new CuttableProxy(_server.Address);
+        var client = _server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher(), proxy.Address);
+        var watcher = await _server.SignedInAsync(client);
+        var writer = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await writer.WriteAsync(Rooms, id, Room(writer))).Succeeded);
+
+        var watch = watcher.Watch(Rooms, id);
+        await watch.WaitForAsync(1);
+        var moves = new List<string>();
+        for (var round = 0; round < 2; round++)
+        {
+            proxy.Cut();
+            // Fewer missed versions than the server's history holds: each is replayed.
+            for (var i = 0; i < 3; i++)
+            {
+                moves.Add($"B0_{moves.Count}");
+                Assert.True((await writer.WriteAsync(Rooms, id, new Fields { ["actions"] = moves.ToList() })).Succeeded);
+            }
+
+            proxy.Restore();
+            await watch.WaitForAsync(1 + moves.Count);
+        }
+
+        var seen = await watch.SettleAsync();
+        Assert.Equal(Enumerable.Range(0, 7), seen.Select(s => s.GetTexts("actions")!.Count));
+        Assert.Equal(seen.Select(s => s.Version).Order(), seen.Select(s => s.Version));
+        Assert.All(seen, s => Assert.False(s.Fresh));
+        Assert.False(watch.OffMainThread);
+        Assert.True(client.WatchConnections >= 3, $"{client.WatchConnections} connections");
+    }
+
+    [Fact]
+    public async Task A_watch_away_longer_than_the_history_gets_one_fresh_snapshot_of_the_present()
+    {
+        await using var proxy = new CuttableProxy(_server.Address);
+        var watcher = await _server.SignedInAsync(_server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher(), proxy.Address));
+        var writer = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await writer.WriteAsync(Rooms, id, Room(writer))).Succeeded);
+        var watch = watcher.Watch(Rooms, id);
+        await watch.WaitForAsync(1);
+
+        proxy.Cut();
+        var moves = new List<string>();
+        for (var i = 0; i < 9; i++)
+        {
+            moves.Add($"O1_{i}");
+            Assert.True((await writer.WriteAsync(Rooms, id, new Fields { ["actions"] = moves.ToList() })).Succeeded);
+        }
+
+        proxy.Restore();
+        var seen = await watch.WaitForAsync(2);
+        seen = await watch.SettleAsync();
+
+        Assert.Equal(2, seen.Count);
+        Assert.True(seen[1].Fresh);
+        Assert.Equal(9, seen[1].GetTexts("actions")!.Count);
+    }
+
+    [Fact]
+    public async Task Writes_whose_answers_are_lost_are_retried_and_still_land_in_the_order_they_were_made()
+    {
+        // Every third request reaches the server but its answer never comes back: the client must retry it
+        // without letting a later write overtake it.
+        var lossy = new LossyHandler(every: 3);
+        var mover = await _server.SignedInAsync(_server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher(), handler: lossy));
+        var watcher = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await mover.WriteAsync(Rooms, id, Room(mover))).Succeeded);
+        var watch = watcher.Watch(Rooms, id);
+        await watch.WaitForAsync(1);
+
+        var moves = new List<string>();
+        var writes = new List<Task<WriteResult>>();
+        for (var i = 0; i < 12; i++)
+        {
+            moves.Add($"B{i % 3}_{i % 9}");
+            writes.Add(mover.WriteAsync(Rooms, id, new Fields { ["actions"] = moves.ToList() }));
+        }
+
+        Assert.All(await Task.WhenAll(writes), r => Assert.True(r.Succeeded, r.Reason));
+        var seen = await watch.WaitForAsync(13);
+        Assert.Equal(Enumerable.Range(0, 13), seen.Select(s => s.GetTexts("actions")!.Count));
+        Assert.True(lossy.Lost >= 4, $"{lossy.Lost} answers lost");
+        Assert.Contains(_server.Log.Lines, l => l.Contains("trying POST", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Refusals_come_back_with_the_servers_reason_and_are_logged_with_it()
+    {
+        var owner = await _server.NewDeviceAsync();
+        var stranger = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await owner.WriteAsync(Rooms, id, Room(owner))).Succeeded);
+
+        var cases = new (Device Who, string Collection, string Id, Fields Write)[]
+        {
+            (stranger, Rooms, id, new Fields { ["actions"] = new[] { "O0_0" } }),
+            (stranger, Rooms, RoomIds.New(), new Fields { ["creator"] = owner.Uid, ["Players"] = new[] { owner.Uid } }),
+            (owner, Rooms, "abcd", Room(owner)),
+            (owner, "Elsewhere", RoomIds.New(), Room(owner)),
+            (owner, Rooms, id, new Fields { ["actions"] = Enumerable.Repeat("B0_0", 400).ToArray() }),
+        };
+        foreach (var (who, collection, room, write) in cases)
+        {
+            var result = await who.WriteAsync(collection, room, write);
+            Assert.Equal(WriteStatus.Refused, result.Status);
+            Assert.False(string.IsNullOrWhiteSpace(result.Reason));
+            Assert.Contains(_server.Log.Lines, l => l.StartsWith($"Error: Room write to {collection}/{room} refused (", StringComparison.Ordinal) && l.EndsWith(result.Reason, StringComparison.Ordinal));
+        }
+
+        Assert.Empty((await owner.ReadAsync(Rooms, id)).GetTexts("actions")!);
+
+        // A watch the server refuses reports the reason, is logged, and delivers nothing.
+        var refused = owner.Watch("Elsewhere", "ABCD");
+        var reason = await refused.WaitForErrorAsync();
+        Assert.False(string.IsNullOrWhiteSpace(reason));
+        Assert.Contains(_server.Log.Lines, l => l.StartsWith("Error: Room watch of Elsewhere/ABCD refused (", StringComparison.Ordinal) && l.EndsWith(reason, StringComparison.Ordinal));
+        Assert.Empty(refused.Snapshots);
+    }
+
+    private static Fields Room(Device creator) => new()
+    {
+        ["creator"] = creator.Uid,
+        ["hasStarted"] = false,
+        ["Players"] = new[] { creator.Uid },
+        ["actions"] = Array.Empty<string>(),
+        ["hostIsBlue"] = false,
+        ["DateTime"] = DateTimeOffset.UtcNow,
+    };
+
+    /// <summary>Passes requests on, and throws away the answer of every n-th one as a dropped connection would.</summary>
+    private sealed class LossyHandler(int every) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        private int _count;
+
+        public int Lost { get; private set; }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken);
+            if (request.Method == HttpMethod.Post && request.RequestUri!.AbsolutePath.Contains("/docs/", StringComparison.Ordinal) && ++_count % every == 0)
+            {
+                response.Dispose();
+                Lost++;
+                throw new HttpRequestException("the connection was reset");
+            }
+
+            return response;
+        }
+    }
+}
