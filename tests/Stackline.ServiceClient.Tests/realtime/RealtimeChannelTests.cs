@@ -133,6 +133,22 @@ public sealed class RealtimeChannelTests
     }
 
     [Fact]
+    public void A_plain_realtime_address_to_another_host_is_refused_unopened_and_reads_as_a_failed_open()
+    {
+        using var host = new SdkHost("http://127.0.0.1:9");
+        host.Sdk.SetToken(Token);
+        host.Sdk.websocketsPath = "ws://service.invalid/ws/room";
+        host.Sdk.ConnectToWebSocket("match_4");
+        var poll = new Poll(host.Sdk).Run();
+
+        Assert.Equal([false], poll.States);
+        Assert.Null(host.Sdk.currentWebsocket);
+        Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("WS Error: address refused: ws is only allowed to a loopback address", StringComparison.Ordinal));
+        Assert.Contains("WS Closed Abnormal\n", host.Log.Lines.Select(l => l.Message));
+        Assert.DoesNotContain(Token, host.WholeLog);
+    }
+
+    [Fact]
     public async Task An_open_then_a_close_before_the_next_poll_shows_disconnected_once()
     {
         await using var server = await ScriptedSocketServer.StartAsync((socket, _) => socket.CloseAsync(WebSocketCloseStatus.NormalClosure, string.Empty, CancellationToken.None));
