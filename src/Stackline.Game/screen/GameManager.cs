@@ -24,7 +24,9 @@ public sealed class GameManager : Component
     /// </summary>
     public GameManager(Models.Match.MatchDetail matchDetail)
     {
-        controller = new Controller(matchDetail);
+        // Built before any engine is at hand: the device's services when its composition root set them, else a
+        // standalone set logging to the console.
+        controller = new Controller(matchDetail, DeviceContext.Current.Services ?? StandaloneServices());
         _setUp = true;
     }
 
@@ -99,4 +101,7 @@ public sealed class GameManager : Component
     protected override void Start() => SetUp();
 
     private GameServices Services => MatchServices.For(Engine);
+
+    private static GameServices StandaloneServices() =>
+        new(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), TextWriterLog.Console());
 }
