@@ -4,20 +4,34 @@ using Stackline.Engine;
 namespace Stackline.Game.Screen;
 
 /// <summary>
-/// Tells what just happened (the card played and where, an undo, a bomb) and marks the cell it happened on.
-/// The line is composed from several translated pieces, so it is composed again when the language changes.
+/// Tells what just happened and marks the cell it happened on: the card played and where on one line, and on a
+/// second line what a bomb or an undo did. A bomb going off keeps the move before it (the opponent's, which the
+/// player has to see); an undo names the card it took off and marks that cell. The lines are composed from several
+/// translated pieces, so they are composed again when the language changes.
 /// </summary>
 public sealed class LastMoveText : LanguageFollower
 {
     public View? view;
     public Text? label;
 
+    /// <summary>The second line: what a bomb or an undo did.</summary>
+    public Text? effectLabel;
+
+    /// <summary>The plate behind both lines, shown while there is a line to show.</summary>
+    public Image? plate;
+
     /// <summary>A frame drawn around the cell of the latest move.</summary>
     public ScreenObject? mark;
 
     private Func<Localization?, string>? _compose;
+    private Func<Localization?, string>? _composeEffect;
+
+    // The last card put down and its cell: what an undo takes off.
+    private (Card Card, int Cell)? _lastPut;
 
     public string Line { get; private set; } = string.Empty;
+
+    public string EffectLine { get; private set; } = string.Empty;
 
     public static string Describe(Localization? language, Card card, int boardIndex)
     {
@@ -36,6 +50,30 @@ public sealed class LastMoveText : LanguageFollower
             T("^ingame_cell_" + boardIndex));
     }
 
+    /// <summary>What an undo did: the card it took off the board, which leaves the match (none known: the last card).</summary>
+    public static string DescribeUndone(Localization? language, Card? removed, int boardIndex)
+    {
+        string T(string key) => language?.Translate(key) ?? key;
+        if (removed == null)
+        {
+            return T("^ingame_effect_undo_any");
+        }
+
+        return string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            T("^ingame_effect_undo"),
+            T(removed.color == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange"),
+            T("^ingame_card_" + removed.type.ToString().ToLowerInvariant()),
+            T("^ingame_cell_" + boardIndex));
+    }
+
+    public static string DescribeBomb(Localization? language, int boardIndex)
+    {
+        var text = language?.Translate("^ingame_move_bomb") ?? "^ingame_move_bomb";
+        var cell = language?.Translate("^ingame_cell_" + boardIndex) ?? boardIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell);
+    }
+
     protected override void Start()
     {
         if (view == null)
@@ -46,6 +84,7 @@ public sealed class LastMoveText : LanguageFollower
         view.CardPlaced += OnPlaced;
         view.BombExploded += OnBomb;
         mark?.SetActive(false);
+        ShowPlate();
     }
 
     protected override void OnDestroy()
@@ -57,35 +96,76 @@ public sealed class LastMoveText : LanguageFollower
         }
     }
 
-    public static string DescribeBomb(Localization? language, int boardIndex)
+    private void OnPlaced(Card card, int boardIndex)
     {
-        var text = language?.Translate("^ingame_move_bomb") ?? "^ingame_move_bomb";
-        var cell = language?.Translate("^ingame_cell_" + boardIndex) ?? boardIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell);
-    }
-
-    private void OnPlaced(Card card, int boardIndex) =>
-        Show(language => Describe(language, card, boardIndex), card.type == TYPE.UNDO ? -1 : boardIndex);
-
-    private void OnBomb(int boardIndex) => Show(language => DescribeBomb(language, boardIndex), boardIndex);
-
-    public override void Refresh()
-    {
-        if (_compose == null)
+        if (card.type != TYPE.UNDO)
         {
+            _lastPut = (card, boardIndex);
+            Show(language => Describe(language, card, boardIndex), null, boardIndex);
             return;
         }
 
-        Line = _compose(Engine.Services.Find<Localization>());
+        // The undo took the last card put down off its cell, wherever the undo was dropped.
+        var undone = view?.controller is { } c ? (c.lastY * 3) + c.lastX : boardIndex;
+        var removed = _lastPut is { } put && put.Cell == undone ? put.Card : null;
+        _lastPut = null;
+        Show(language => Describe(language, card, boardIndex), language => DescribeUndone(language, removed, undone), undone);
+    }
+
+    // The move before the explosion and its mark stay; the second line tells what the bomb did.
+    private void OnBomb(int boardIndex)
+    {
+        if (_lastPut is { } put && put.Cell == boardIndex)
+        {
+            _lastPut = null;
+        }
+
+        _composeEffect = language => DescribeBomb(language, boardIndex);
+        Refresh();
+    }
+
+    public override void Refresh()
+    {
+        var language = Engine.Services.Find<Localization>();
+        Line = _compose?.Invoke(language) ?? string.Empty;
+        EffectLine = _composeEffect?.Invoke(language) ?? string.Empty;
         if (label != null)
         {
             label.Value = Line;
         }
+
+        if (effectLabel != null)
+        {
+            effectLabel.Value = EffectLine;
+        }
+
+        ShowPlate();
     }
 
-    private void Show(Func<Localization?, string> compose, int boardIndex)
+    // One line sits in the middle of a plate one line high; with the second line the plate holds both.
+    private void ShowPlate()
+    {
+        var two = EffectLine.Length > 0;
+        if (label != null)
+        {
+            label.Owner.Rect.AnchoredPosition = new System.Numerics.Vector2(0f, two ? TwoLineOffset : 0f);
+        }
+
+        if (plate != null)
+        {
+            plate.Enabled = Line.Length > 0 || two;
+            plate.Owner.Rect.SizeDelta = plate.Owner.Rect.SizeDelta with { Y = two ? TwoLinesHigh : OneLineHigh };
+        }
+    }
+
+    public const float OneLineHigh = 56f;
+    public const float TwoLinesHigh = 100f;
+    private const float TwoLineOffset = 24f;
+
+    private void Show(Func<Localization?, string> compose, Func<Localization?, string>? composeEffect, int boardIndex)
     {
         _compose = compose;
+        _composeEffect = composeEffect;
         Refresh();
 
         if (mark == null || view == null)

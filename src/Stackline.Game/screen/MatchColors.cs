@@ -14,5 +14,14 @@ public static class MatchColors
     public static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.94f);
     public static readonly Color Button = Color.FromRgb(0x3A6EA5);
 
+    /// <summary>Dark text for light fills (the orange banner).</summary>
+    public static readonly Color Ink = Color.FromRgb(0x12161F);
+
+    /// <summary>Behind the last move and what a bomb or undo did: dark on every skin, so white text reads on it.</summary>
+    public static readonly Color StatusPlate = new(0.06f, 0.07f, 0.1f, 0.82f);
+
     public static Color Of(COLOR color) => color == COLOR.BLUE ? Blue : Orange;
+
+    /// <summary>The turn banner's fill: the blue a shade deeper than the cards' so white text reads on it.</summary>
+    public static Color BannerOf(COLOR color) => color == COLOR.BLUE ? Color.FromRgb(0x2A6FD0) : Orange;
 }

@@ -17,7 +17,8 @@ public sealed class MatchLayout : Component
         BannerAnchor: new Vector2(0.5f, 1f),
         BannerPosition: new Vector2(0, -110),
         StatusAnchor: new Vector2(0.5f, 1f),
-        StatusPosition: new Vector2(0, -225),
+        // Between the top buttons' lower edge and the board's top.
+        StatusPosition: new Vector2(0, -266),
         DuelCenter: Vector2.Zero,
         DuelScale: 1f);
 

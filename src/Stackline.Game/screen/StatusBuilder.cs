@@ -30,13 +30,22 @@ public static class StatusBuilder
         return (banner, think);
     }
 
+    /// <summary>
+    /// The last move on a dark plate (readable on every skin), and under it what a bomb or an undo did: "LastMove"
+    /// and "LastMoveEffect". The plate shows only while there is something to tell.
+    /// </summary>
     public static ScreenObject BuildLastMove(ScreenObject parent, View view, ScreenObject mark)
     {
-        var status = parent.CreateObject("LastMove", Vector2.Zero, new Vector2(820, 80));
-        var label = status.AddText(string.Empty, 42, Color.FromRgb(0xF2F2F2));
+        var status = parent.CreateObject("Status", Vector2.Zero, new Vector2(860, 100));
+        var plate = status.AddImage(MatchColors.StatusPlate);
+        plate.RaycastTarget = false;
+        var label = status.CreateText("LastMove", string.Empty, new Vector2(0, 24), new Vector2(820, 46), 38, Color.FromRgb(0xF2F2F2));
+        var effect = status.CreateText("LastMoveEffect", string.Empty, new Vector2(0, -24), new Vector2(820, 42), 32, Color.FromRgb(0xFFD27F));
         var last = status.AddComponent<LastMoveText>();
         last.view = view;
         last.label = label;
+        last.effectLabel = effect;
+        last.plate = plate;
         last.mark = mark;
         return status;
     }

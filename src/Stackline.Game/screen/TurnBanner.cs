@@ -53,10 +53,15 @@ public sealed class TurnBanner : Component
         var state = view.controller?.gameState;
         var colour = state == null || view.turnManagerScreen is { IsActiveAndEnabled: true } && !state.winner
             ? MatchColors.Panel
-            : MatchColors.Of(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : state.GetCurrentPlayer().playerColor);
+            : MatchColors.BannerOf(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : state.GetCurrentPlayer().playerColor);
         if (background != null)
         {
             background.Color = colour;
+        }
+
+        if (label != null)
+        {
+            label.Color = Contrast.InkOn(Contrast.Over(colour, Color.White), Color.White, MatchColors.Ink);
         }
 
         if (key == _shownKey || label == null)

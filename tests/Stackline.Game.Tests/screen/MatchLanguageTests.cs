@@ -34,7 +34,7 @@ public class MatchLanguageTests
 
         Assert.Equal(1, switched.Store.GetInt(View.LanguageKey));
         Assert.Equal(Texts(started), Texts(switched));
-        Assert.NotEqual(english["Canvas/LastMove"], Texts(switched)["Canvas/LastMove"]);
+        Assert.NotEqual(english["Canvas/Status/LastMove"], Texts(switched)["Canvas/Status/LastMove"]);
         Assert.NotEqual(english["Canvas/PassAndPlayCover/Message"], Texts(switched)["Canvas/PassAndPlayCover/Message"]);
     }
 

@@ -48,7 +48,7 @@ public class WindowShapeTests
         AssertFitsEverywhere(m.Host, "lobby " + screen);
     }
 
-    public static TheoryData<string> MatchMoments => new(["duel", "turn", "pause", "rules", "end", "cover"]);
+    public static TheoryData<string> MatchMoments => new(["duel", "turn", "moved", "pause", "rules", "end", "cover"]);
 
     [Theory]
     [MemberData(nameof(MatchMoments))]
@@ -62,6 +62,13 @@ public class WindowShapeTests
                 break;
             case "turn":
                 m.FinishDuel();
+                break;
+            case "moved":
+                // The computer's move on the status line, the person's hand back.
+                m.FinishDuel();
+                m.Drop(0, 4);
+                m.Host.AdvanceBy(6.0);
+                Assert.NotEqual(string.Empty, m.Find("LastMove").GetComponent<Text>()!.Value);
                 break;
             case "pause":
                 m.FinishDuel();
