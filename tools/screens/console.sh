@@ -4,14 +4,15 @@
 # drives it with xdotool as a developer would: registers two accounts, logs in, listens to the lobby, creates a
 # match, joins it as the second account, loads it on the in-game screen, listens to its channel and plays a turn,
 # so a realtime notice arrives; sends a friendship request and reads the external id. F12 (--screenshot-dir)
-# saves each screen into OUT_DIR (default docs/screens/console/) as console-{screen}.png.
+# saves each screen into OUT_DIR (default docs/screens/console/) as console-{screen}-{WxH}.png.
 #
-# usage: tools/screens/console.sh [OUT_DIR]   Needs Xvfb and xdotool; port 5290 must be free.
+# usage: tools/screens/console.sh [OUT_DIR] [WIDTHxHEIGHT]   (default 720x1280; 1280x720 for landscape)
+# Needs Xvfb and xdotool; port 5290 must be free.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
 out="$(realpath -m "${1:-docs/screens/console}")"
-size=720x1280
+size=${2:-720x1280}
 port=5290
 origin="http://127.0.0.1:$port"
 if (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
@@ -72,7 +73,7 @@ field() {
 shot() {
   local count
   count=$(grep -c "Screenshot saved" "$work/game.log" || true)
-  xdotool mousemove --window "$wid" 719 1279
+  xdotool mousemove --window "$wid" $(( ${size%x*} - 1 )) $(( ${size#*x} - 1 ))
   sleep 0.4
   for _ in 1 2 3; do
     xdotool windowfocus "$wid" 2>/dev/null || true
@@ -85,8 +86,8 @@ shot() {
   [[ $(grep -c "Screenshot saved" "$work/game.log" || true) -gt $count ]] || { echo "console.sh: no screenshot of $1" >&2; cat "$work/game.log" >&2; exit 1; }
   local file
   file=$(grep "Screenshot saved" "$work/game.log" | tail -1 | sed 's/.*Screenshot saved: //')
-  mv "$file" "$out/console-$1.png"
-  echo "$out/console-$1.png"
+  mv "$file" "$out/console-$1-$size.png"
+  echo "$out/console-$1-$size.png"
 }
 sign_up() {
   field txtNewUserEmail "$1"

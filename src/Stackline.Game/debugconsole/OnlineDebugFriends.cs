@@ -57,7 +57,8 @@ public sealed class OnlineDebugFriends : ConsoleScreen
 
     public void SendFriendshipRequest()
     {
-        if (txtNameOrEmail.Value.Length == 0)
+        // A field of blanks names nobody either: the client trims it to nothing.
+        if (string.IsNullOrWhiteSpace(txtNameOrEmail.Value))
         {
             ConsolePage.Show(lblStatus, "Input some display name or email", DebugColors.Red);
             return;
@@ -100,7 +101,7 @@ public sealed class OnlineDebugFriends : ConsoleScreen
     /// <summary>Answers the request whose id is typed; an empty or non-numeric id is refused before any call.</summary>
     public void SetFriendshipRequestStatus(string action)
     {
-        var text = txtFriendshipRequestId.Value;
+        var text = txtFriendshipRequestId.Value.Trim();
         if (text.Length == 0)
         {
             ConsolePage.Show(lblStatus, "Input a Request ID", DebugColors.Red);

@@ -21,8 +21,14 @@ public class FriendsAndPushScreenTests
         var token = s.vestra.GetToken();
         tokens.Add(token);
         Assert.Equal(" \nToken: ****" + token[^4..], s.lblStatus.Value);
-        console.Press("SendFriendshipRequest");
-        console.Expect(s.lblStatus, "Input some display name or email", Red);
+        foreach (var empty in new[] { "", "   " })
+        {
+            ConsolePage.Show(s.lblStatus, "before", White);
+            console.Type("txtNameOrEmail", empty);
+            console.Press("SendFriendshipRequest");
+            Assert.Equal(("Input some display name or email", Red), (s.lblStatus.Value, s.lblStatus.Color));
+        }
+
         console.Type("txtNameOrEmail", "bea@example.org");
         console.Press("SendFriendshipRequest");
         console.Expect(s.lblStatus, "Friendship request sent: Response received INVITATION_SENT", Green);
@@ -44,7 +50,7 @@ public class FriendsAndPushScreenTests
         console.Type("txtFriendshipRequestId", "twelve");
         console.Press("RejectFriendshipRequest");
         console.Expect(s.lblStatus, "Input a Valid Request ID", Red);
-        console.Type("txtFriendshipRequestId", requestId);
+        console.Type("txtFriendshipRequestId", $" {requestId} ");
         var lines = console.Log.Lines.Count;
         console.Press("AcceptFriendshipRequest");
         console.Expect(s.lblStatus, "Request accepted", Green);
