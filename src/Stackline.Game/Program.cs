@@ -76,7 +76,8 @@ var context = CompositionRoot.Compose(
     },
     out var catalog);
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
-host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log));
+// The online game service lives on the same server as the rooms unless its own settings file says otherwise.
+host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Origin));
 if (!host.Engine.Scenes.IsRegistered(options.Scene))
 {
     Console.Error.WriteLine($"Stackline: no scene named '{options.Scene}' (known: {string.Join(", ", catalog.Names)})");

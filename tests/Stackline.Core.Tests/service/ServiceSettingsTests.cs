@@ -49,4 +49,13 @@ public sealed class ServiceSettingsTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Without_a_file_both_pairs_follow_the_server_of_online_play()
+    {
+        var settings = ServiceSettings.Load(Path.Combine(Path.GetTempPath(), "stackline-no-such-folder-" + Guid.NewGuid().ToString("N")), new ListLog(), "https://rooms.example.org");
+        Assert.Equal(
+            ("https://rooms.example.org", "wss://rooms.example.org/ws/room", "https://rooms.example.org", "wss://rooms.example.org/ws/room"),
+            (settings.HttpPathProduction, settings.WsPathProduction, settings.HttpPathDebug, settings.WsPathDebug));
+    }
 }
