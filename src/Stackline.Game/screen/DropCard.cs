@@ -17,6 +17,12 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
     public ScreenObject? cardPreview;
     public BombTickAnimation? bombTickAnim;
 
+    /// <summary>Where the reason for a refused drop is told.</summary>
+    public LastMoveText? status;
+
+    /// <summary>The preview's tint while the dragged card would be refused here.</summary>
+    public static readonly Color RefusingTint = new(1f, 0.35f, 0.35f);
+
     public void OnPointerEnter(PointerEventData data)
     {
         if (data.PointerDrag?.GetComponent<DragCard>() is not { } drag)
@@ -27,6 +33,10 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
         if (previewImg != null)
         {
             previewImg.Sprite = drag.GetComponent<Image>()?.Sprite;
+
+            // While dragging, the cell shows whether it takes the card: the preview turns red where it would not.
+            var takes = view?.controller?.CanPlayCard(drag.cardInt, boardInt % 3, boardInt / 3) ?? true;
+            previewImg.StateTint = takes ? Color.White : RefusingTint;
         }
 
         anim?.SetTrigger("FadeIn");
@@ -38,6 +48,11 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
         {
             anim?.SetTrigger("FadeOut");
         }
+
+        if (previewImg != null)
+        {
+            previewImg.StateTint = Color.White;
+        }
     }
 
     public void OnDrop(PointerEventData data)
@@ -48,16 +63,27 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
         }
 
         // An UNDO leaves the match instead of landing: its picture must not drop onto the cell.
-        var undo = view?.controller?.gameState.GetCurrentPlayer().hand is { } hand && drag.cardInt >= 0 && drag.cardInt < hand.Count
-            && hand[drag.cardInt].type == Models.TYPE.UNDO;
+        var state = view?.controller?.gameState;
+        var card = state?.GetCurrentPlayer().hand is { } hand && drag.cardInt >= 0 && drag.cardInt < hand.Count ? hand[drag.cardInt] : null;
+        var selected = view?.cardSelected ?? false;
+        if (previewImg != null)
+        {
+            previewImg.StateTint = Color.White;
+        }
+
         if (view != null && view.PlaceCardInBoard(boardInt))
         {
             Engine.Log.Info("Placed");
-            anim?.SetTrigger(undo ? "FadeOut" : "PlaceCard");
+            anim?.SetTrigger(card?.type == Models.TYPE.UNDO ? "FadeOut" : "PlaceCard");
         }
         else
         {
             anim?.SetTrigger("Unavailable");
+            if (selected && state != null && card != null)
+            {
+                var index = boardInt;
+                status?.ShowRefusal(language => DropRefusal.Explain(state, card, index, key => language?.Translate(key) ?? key) ?? string.Empty);
+            }
         }
 
         drag.cardPlaced = true;

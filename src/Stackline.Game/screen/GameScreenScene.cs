@@ -59,6 +59,11 @@ public static class GameScreenScene
         view.cpuThinkingIcon = thinkIcon;
         layout.thinkIcon = thinkIcon;
         layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
+        foreach (var cell in view.board)
+        {
+            cell.GetComponent<DropCard>()!.status = layout.status.GetComponent<LastMoveText>();
+        }
+
 
         var duelPanel = BuildEffectsAndDuel(root, game, view, board);
         layout.duelBox = duelPanel.FindChild("Box");

@@ -25,6 +25,9 @@ public sealed class LastMoveText : LanguageFollower
 
     private Func<Localization?, string>? _compose;
     private Func<Localization?, string>? _composeEffect;
+    private Func<Localization?, string>? _refusal;
+    private float _refusalLeft;
+    private Color _effectColor;
 
     // The last card put down and its cell: what an undo takes off.
     private (Card Card, int Cell)? _lastPut;
@@ -74,8 +77,38 @@ public sealed class LastMoveText : LanguageFollower
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, cell);
     }
 
+    /// <summary>How long the reason for a refused card stays on the second line.</summary>
+    public const float RefusalSeconds = 2.5f;
+
+    /// <summary>Light red on the dark plate: a refusal, not a move.</summary>
+    public static readonly Color RefusalColor = Color.FromRgb(0xFF9C9C);
+
+    /// <summary>Tells on the second line, for a while, why the card just dropped was refused.</summary>
+    public void ShowRefusal(Func<Localization?, string> reason)
+    {
+        _refusal = reason;
+        _refusalLeft = RefusalSeconds;
+        Refresh();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (_refusal == null)
+        {
+            return;
+        }
+
+        _refusalLeft -= deltaTime;
+        if (_refusalLeft <= 0f)
+        {
+            _refusal = null;
+            Refresh();
+        }
+    }
+
     protected override void Start()
     {
+        _effectColor = effectLabel?.Color ?? Color.White;
         if (view == null)
         {
             return;
@@ -128,7 +161,7 @@ public sealed class LastMoveText : LanguageFollower
     {
         var language = Engine.Services.Find<Localization>();
         Line = _compose?.Invoke(language) ?? string.Empty;
-        EffectLine = _composeEffect?.Invoke(language) ?? string.Empty;
+        EffectLine = (_refusal ?? _composeEffect)?.Invoke(language) ?? string.Empty;
         if (label != null)
         {
             label.Value = Line;
@@ -137,6 +170,7 @@ public sealed class LastMoveText : LanguageFollower
         if (effectLabel != null)
         {
             effectLabel.Value = EffectLine;
+            effectLabel.Color = _refusal != null ? RefusalColor : _effectColor;
         }
 
         ShowPlate();
@@ -164,6 +198,7 @@ public sealed class LastMoveText : LanguageFollower
 
     private void Show(Func<Localization?, string> compose, Func<Localization?, string>? composeEffect, int boardIndex)
     {
+        _refusal = null;
         _compose = compose;
         _composeEffect = composeEffect;
         Refresh();
