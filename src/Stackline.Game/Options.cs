@@ -2,7 +2,7 @@ namespace Stackline.Game;
 
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
-/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --seed N,
+/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --online create|join CODE, --seed N,
 /// --online-server URL, --rooms-idle-minutes N.
 /// </summary>
 public sealed record Options
@@ -43,6 +43,9 @@ public sealed record Options
     /// <summary>Minutes a room server this game starts waits with no connection before it stops (--rooms-idle-minutes).</summary>
     public double? RoomsIdleMinutes { get; init; }
 
+    /// <summary>Opens the online lobby at a step (--online create, --online join CODE); --autoplay lets it go on alone.</summary>
+    public Online.LobbyStart? Online { get; init; }
+
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
@@ -75,9 +78,17 @@ public sealed record Options
                 "--screenshot-after" => Next() == "end" ? o with { ScreenshotAfterEnd = true } : throw new ArgumentException("--screenshot-after takes: end"),
                 "--online-server" => o with { OnlineServer = Stackline.Platform.Online.RoomServerAddress.Parse(Next()) },
                 "--rooms-idle-minutes" => o with { RoomsIdleMinutes = ParseMinutes(Next()) },
+                "--online" => o with { Online = Stackline.Game.Online.LobbyStart.Parse(Next(), Next) },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
             };
+        }
+
+        if (o.Online is { } lobby)
+        {
+            // The online match is reached through the lobby, whatever --autoplay would open alone.
+            lobby.AutoPlay = o.Match?.AutoPlay ?? false;
+            o = o with { Scene = Menus.MainMenuScene.Name };
         }
 
         return o;

@@ -16,7 +16,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N]");
     return 2;
 }
 
@@ -75,6 +75,11 @@ var context = CompositionRoot.Compose(
         Online = rooms.Services,
     },
     out var catalog);
+if (options.Online is { } lobby)
+{
+    host.Engine.Services.Set(lobby);
+}
+
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
 // The online game service lives on the same server as the rooms unless its own settings file says otherwise.
 host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Origin));

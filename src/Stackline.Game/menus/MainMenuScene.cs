@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.Online;
 using Stackline.Game.Screen;
 using Stackline.Game.Shell;
 
@@ -74,6 +75,15 @@ public static class MainMenuScene
             ["Skins"] = skins.Root,
             ["Rules"] = rules.Root,
         };
+        if (context.Engine.Services.Find<LobbyStart>() is { Used: false } lobbyStart)
+        {
+            // Opened from the command line at a step of the lobby.
+            openPanel = "Online";
+            var pilot = online.Root.AddComponent<LobbyAutoPilot>();
+            pilot.creator = lobby.Creator;
+            pilot.start = lobbyStart;
+        }
+
         var open = panels.GetValueOrDefault(openPanel, m.Main);
         if (open == stats.Root)
         {

@@ -24,14 +24,22 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
+        var first = _lastVersion == 0;
         _lastVersion = snapshot.Version;
         if (!snapshot.Exists)
         {
             return;
         }
 
+        if (first && _heldChoice is { } held)
+        {
+            _heldChoice = null;
+            docRef?.Set(RoomWrites.Choice(Local, held), WriteMode.Merge);
+        }
+
         var room = new RoomView(snapshot);
         matches = room;
+        FollowOpponentPick(room);
 
         // The moves are always taken in; when they are played is decided by the match on this device.
         _ledger.Observe(room.Actions);
@@ -52,9 +60,9 @@ public sealed partial class QLXOnlineTest
     }
 
     /// <summary>
-    /// The opponent's duel pick, once per pick: a pick already used waits for the opponent's "None" (written when his
-    /// screen showed the bout's outcome) before a pick in the field counts again, so a later snapshot of an earlier
-    /// bout never picks for him.
+    /// The opponent's duel pick for the bout on screen. The opponent clears his pick ("None") once his screen has shown
+    /// a bout's outcome, so a pick in the room belongs to this device's bout only when the opponent has cleared as
+    /// many bouts as this device has finished; an earlier bout's pick, still in the room, never picks for him.
     /// </summary>
     private bool TakeOpponentPick()
     {
@@ -65,21 +73,27 @@ public sealed partial class QLXOnlineTest
         }
 
         var pick = room.Choice(Opponent);
-        if (pick == PlayerChoice.None)
-        {
-            _opponentPickTaken = false;
-            return true;
-        }
-
-        if (_opponentPickTaken || !panel.IsActiveAndEnabled || Duel.playerTwoChoice != PlayerChoice.None)
+        if (pick == PlayerChoice.None || _opponentCleared != _boutsShown || !panel.IsActiveAndEnabled
+            || !panel.startCountdown || Duel.playerTwoChoice != PlayerChoice.None)
         {
             return true;
         }
 
         Log.Warning(Opponent == COLOR.ORANGE ? "Getting rock paper scissors from orange" : "Getting rock paper scissors from blue");
         panel.PlaySecondPlayerCard((int)pick);
-        _opponentPickTaken = Duel.playerTwoChoice == pick;
         return true;
+    }
+
+    // Counts the opponent's clearings of his pick, in the order the room's versions arrive.
+    private void FollowOpponentPick(RoomView room)
+    {
+        var pick = room.Choice(Opponent);
+        if (pick == PlayerChoice.None && _opponentField != PlayerChoice.None)
+        {
+            _opponentCleared++;
+        }
+
+        _opponentField = pick;
     }
 
     private bool TakeOpponentRematch(RoomView room)
@@ -144,6 +158,20 @@ public sealed partial class QLXOnlineTest
     public void SendRockPaperScissorPlay(int card)
     {
         var choice = card is >= 0 and <= 2 ? (PlayerChoice)card : PlayerChoice.None;
+        if (choice == PlayerChoice.None)
+        {
+            // Sent as this device's screen shows a bout's outcome.
+            _boutsShown++;
+        }
+
+        if (_lastVersion == 0 && choice != PlayerChoice.None)
+        {
+            // Published only once this device watches the room: the opponent clears his pick as soon as he has
+            // both, and a watch that began after that would never see his pick.
+            _heldChoice = choice;
+            return;
+        }
+
         docRef?.Set(RoomWrites.Choice(Local, choice), WriteMode.Merge);
     }
 

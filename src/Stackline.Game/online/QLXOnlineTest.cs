@@ -34,7 +34,10 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
     private MoveLedger _ledger = new();
     private bool _sentPlayToServer;
     private bool _awaitingTurnChange;
-    private bool _opponentPickTaken;
+    private PlayerChoice _opponentField = PlayerChoice.None;
+    private int _opponentCleared;
+    private int _boutsShown;
+    private PlayerChoice? _heldChoice;
     private long _lastVersion;
 
     /// <summary>

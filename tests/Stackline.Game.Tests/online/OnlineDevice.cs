@@ -15,7 +15,7 @@ namespace Stackline.Game.Tests.Online;
 /// </summary>
 public sealed class OnlineDevice
 {
-    public OnlineDevice(string name, Func<GameEngine, OnlineServices> online, int seed = 5)
+    public OnlineDevice(string name, Func<GameEngine, OnlineServices> online, int seed = 5, LobbyStart? start = null)
     {
         Name = name;
         Store = new MemoryKeyValueStore();
@@ -30,6 +30,13 @@ public sealed class OnlineDevice
         };
         context.RegisterServices();
         Services = context.Online!;
+        if (start != null)
+        {
+            // As the command line leaves them: the lobby's step, and the match playing itself under --autoplay.
+            Host.Engine.Services.Set(start);
+            Host.Engine.Services.Set(new MatchStart(false, 0, start.AutoPlay));
+        }
+
         SceneCatalog.Build().RegisterWith(Host.Engine, context);
         Host.Open("MainScene");
         Host.RunFrames(2);

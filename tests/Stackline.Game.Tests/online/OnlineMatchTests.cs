@@ -18,8 +18,7 @@ public class OnlineMatchTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
 
-    private OnlineDevice Device(string name) =>
-        new(name, engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread)));
+    private OnlineDevice Device(string name) => new(name, Services(name));
 
     [Fact]
     public void Two_devices_play_a_match_a_rematch_and_leave_in_step()
@@ -91,6 +90,26 @@ public class OnlineMatchTests
         Assert.False(a.Store.HasKey("previousID"));
         Assert.Equal(0, a.Store.GetInt("MatchCount"));
     }
+
+    [Fact]
+    public void Two_autoplayed_devices_opened_at_the_lobbys_steps_play_a_whole_match_unattended()
+    {
+        var a = new OnlineDevice("a", Services("a"), start: new LobbyStart(true) { AutoPlay = true });
+        a.Host.RunFrames(10);
+        var code = a.Lobby.matchCode;
+        Assert.Equal(4, code.Length);
+        var b = new OnlineDevice("b", Services("b"), start: new LobbyStart(false, code) { AutoPlay = true });
+        var d = (a, b);
+        Assert.True(d.RunUntil(() => a.InMatch && b.InMatch, 20), "both reach the match by themselves");
+        Assert.True(d.RunUntil(() => a.View.winnerPanel!.ActiveSelf && b.View.winnerPanel!.ActiveSelf, 600), "the match plays to its end");
+        Assert.Equal(a.Fingerprint(), b.Fingerprint());
+        var over = a.Lines.Single(l => l.StartsWith("Match over: winner ", StringComparison.Ordinal));
+        Assert.Matches("^Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}$", over);
+        Assert.Equal(over, b.Lines.Single(l => l.StartsWith("Match over: winner ", StringComparison.Ordinal)));
+    }
+
+    private Func<Stackline.Engine.GameEngine, OnlineServices> Services(string name) =>
+        engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread));
 
     private static int Seed(OnlineDevice d) =>
         int.Parse(d.Lines.Last(l => l.StartsWith("MATCH SEED IS: ", StringComparison.Ordinal))["MATCH SEED IS: ".Length..], System.Globalization.CultureInfo.InvariantCulture);

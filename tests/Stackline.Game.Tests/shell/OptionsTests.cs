@@ -52,6 +52,20 @@ public class OptionsTests
     [InlineData("--online-server http://192.168.0.5:5290")]
     [InlineData("--online-server rooms.example.org")]
     [InlineData("--rooms-idle-minutes 0")]
+    [InlineData("--online host")]
+    [InlineData("--online join AB1")]
+    [InlineData("--online join")]
     public void Bad_options_are_refused_with_a_message(string args) =>
         Assert.NotEmpty(Assert.Throws<ArgumentException>(() => Options.Parse(args.Split(' '))).Message);
+
+    [Theory]
+    [InlineData("--online create", true, "", false)]
+    [InlineData("--autoplay --online create", true, "", true)]
+    [InlineData("--online join klmn --autoplay", false, "KLMN", true)]
+    public void Online_opens_the_lobby_at_its_step_whatever_autoplay_would_open(string args, bool create, string code, bool autoPlay)
+    {
+        var o = Options.Parse(args.Split(' '));
+        Assert.Equal(Stackline.Game.Menus.MainMenuScene.Name, o.Scene);
+        Assert.Equal((create, code, autoPlay), (o.Online!.Create, o.Online.Code, o.Online.AutoPlay));
+    }
 }

@@ -1,0 +1,57 @@
+using Stackline.Engine;
+
+namespace Stackline.Game.Online;
+
+/// <summary>Takes the lobby to the step the command line asked for and, with autoplay, on into the match.</summary>
+public sealed class LobbyAutoPilot : Component
+{
+    public MatchCreator? creator;
+    public LobbyStart? start;
+
+    private bool _begun;
+
+    protected override void Update(float deltaTime)
+    {
+        if (creator == null || start == null)
+        {
+            return;
+        }
+
+        if (!_begun)
+        {
+            // After the lobby's own start, so its screen and controls are set up.
+            _begun = true;
+            start.Used = true;
+            if (start.Create)
+            {
+                creator.MatchCreationMode();
+                creator.CreateMatch();
+            }
+            else
+            {
+                creator.MatchJoinMode();
+                if (creator.joinMatchField != null)
+                {
+                    creator.joinMatchField.Value = start.Code;
+                }
+            }
+
+            return;
+        }
+
+        if (!start.AutoPlay)
+        {
+            return;
+        }
+
+        if (start.Create && creator.current == MatchCreator.screen.MatchCreation && creator.StartMatchButton is { Interactable: true })
+        {
+            creator.StartTheMatch();
+        }
+        else if (!start.Create && creator.current == MatchCreator.screen.JoinMatch && creator.JoinButton is { Interactable: true })
+        {
+            creator.joinMatch();
+            creator.JoinInProgressMode();
+        }
+    }
+}
