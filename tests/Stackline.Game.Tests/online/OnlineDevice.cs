@@ -44,6 +44,9 @@ public sealed class OnlineDevice
 
     public string Name { get; }
 
+    /// <summary>The room's answers take real time: stepping leaves the network a moment between frames.</summary>
+    public bool RealTime { get; init; }
+
     public HeadlessHost Host { get; }
 
     public IKeyValueStore Store { get; }
@@ -161,10 +164,15 @@ public static class OnlineDevices
     public static bool RunUntil(this (OnlineDevice A, OnlineDevice B) d, Func<bool> condition, double seconds = 10)
     {
         var frames = (int)(seconds * 60);
+        var realTime = d.A.RealTime || d.B.RealTime;
         for (var i = 0; i < frames && !condition(); i++)
         {
             d.A.Host.RunFrames(1);
             d.B.Host.RunFrames(1);
+            if (realTime)
+            {
+                Thread.Sleep(1);
+            }
         }
 
         return condition();
@@ -172,10 +180,15 @@ public static class OnlineDevices
 
     public static void Run(this (OnlineDevice A, OnlineDevice B) d, double seconds)
     {
+        var realTime = d.A.RealTime || d.B.RealTime;
         for (var i = 0; i < (int)(seconds * 60); i++)
         {
             d.A.Host.RunFrames(1);
             d.B.Host.RunFrames(1);
+            if (realTime)
+            {
+                Thread.Sleep(1);
+            }
         }
     }
 }

@@ -16,15 +16,23 @@ namespace Stackline.Game.Tests.Online;
 [Collection(MatchScreenCollection.Name)]
 public class OnlineMatchTests
 {
-    private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
-
-    private OnlineDevice Device(string name) => new(name, Services(name));
+    private readonly MemoryBackend _memory = new();
 
     [Fact]
-    public void Two_devices_play_a_match_a_rematch_and_leave_in_step()
+    public void Two_devices_play_a_match_a_rematch_and_leave_in_step() => WholeFlow(_memory);
+
+    // Two game instances against the real room server: each its own host, store and room client.
+    [Fact]
+    public async Task Two_devices_play_a_match_a_rematch_and_leave_in_step_on_the_real_server()
     {
-        var a = Device("a");
-        var b = Device("b");
+        await using var server = await ServerBackend.StartAsync();
+        WholeFlow(server);
+    }
+
+    private static void WholeFlow(IMatchBackend backend)
+    {
+        var a = new OnlineDevice("a", backend.Device("a")) { RealTime = backend.RealTime };
+        var b = new OnlineDevice("b", backend.Device("b")) { RealTime = backend.RealTime };
         var d = (a, b);
         var code = MeetInRoom(a, b);
         var seed = Seed(a);
@@ -33,7 +41,7 @@ public class OnlineMatchTests
         // A tie clears both picks in the room and opens a new bout on both devices.
         Duel(a, b, 0, 0);
         Assert.True(d.RunUntil(() => PanelOpen(a) && PanelOpen(b)));
-        var room = new RoomView(_db.Peek(RoomFields.Collection, code));
+        var room = backend.Peek(code, a);
         Assert.Equal((PlayerChoice.None, PlayerChoice.None), (room.Choice(COLOR.BLUE), room.Choice(COLOR.ORANGE)));
 
         // Rock against scissors: blue starts on both devices.
@@ -56,7 +64,7 @@ public class OnlineMatchTests
         Assert.Equal((1, 1), (a.Store.GetInt("MatchCount"), b.Store.GetInt("MatchCount")));
         Assert.Equal(seed + 1, Seed(a));
         Assert.Equal(Seed(a), Seed(b));
-        room = new RoomView(_db.Peek(RoomFields.Collection, code));
+        room = backend.Peek(code, a);
         Assert.False(room.Has(RoomFields.BlueRematch) || room.Has(RoomFields.OrangeRematch));
         Assert.Empty(room.Actions);
         Assert.Equal(a.Fingerprint(), b.Fingerprint());
@@ -85,7 +93,7 @@ public class OnlineMatchTests
         Assert.False(a.View.rematchObjectP2!.ActiveSelf);
         a.Click(a.Find("Box/Leave"));
         Assert.True(d.RunUntil(() => a.Scene == "MainScene", 10));
-        Assert.False(_db.Peek(RoomFields.Collection, code).Exists);
+        Assert.True(d.RunUntil(() => !backend.Peek(code, b).Has(RoomFields.Creator), 5), "the room is gone");
         Assert.Equal(string.Empty, a.Store.GetString("MatchCode"));
         Assert.False(a.Store.HasKey("previousID"));
         Assert.Equal(0, a.Store.GetInt("MatchCount"));
@@ -108,8 +116,7 @@ public class OnlineMatchTests
         Assert.Equal(over, b.Lines.Single(l => l.StartsWith("Match over: winner ", StringComparison.Ordinal)));
     }
 
-    private Func<Stackline.Engine.GameEngine, OnlineServices> Services(string name) =>
-        engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread));
+    private Func<Stackline.Engine.GameEngine, OnlineServices> Services(string name) => _memory.Device(name);
 
     private static int Seed(OnlineDevice d) =>
         int.Parse(d.Lines.Last(l => l.StartsWith("MATCH SEED IS: ", StringComparison.Ordinal))["MATCH SEED IS: ".Length..], System.Globalization.CultureInfo.InvariantCulture);
