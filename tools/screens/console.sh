@@ -1,24 +1,20 @@
 #!/usr/bin/env bash
 # The developer console in a real window after a real exchange with the service: starts the server (its own data
-# folder, on the game's default service address 127.0.0.1:5290), opens the console on its own Xvfb screen and
+# folder, a free loopback port, given to the game with --online-server), opens the console on its own Xvfb screen and
 # drives it with xdotool as a developer would: registers two accounts, logs in, listens to the lobby, creates a
 # match, joins it as the second account, loads it on the in-game screen, listens to its channel and plays a turn,
 # so a realtime notice arrives; sends a friendship request and reads the external id. F12 (--screenshot-dir)
 # saves each screen into OUT_DIR (default docs/screens/console/) as console-{screen}-{WxH}.png.
 #
 # usage: tools/screens/console.sh [OUT_DIR] [WIDTHxHEIGHT]   (default 720x1280; 1280x720 for landscape)
-# Needs Xvfb and xdotool; port 5290 must be free.
+# Needs Xvfb and xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
 out="$(realpath -m "${1:-docs/screens/console}")"
 size=${2:-720x1280}
-port=5290
+port=$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1]); s.close()')
 origin="http://127.0.0.1:$port"
-if (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then
-  echo "console.sh: something already listens on $origin; stop it first" >&2
-  exit 1
-fi
 
 dotnet build src/Stackline.Server -c Release -nologo -v q >/dev/null
 dotnet build tools/Stackline.ConsoleShots -c Release -nologo -v q >/dev/null
@@ -42,7 +38,7 @@ declare -A at
 while read -r scene name x y; do at["$scene/$name"]="$x $y"; done < <(tools/Stackline.ConsoleShots/bin/Release/net10.0/Stackline.ConsoleShots "$size")
 
 source tools/screens/game-window.sh
-GAME_WINDOW_SEED_DATA="$seed" start_game_window console "$size" --scene OnlineDebugMain --screenshot-dir "$shots"
+GAME_WINDOW_SEED_DATA="$seed" start_game_window console "$size" --scene OnlineDebugMain --screenshot-dir "$shots" --online-server "$origin"
 pids+=("$server")
 trap 'for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done; wait 2>/dev/null || true; rm -rf "$work" "$seed" "$server_dir"' EXIT
 
