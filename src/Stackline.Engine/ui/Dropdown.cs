@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Stackline.Engine;
 
 /// <summary>
-/// A drop-down list: a click opens a column of option buttons below it (drawn above the rest of its canvas, as the
-/// last child of the canvas's root);
-/// choosing one sets <see cref="Value"/>, shows its label in <see cref="CaptionText"/> and closes the list.
+/// A drop-down list: a click opens a column of option buttons below it, or above it where the window ends first,
+/// drawn over the rest of its canvas (the list is the last child of the canvas's root); choosing one sets
+/// <see cref="Value"/>, shows its label in <see cref="CaptionText"/> and closes the list.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
@@ -78,8 +78,12 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var optionHeight = OptionHeight * toRoot;
         _list = root.CreateChild("List");
         _list.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(size.X, optionHeight * Options.Count));
-        _list.Rect.Pivot = new Vector2(0.5f, 1f);
-        _list.Rect.AnchoredPosition = new Vector2((screen.Center.X - origin.X) / rootScale.X, (screen.Y - origin.Y) / rootScale.Y);
+
+        // Below the drop-down, or above it when the window ends before the list would.
+        var below = screen.Y - (optionHeight * Options.Count * rootScale.Y) >= origin.Y - 0.5f;
+        _list.Rect.Pivot = new Vector2(0.5f, below ? 1f : 0f);
+        var top = below ? screen.Y : screen.YMax;
+        _list.Rect.AnchoredPosition = new Vector2((screen.Center.X - origin.X) / rootScale.X, (top - origin.Y) / rootScale.Y);
         _list.AddImage(new Color(0.12f, 0.12f, 0.15f));
         for (var i = 0; i < Options.Count; i++)
         {

@@ -83,6 +83,34 @@ public class ConsoleNavigationTests
         Assert.Empty(faults);
     }
 
+    // An open list hung below the drop-down whatever the room, so the lower options of the account drop-down fell
+    // off a landscape window.
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 640)]
+    public void AnOpenDropDownListStaysInsideTheWindowAndAboveTheOtherControls(int width, int height)
+    {
+        var console = new ConsoleHost(width: width, height: height);
+        console.Open(ConsoleScenes.InGame);
+        foreach (var name in new[] { "dwnActions", "dwnTokenSlot" })
+        {
+            var dropdown = console.Find(name).GetComponent<Dropdown>()!;
+            console.Host.Click(dropdown.Owner);
+            Assert.True(dropdown.IsOpen);
+            for (var i = 0; i < dropdown.Options.Count; i++)
+            {
+                var option = console.Find($"Option{i}");
+                var r = option.Rect.ScreenRect;
+                Assert.True(r.Y >= -0.5f && r.YMax <= height + 0.5f, $"{width}x{height}: {name} option {i} at {r}");
+                Assert.Same(option, console.Host.Engine.HitTest(r.Center));
+            }
+
+            console.Host.Click(console.Find($"Option{dropdown.Options.Count - 1}"));
+            Assert.Equal((dropdown.Options.Count - 1, false), (dropdown.Value, dropdown.IsOpen));
+        }
+    }
+
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(1280, 720)]

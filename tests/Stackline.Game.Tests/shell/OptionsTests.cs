@@ -49,6 +49,7 @@ public class OptionsTests
     [InlineData("--colour red")]
     [InlineData("--screenshot-after start")]
     [InlineData("--seed one")]
+    [InlineData("--screenshot-dir=")]
     [InlineData("--online-server http://192.168.0.5:5290")]
     [InlineData("--online-server rooms.example.org")]
     [InlineData("--rooms-idle-minutes 0")]
