@@ -14,7 +14,12 @@ public sealed class SystemLinkOpener : ILinkOpener
         _log = log;
     }
 
-    public bool Open(string url)
+    // The system's opener hands the link to a browser and ends; one that ends in failure this soon found none.
+    private static readonly TimeSpan FailureWindow = TimeSpan.FromSeconds(10);
+
+    public bool Open(string url) => Open(url, static () => { });
+
+    public bool Open(string url, Action failedLater)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
@@ -27,13 +32,41 @@ public sealed class SystemLinkOpener : ILinkOpener
             var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var start = new ProcessStartInfo(opener) { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(start);
+            var process = Process.Start(start);
+            if (process != null)
+            {
+                _ = WatchAsync(process, uri.AbsoluteUri, failedLater);
+            }
+
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _log.Error($"Link could not be opened: {uri.AbsoluteUri}: {e.Message}");
             return false;
+        }
+    }
+
+    private async Task WatchAsync(Process process, string url, Action failedLater)
+    {
+        using (process)
+        {
+            using var window = new CancellationTokenSource(FailureWindow);
+            try
+            {
+                await process.WaitForExitAsync(window.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running after a while: the browser has it.
+                return;
+            }
+
+            if (process.ExitCode != 0)
+            {
+                _log.Error($"Link could not be opened: {url}: the system's opener ended with {process.ExitCode}");
+                failedLater();
+            }
         }
     }
 }

@@ -27,6 +27,9 @@ public sealed class DeviceSetup
 
     public ILinkOpener? Links { get; init; }
 
+    /// <summary>The maker's page of other games; empty: the menu shows no button for it.</summary>
+    public string MoreGamesLink { get; init; } = string.Empty;
+
     /// <summary>A match to open at once, skipping the menu.</summary>
     public MatchStart? Match { get; init; }
 
@@ -59,6 +62,7 @@ public static class CompositionRoot
         {
             Credentials = setup.Credentials,
             Online = setup.Online,
+            MoreGamesLink = setup.MoreGamesLink,
         };
         context.RegisterServices();
         engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);

@@ -38,8 +38,8 @@ public sealed class GameContext
     /// <summary>Protected storage for login tokens and refresh credentials (also in the engine's services as <see cref="ICredentialStore"/>).</summary>
     public ICredentialStore? Credentials { get; set; }
 
-    /// <summary>The address the "more games" button opens (a setting).</summary>
-    public string MoreGamesLink { get; init; } = "https://play.google.com/store/apps/developer?id=Stackline";
+    /// <summary>The address the "more games" button opens (a setting, --more-games); empty: no button.</summary>
+    public string MoreGamesLink { get; init; } = string.Empty;
 
     /// <summary>
     /// Registers the context's services with the engine so components can reach them, and sets the mixer to the

@@ -45,6 +45,8 @@ public sealed record Options
 
     /// <summary>Opens the online lobby at a step (--online create, --online join CODE); --autoplay lets it go on alone.</summary>
     public Online.LobbyStart? Online { get; init; }
+    /// <summary>The address of the maker's other games (--more-games; else STACKLINE_MORE_GAMES); none: no button.</summary>
+    public string? MoreGamesLink { get; init; }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -79,6 +81,7 @@ public sealed record Options
                 "--online-server" => o with { OnlineServer = Stackline.Platform.Online.RoomServerAddress.Parse(Next()) },
                 "--rooms-idle-minutes" => o with { RoomsIdleMinutes = ParseMinutes(Next()) },
                 "--online" => o with { Online = Stackline.Game.Online.LobbyStart.Parse(Next(), Next) },
+                "--more-games" => o with { MoreGamesLink = Next() },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
             };

@@ -16,7 +16,7 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N]");
+    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
     return 2;
 }
 
@@ -70,6 +70,7 @@ var context = CompositionRoot.Compose(
         Random = random,
         Resources = resources,
         Links = new SystemLinkOpener(log),
+        MoreGamesLink = options.MoreGamesLink ?? Environment.GetEnvironmentVariable("STACKLINE_MORE_GAMES") ?? string.Empty,
         Match = options.Match,
         Credentials = credentials,
         Online = rooms.Services,

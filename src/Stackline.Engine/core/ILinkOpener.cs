@@ -4,4 +4,10 @@ namespace Stackline.Engine;
 public interface ILinkOpener
 {
     bool Open(string url);
+
+    /// <summary>
+    /// As <see cref="Open(string)"/>; where the opening is only known to have failed later (the system's opener
+    /// found no browser), <paramref name="failedLater"/> is called then, possibly from another thread.
+    /// </summary>
+    bool Open(string url, Action failedLater) => Open(url);
 }

@@ -3,10 +3,20 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Shell;
 
-/// <summary>Opens the maker's page of other games (a setting) in the system browser.</summary>
+/// <summary>
+/// Opens the maker's page of other games (a setting) in the system browser, and tells the player for a while when
+/// it could not be opened (no browser, a refused address).
+/// </summary>
 public sealed class MoreGamesManager : Component
 {
+    public const float NoticeSeconds = 4f;
+
     public string link = string.Empty;
+
+    /// <summary>Where the failure is told; shown only while it is.</summary>
+    public Text? notice;
+
+    private float _noticeLeft;
 
     public void openLink()
     {
@@ -14,10 +24,28 @@ public sealed class MoreGamesManager : Component
         if (opener == null)
         {
             Engine.Log.Error("MoreGamesManager: no link opener");
+            ShowFailure();
             return;
         }
 
-        opener.Open(link);
+        var queue = Engine.MainThread;
+        if (!opener.Open(link, () => queue.Post(ShowFailure)))
+        {
+            ShowFailure();
+        }
+    }
+
+    public void ShowFailure()
+    {
+        if (notice == null)
+        {
+            return;
+        }
+
+        var text = Engine.Services.Find<Localization>()?.Translate("^mm_link_failed") ?? "^mm_link_failed";
+        notice.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, link);
+        notice.Owner.SetActive(true);
+        _noticeLeft = NoticeSeconds;
     }
 
     protected override void Start()
@@ -25,6 +53,20 @@ public sealed class MoreGamesManager : Component
         if (Engine.Services.Find<GameContext>() is { } context)
         {
             link = context.MoreGamesLink;
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (_noticeLeft <= 0f)
+        {
+            return;
+        }
+
+        _noticeLeft -= deltaTime;
+        if (_noticeLeft <= 0f)
+        {
+            notice?.Owner.SetActive(false);
         }
     }
 }

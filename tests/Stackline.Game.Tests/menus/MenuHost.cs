@@ -20,7 +20,8 @@ public sealed class MainSceneCollection
 /// </summary>
 public sealed class MenuHost
 {
-    public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920, Func<GameEngine, OnlineServices>? online = null, IRandomSource? random = null)
+    public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920, Func<GameEngine, OnlineServices>? online = null, IRandomSource? random = null,
+        ILinkOpener? links = null, string moreGamesLink = "")
     {
         Store = store;
         Host = new HeadlessHost(width, height);
@@ -33,6 +34,8 @@ public sealed class MenuHost
             Random = random ?? new SystemRandomSource(),
             Audio = Audio,
             Online = online?.Invoke(Host.Engine),
+            Links = links,
+            MoreGamesLink = moreGamesLink,
         });
         Localization = context.Localization;
         Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));

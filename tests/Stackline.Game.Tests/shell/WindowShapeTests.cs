@@ -28,6 +28,13 @@ public class WindowShapeTests
     public void EveryMenuPanelFitsEveryWindow(string panel)
     {
         var m = new MatchHost(cpu: true, scene: panel == "Main" ? MainMenuScene.Name : $"{MainMenuScene.Name}:{panel}");
+        if (panel == "Main")
+        {
+            // With a "more games" address set: its button, and the notice that it could not be opened.
+            var more = m.Find("MoreGames");
+            more.SetActive(true);
+            more.GetComponent<Stackline.Game.Shell.MoreGamesManager>()!.ShowFailure();
+        }
         AssertFitsEverywhere(m.Host, panel);
     }
 

@@ -36,6 +36,11 @@ public static class MainPanel
 
         var more = buttons.MoreGames.Owner.AddComponent<MoreGamesManager>();
         buttons.MoreGames.OnClick.AddListener(more.openLink);
+        more.notice = panel.CreateText("LinkNotice", string.Empty, Vector2.Zero, new Vector2(1000, 60), 40, LinkNoticeColor);
+        more.notice.Owner.SetActive(false);
+
+        // No address set: no button (a guessed one would open the wrong page).
+        buttons.MoreGames.Owner.SetActive(!string.IsNullOrWhiteSpace(m.Context.MoreGamesLink));
         buttons.Quit.OnClick.AddListener(() => m.Context.Engine.Quit());
         buttons.PassAndPlay.OnClick.AddListener(() =>
         {
@@ -46,8 +51,11 @@ public static class MainPanel
 
         Button[] column = [buttons.PlayCpu, buttons.PassAndPlay, buttons.Online, buttons.Stats, buttons.Skins, buttons.Quit];
         m.Layout.Add(f => Arrange(f, title.Owner, tagline.Owner, column, buttons));
+        m.Layout.Add(f => MenuScene.Place(more.notice.Owner, 0f, -f.HalfHeight + (f.Portrait ? 70f : 50f), MathF.Min(1000f, f.Size.X - 80f), 60f));
         return buttons;
     }
+
+    private static readonly Color LinkNoticeColor = Color.FromRgb(0xFFB4A8);
 
     // About the largest landscape size the orientation manager gives these buttons.
     private const float LandscapeIconSize = 290f;
