@@ -45,6 +45,7 @@ public sealed record Options
 
     /// <summary>Opens the online lobby at a step (--online create, --online join CODE); --autoplay lets it go on alone.</summary>
     public Online.LobbyStart? Online { get; init; }
+
     /// <summary>The address of the maker's other games (--more-games; else STACKLINE_MORE_GAMES); none: no button.</summary>
     public string? MoreGamesLink { get; init; }
 
