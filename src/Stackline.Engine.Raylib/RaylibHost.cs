@@ -240,9 +240,17 @@ public sealed class RaylibHost : IDisposable
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
-        if (folder != null)
+        try
         {
-            Directory.CreateDirectory(folder);
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Screenshot could not be saved: {full}: {e.Message}");
+            return false;
         }
 
         // Draws are batched; flush them so the read-back sees this frame.

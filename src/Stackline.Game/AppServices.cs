@@ -71,7 +71,7 @@ public sealed class SystemLinkOpener : ILinkOpener
     }
 }
 
-internal static class AppServices
+public static class AppServices
 {
     /// <summary>The device store, one file in the data folder (--data-dir, else STACKLINE_DATA_DIR, else the user's data folder).</summary>
     public static IKeyValueStore OpenStore(string? dataDir, ILog log)
@@ -79,6 +79,7 @@ internal static class AppServices
         var folder = DataFolder(dataDir);
         var store = new FileKeyValueStore(folder, log);
         log.Info($"Settings kept in {store.FilePath}");
+        Shell.StoredSettingsRepair.Repair(store, log);
         return store;
     }
 
@@ -88,4 +89,25 @@ internal static class AppServices
 
     /// <summary>The data folder: --data-dir, else STACKLINE_DATA_DIR, else the user's data folder.</summary>
     public static string DataFolder(string? dataDir) => DataDirectory.Resolve(dataDir == null ? [] : [DataDirectory.Option, dataDir]);
+
+    /// <summary>
+    /// Runs the frame loop and then saves the settings, however the loop ended: an exception that escapes it is
+    /// logged (exit code 1) and what the player earned and chose is still written.
+    /// </summary>
+    public static int RunAndSave(Func<int> run, IKeyValueStore store, ILog log)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            store.Save();
+        }
+    }
 }

@@ -21,6 +21,12 @@ public sealed record Options
 
     public int Frames { get; init; } = 30;
 
+    /// <summary>Whether --frames was given (it only means something with --screenshot).</summary>
+    public bool FramesGiven { get; init; }
+
+    /// <summary>--help: print the usage and exit.</summary>
+    public bool Help { get; init; }
+
     /// <summary>--screenshot-after end: the frames are counted from the moment a match's end screen opens.</summary>
     public bool ScreenshotAfterEnd { get; init; }
 
@@ -68,10 +74,11 @@ public sealed record Options
             o = arg switch
             {
                 "--window" => ParseWindow(o, Next()),
-                "--screenshot" => o with { ScreenshotPath = Next() },
+                "--screenshot" => o with { ScreenshotPath = NotEmpty(arg, Next(), "a file name") },
                 "--screenshot-dir" => o with { ScreenshotFolder = Next() is { Length: > 0 } dir ? dir : throw new ArgumentException("--screenshot-dir needs a folder") },
-                "--frames" => o with { Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
-                "--data-dir" => o with { DataDir = Next() },
+                "--frames" => o with { FramesGiven = true, Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
+                "--data-dir" => o with { DataDir = NotEmpty(arg, Next(), "a folder") },
+                "--help" => o with { Help = true },
                 "--language" => o with { Language = ParseLanguage(Next()) },
                 "--demo" => o with { Scene = Demo.DemoScene.Name },
                 "--scene" => o with { Scene = Next() },
@@ -95,6 +102,8 @@ public sealed record Options
             o = o with { Scene = Menus.MainMenuScene.Name };
         }
 
+        o.CheckTogether();
+        o.CheckPaths();
         return o;
     }
 
@@ -102,6 +111,54 @@ public sealed record Options
         double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60
             ? m
             : throw new ArgumentException($"--rooms-idle-minutes needs a number of minutes above 0, not '{value}'");
+
+    private static string NotEmpty(string option, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs {what}, not an empty value") : value;
+
+    // Options that only mean something beside another would otherwise be ignored, or wait for ever.
+    private void CheckTogether()
+    {
+        if (ScreenshotPath == null && FramesGiven)
+        {
+            throw new ArgumentException("--frames counts the frames before a screenshot: give --screenshot FILE too");
+        }
+
+        if (ScreenshotPath == null && ScreenshotAfterEnd)
+        {
+            throw new ArgumentException("--screenshot-after needs --screenshot FILE");
+        }
+
+        if (ScreenshotAfterEnd && Scene != Screen.GameScreenScene.Name && Online == null)
+        {
+            throw new ArgumentException("--screenshot-after end needs a match to end (--mode cpu|pass, --autoplay, --online); the menu has no end screen");
+        }
+    }
+
+    // Found before the window opens: afterwards a bad path could only fail half-way, with the run lost.
+    private void CheckPaths()
+    {
+        if (ScreenshotPath != null)
+        {
+            var full = Path.GetFullPath(ScreenshotPath);
+            if (Directory.Exists(full))
+            {
+                throw new ArgumentException($"--screenshot {ScreenshotPath} is a folder; give a file name");
+            }
+
+            for (var folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+            {
+                if (File.Exists(folder))
+                {
+                    throw new ArgumentException($"--screenshot {ScreenshotPath} cannot be written: {folder} is a file, not a folder");
+                }
+            }
+        }
+
+        if (DataDir != null && File.Exists(Path.GetFullPath(DataDir)))
+        {
+            throw new ArgumentException($"--data-dir {DataDir} is a file, not a folder");
+        }
+    }
 
     private static int ParseDifficulty(string value) =>
         int.TryParse(value, out var d) && d is >= 0 and <= 2 ? d : throw new ArgumentException($"--difficulty needs 0, 1 or 2, not '{value}'");

@@ -1,6 +1,7 @@
 using Stackline.Engine;
 using Stackline.Engine.RaylibHost;
 using Stackline.Game;
+using System.Runtime.InteropServices;
 using Stackline.Platform;
 
 if (args.Length > 0 && args[0] == Stackline.Platform.Online.ServerLaunch.ServeArgument)
@@ -15,8 +16,8 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine($"Stackline: {e.Message}");
-    Console.Error.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE --frames N [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
+    // One line: which option is wrong and why.
+    Console.Error.WriteLine($"Stackline: {e.Message} (--help lists the options)");
     return 2;
 }
 
@@ -29,6 +30,20 @@ catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Stackline: {Stackline.Game.RoomServer.RoomServerSetup.ServerVariable}: {e.Message}");
     return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE [--frames N] [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
+    return 0;
+}
+
+// One game per data folder: a second one would save over the first one's statistics.
+using var folderLock = DataFolderLock.TryAcquire(AppServices.DataFolder(options.DataDir), out var lockProblem);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"Stackline: {lockProblem}");
+    return 1;
 }
 
 var log = TextWriterLog.Console();
@@ -90,6 +105,19 @@ if (!host.Engine.Scenes.IsRegistered(options.Scene))
     return 2;
 }
 
-var code = host.Run(options.Scene);
-store.Save();
-return code;
+// SIGTERM and SIGINT end the game as closing its window does; a second one ends it at once.
+var signals = 0;
+void CloseLikeTheWindow(PosixSignalContext signal)
+{
+    if (Interlocked.Increment(ref signals) == 1)
+    {
+        signal.Cancel = true;
+        log.Info($"{signal.Signal} received: closing");
+        host.Engine.MainThread.Post(host.Engine.Quit);
+    }
+}
+
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseLikeTheWindow);
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseLikeTheWindow);
+
+return AppServices.RunAndSave(() => host.Run(options.Scene), store, log);

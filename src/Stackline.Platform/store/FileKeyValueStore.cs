@@ -5,13 +5,18 @@ using System.Text.Json.Nodes;
 namespace Stackline.Platform;
 
 /// <summary>
-/// The key-value store in one JSON file. Saves write a temporary file, flush it to disk and rename it over the
-/// old one, so a crash mid-save leaves the previous file whole. A file that cannot be read is put aside
-/// (renamed ".corrupt-&lt;timestamp&gt;") and the store starts from defaults.
+/// The key-value store in one JSON file. Saves write a temporary file of this instance's own, flush it to disk
+/// and rename it over the old one, so a crash mid-save leaves the previous file whole.
+/// Reading keeps every readable entry: each dropped one is logged and the original file is copied aside
+/// (".corrupt-&lt;timestamp&gt;"). A file that cannot be read now (permission, an I/O error), that is not a
+/// regular file or that is far too large is never overwritten: the run keeps its settings in memory only.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "stackline-data.json";
+
+    // The one temporary name older builds used; nothing writes it now, so a file under it is a crashed save's.
+    private const string LegacyTempSuffix = ".tmp";
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
@@ -20,6 +25,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
+        TempPath = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         _log = log;
         Load();
     }
@@ -27,6 +33,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public string Directory { get; }
 
     public string FilePath { get; }
+
+    /// <summary>This instance's temporary file: no other store, in this process or another, writes the same one.</summary>
+    public string TempPath { get; }
+
+    /// <summary>False when the file could not be read: saves then write nothing, so the file is never lost.</summary>
+    public bool Writable { get; private set; } = true;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -39,84 +51,86 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Kind == ValueKind.String ? v.String! : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = new StoredValue(ValueKind.Int, value, 0f, null);
+    public void SetInt(string key, int value) => _values[key] = StoredValue.OfInt(value);
 
-    public void SetFloat(string key, float value) => _values[key] = new StoredValue(ValueKind.Float, 0, value, null);
+    public void SetFloat(string key, float value) => _values[key] = StoredValue.OfFloat(value);
 
-    public void SetString(string key, string value) =>
-        _values[key] = new StoredValue(ValueKind.String, 0, 0f, value ?? string.Empty);
+    public void SetString(string key, string value) => _values[key] = StoredValue.OfString(value ?? string.Empty);
 
     public void DeleteKey(string key) => _values.Remove(key);
 
     /// <summary>Writes every value durably. On failure the error is logged, the old file stays and the values stay in memory.</summary>
     public void Save()
     {
-        var temp = FilePath + ".tmp";
-        try
+        if (!Writable)
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Could not save player data to {FilePath}: {e.Message}");
-            TryDelete(temp);
-        }
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(FilePath))
-        {
+            _log.Warning($"Player data not saved: {FilePath} could not be read at start, so it is left as it is");
             return;
         }
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(FilePath)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            System.IO.Directory.CreateDirectory(Directory);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(ToJson(), new JsonSerializerOptions { WriteIndented = true });
+            using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                _values[key] = Parse(node);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
             }
+
+            File.Move(TempPath, FilePath, overwrite: true);
         }
-        // A key written twice (a hand-edited file) surfaces as ArgumentException from the JSON object.
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException
-                                      or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
-            var kept = TryMove(FilePath, aside);
-            _log.Error(kept
-                ? $"Player data in {FilePath} could not be read ({e.Message}); kept it as {aside} and started from defaults"
-                : $"Player data in {FilePath} could not be read ({e.Message}); started from defaults");
+            _log.Error($"Could not save player data to {FilePath}: {e.Message}");
+            TryDelete(TempPath);
         }
     }
 
-    private static StoredValue Parse(JsonNode? node)
+    private void Load()
     {
-        var entry = node as JsonObject ?? throw new JsonException("an entry is not an object");
-        var kind = (string?)entry["type"] ?? throw new JsonException("an entry has no type");
-        var value = entry["value"] ?? throw new JsonException("an entry has no value");
-        return kind switch
+        var dropped = new List<string>();
+        var state = StoreFileReader.Read(FilePath, (key, value) => _values[key] = value, dropped.Add, out var problem);
+        switch (state)
         {
-            "int" => new StoredValue(ValueKind.Int, value.GetValue<int>(), 0f, null),
-            "float" => new StoredValue(ValueKind.Float, 0, ParseFloat(value), null),
-            "string" => new StoredValue(ValueKind.String, 0, 0f, value.GetValue<string>()),
-            _ => throw new JsonException($"unknown entry type '{kind}'"),
-        };
+            case StoreFileState.Missing:
+                return;
+            case StoreFileState.Unreadable:
+                Writable = false;
+                _log.Error($"Player data in {FilePath} could not be read ({problem}); this run keeps its settings in memory and will not write that file");
+                return;
+            case StoreFileState.Corrupt:
+                _log.Error($"Player data in {FilePath} could not be read ({problem}); {KeepAside()} and started from defaults");
+                return;
+        }
+
+        foreach (var entry in dropped)
+        {
+            _log.Error($"Player data in {FilePath}: dropped the unreadable entry {entry}");
+        }
+
+        if (dropped.Count > 0)
+        {
+            _log.Error($"Player data in {FilePath}: kept {_values.Count} entries; {KeepAside()}");
+        }
+
+        TryDelete(FilePath + LegacyTempSuffix);
     }
 
-    // Floats are written as round-trip text so NaN and infinities survive too.
-    private static float ParseFloat(JsonNode value) =>
-        float.Parse(value.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture);
+    // Copied rather than moved: the readable entries stay in the file until the next save rewrites it.
+    private string KeepAside()
+    {
+        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(FilePath, aside);
+            return $"kept the original as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not keep the original aside ({e.Message})";
+        }
+    }
 
     private JsonObject ToJson()
     {
@@ -134,19 +148,6 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return root;
     }
 
-    private static bool TryMove(string from, string to)
-    {
-        try
-        {
-            File.Move(from, to);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
     private static void TryDelete(string path)
     {
         try
@@ -155,16 +156,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Leftover temp files are overwritten by the next save.
+            // A leftover temporary file does no harm.
         }
     }
-
-    private enum ValueKind
-    {
-        Int,
-        Float,
-        String,
-    }
-
-    private readonly record struct StoredValue(ValueKind Kind, int Int, float Float, string? String);
 }

@@ -49,9 +49,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"a\":{\"type\":\"int\",\"value\":\"x\"}}")]
-    [InlineData("{\"a\":{\"type\":\"weird\",\"value\":1}}")]
-    [InlineData("{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}")]
+    [InlineData("{\"a\":{\"type\":\"int\",\"value\":1}")]
     public void Corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -93,7 +91,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.SetInt("k", 1);
         store.Save();
         // A directory where the temp file should go makes the write fail.
-        Directory.CreateDirectory(Path.Combine(_dir, FileKeyValueStore.FileName + ".tmp"));
+        Directory.CreateDirectory(store.TempPath);
         store.SetInt("k", 2);
         store.Save();
 

@@ -69,4 +69,27 @@ public class OptionsTests
         Assert.Equal(Stackline.Game.Menus.MainMenuScene.Name, o.Scene);
         Assert.Equal((create, code, autoPlay), (o.Online!.Create, o.Online.Code, o.Online.AutoPlay));
     }
+
+    // Each of these crashed, ran for ever, fell back to the player's real folder or was ignored without a word.
+    [Theory]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--frames", "10" }, "give --screenshot FILE too")]
+    [InlineData(new[] { "--screenshot-after", "end" }, "--screenshot-after needs --screenshot FILE")]
+    [InlineData(new[] { "--screenshot", "x.png", "--screenshot-after", "end" }, "needs a match to end")]
+    [InlineData(new[] { "--screenshot", "{file}/x.png", "--frames", "5" }, "is a file, not a folder")]
+    [InlineData(new[] { "--screenshot", "{folder}" }, "is a folder")]
+    [InlineData(new[] { "--data-dir", "{file}" }, "is a file, not a folder")]
+    public void Options_that_cannot_work_are_refused_before_the_game_starts(string[] args, string message)
+    {
+        var file = typeof(OptionsTests).Assembly.Location;
+        var resolved = args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal).Replace("{folder}", AppContext.BaseDirectory, StringComparison.Ordinal)).ToArray();
+        var error = Assert.Throws<ArgumentException>(() => Options.Parse(resolved));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screenshot_after_the_end_of_an_autoplayed_match_is_accepted() =>
+        Assert.True(Options.Parse(["--autoplay", "--screenshot", "end.png", "--screenshot-after", "end"]).ScreenshotAfterEnd);
 }
