@@ -6,13 +6,13 @@ namespace Stackline.Game.Tests.Shell;
 public class WindowTests
 {
     [WindowFact]
-    public void TheDemoSceneDrawsAndKeepsMovingBetweenFrames()
+    public async Task TheDemoSceneDrawsAndKeepsMovingBetweenFrames()
     {
         var folder = Directory.CreateTempSubdirectory("stackline-window-");
         try
         {
-            var first = Screenshot(folder.FullName, frames: 20);
-            var second = Screenshot(folder.FullName, frames: 27);
+            var first = await Screenshot(folder.FullName, frames: 20);
+            var second = await Screenshot(folder.FullName, frames: 27);
 
             Assert.Equal((720, 1280), (first.Width, first.Height));
             var colours = DistinctColours(first);
@@ -25,20 +25,21 @@ public class WindowTests
         }
     }
 
-    private static SKBitmap Screenshot(string folder, int frames)
+    private static async Task<SKBitmap> Screenshot(string folder, int frames)
     {
         var file = Path.Combine(folder, $"frame{frames}.png");
         var game = Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { game, "--demo", "--window", "720x1280", "--screenshot", file, "--frames", frames.ToString() })
+        // Its own data folder: the player's real one stays untouched, and a game open on it does not lock the test out.
+        foreach (var a in new[] { game, "--demo", "--window", "720x1280", "--screenshot", file, "--frames", frames.ToString(), "--data-dir", Path.Combine(folder, "data") })
         {
             start.ArgumentList.Add(a);
         }
 
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the game did not exit after its screenshot");
-        Assert.True(process.ExitCode == 0, $"the game failed ({process.ExitCode}): {stderr.Result}");
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(process.ExitCode == 0, $"the game failed ({process.ExitCode}): {await stderr}");
         return SKBitmap.Decode(file) ?? throw new InvalidDataException($"no PNG at {file}");
     }
 
