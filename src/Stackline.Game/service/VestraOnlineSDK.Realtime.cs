@@ -67,11 +67,13 @@ public sealed partial class VestraOnlineSDK
         // overwrite the state of the new one.
         Retire(currentWebsocket);
 
+        // Judged on the part without the token, so the reason logged can never quote it.
         var url = channelPart + token + "/";
-        if (ServiceAddress.Refusal(url, websocket: true) is { } refusal || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        var refusal = ServiceAddress.Refusal(channelPart, websocket: true);
+        if (refusal != null || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             currentWebsocket = null;
-            Log.Error("WS Error: address refused: " + (ServiceAddress.Refusal(channelPart, websocket: true) ?? "not an absolute address"));
+            Log.Error("WS Error: address refused: " + (refusal ?? "the token does not fit in an address"));
             OnWebSocketClose(RealtimeConnection.AbnormalClosure, string.Empty);
             return;
         }
