@@ -91,6 +91,7 @@ public static class MainMenuScene
             stats.Root.AddComponent<WriteStatsOnStart>().stats = showStats;
         }
 
+        canvas.AddComponent<MenuEscape>().firstPanel = m.Main;
         var start = canvas.AddComponent<MainMenuStart>();
         start.view = skinSource;
         start.audio = audio;

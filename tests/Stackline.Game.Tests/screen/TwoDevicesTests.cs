@@ -18,7 +18,7 @@ public class TwoDevicesTests
         var a = new MatchHost(cpu: true, duelPicks: [0, 1]);
         var b = new MatchHost(cpu: true, duelPicks: [1, 0], seed: 456);
 
-        StepBoth(a, b, 2.9);
+        StepBoth(a, b, 2.9 + DuelPanelClips.OpenSeconds);
         Assert.Equal(PlayerChoice.None, a.Host.Engine.Device.Duel.playerOneChoice);
         StepBoth(a, b, 0.15);
         Assert.Equal((PlayerChoice.Rock, PlayerChoice.Scissors), Picks(a));

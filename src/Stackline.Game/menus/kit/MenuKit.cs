@@ -113,6 +113,11 @@ public sealed class MenuKit
         look.disabled = Art.Ui("ButtonDisabled");
         look.image = image;
         ButtonClickAnimator.AddTo(o);
+        if (back)
+        {
+            o.AddComponent<MenuBackButton>();
+        }
+
         var audio = Audio;
         button.OnClick.AddListener(back ? audio.BackButtonClick : audio.ButtonClick);
         return button;

@@ -49,7 +49,7 @@ public sealed class DuelClock
             return;
         }
 
-        if (panel.countdown <= 0)
+        if (panel.countdown <= 0 || panel.StillOpening(deltaTime))
         {
             return;
         }
@@ -64,6 +64,7 @@ public sealed class DuelClock
         if (Duel.playerOneChoice == PlayerChoice.None)
         {
             TakeRandomDecisionForPlayer(0);
+            panel.TellRandomPick();
         }
 
         if (_view.cpumatch && Duel.playerTwoChoice == PlayerChoice.None)

@@ -30,7 +30,7 @@ public static class DuelPanelBuilder
         // Sliced, so the rounded corners keep their drawn size on a box much larger than the picture.
         FxArt.Panel(FxArt.Art(root), box, "Panel", FxArt.PanelColor).Color = FxArt.PanelColor;
 
-        FxArt.Label(box, "Title", "^duel_title", new Vector2(0, 436), new Vector2(820, 90), 64);
+        var title = FxArt.Label(box, "Title", TurnPanel_Trigger.TitleKey, new Vector2(0, 436), new Vector2(820, 90), 64);
         var countdown = box.CreateText("Countdown", "3", new Vector2(0, 306), new Vector2(300, 170), 150, FxArt.Gold);
         var blueIcon = Side(box, "Blue", -230, "^duel_blue", FxArt.Blue);
         box.CreateText("Versus", "VS", new Vector2(0, 86), new Vector2(160, 100), 70);
@@ -43,6 +43,7 @@ public static class DuelPanelBuilder
         panel.orangeIcon = orangeIcon;
         panel.countDownText = countdown;
         panel.flavorText = message;
+        panel.title = title.Owner.GetComponent<LocalizedText>();
         for (var i = 0; i < IconNames.Length; i++)
         {
             panel.blueIcons[i] = FxArt.Sprite(root, "Sprites/Duel/Blue" + IconNames[i]);

@@ -16,6 +16,8 @@ public sealed class TurnPanel_Trigger : Component
     public const string TieKey = "^ingame_tie";
     public const string OrangeFirstKey = "^ingame_orange_first";
     public const string BlueFirstKey = "^ingame_blue_first";
+    public const string TitleKey = "^duel_title";
+    public const string RandomPickKey = "^duel_random_pick";
     public const string CloseState = "Generic_PopUpReverse";
 
     public static readonly Color Grey = new(0.45f, 0.45f, 0.45f);
@@ -36,6 +38,12 @@ public sealed class TurnPanel_Trigger : Component
 
     /// <summary>The panel's own animator; its reverse pop-up closes the panel.</summary>
     public Animator? breakdownAnim;
+
+    /// <summary>The heading; after a missed pick it says a random one was made.</summary>
+    public LocalizedText? title;
+
+    // The countdown waits for the panel's pop-up to end, so its first number can be read.
+    private float _opening;
 
     private LocalizedText? _flavorKey;
 
@@ -104,6 +112,13 @@ public sealed class TurnPanel_Trigger : Component
         lastCountdown = 3;
         startCountdown = true;
         countdown = countdownStart;
+        UpdateCountdown();
+        _opening = breakdownAnim?.Machine.StateNames.Contains(DuelPanelClips.OpenState) == true ? DuelPanelClips.OpenSeconds : 0f;
+        if (title != null)
+        {
+            title.Key = TitleKey;
+        }
+
         UpdateText(ChooseKey);
         ShowIcon(blueIcon, blueIcons, IconImages.None, Color.White);
         ShowIcon(orangeIcon, orangeIcons, IconImages.None, Color.White);
@@ -154,6 +169,27 @@ public sealed class TurnPanel_Trigger : Component
         else if (flavorText != null)
         {
             flavorText.Value = Engine.Services.Find<Localization>()?.Translate(key) ?? key;
+        }
+    }
+
+    /// <summary>Takes one frame off the pop-up; true while the panel is still popping in.</summary>
+    public bool StillOpening(float deltaTime)
+    {
+        if (_opening <= 0f)
+        {
+            return false;
+        }
+
+        _opening -= deltaTime;
+        return true;
+    }
+
+    /// <summary>The heading says the pick that was missed was made at random; the next bout shows the heading again.</summary>
+    public void TellRandomPick()
+    {
+        if (title != null)
+        {
+            title.Key = RandomPickKey;
         }
     }
 

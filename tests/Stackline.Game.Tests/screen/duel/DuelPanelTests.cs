@@ -16,7 +16,22 @@ public class DuelPanelTests
 
     private string Message => _m.Host.Engine.Services.Get<Localization>().Translate(Panel.MessageKey);
 
+    // The countdown starts once the panel has popped in.
+    private const double Opens = DuelPanelClips.OpenSeconds;
+
     private MatchHost Open(int[] duelPicks, COLOR? online = null) => _m = new MatchHost(cpu: online == null, duelPicks: duelPicks, online: online);
+
+    // The countdown ran while the panel was still popping in, so the first number a player could read was 2.
+    [Fact]
+    public void TheCountdownHoldsAtThreeUntilThePanelHasPoppedIn()
+    {
+        Open([0, 1]);
+        _m.Host.AdvanceBy(Opens - (2 * _m.Host.FrameStep));
+        Assert.Equal(Panel.countdownStart, Panel.countdown);
+        Assert.Equal("3", Panel.countDownText!.Value);
+        _m.Host.AdvanceBy(4 * _m.Host.FrameStep);
+        Assert.True(Panel.countdown < Panel.countdownStart);
+    }
 
     [Fact]
     public void TheCountdownReadsThreeTwoOneZeroAndTheNumberBouncesAtEachDrop()
@@ -42,7 +57,7 @@ public class DuelPanelTests
 
         Assert.Equal(["3", "2", "1", "0"], shown);
         Assert.Equal(["2", "1", "0"], bounceAt);
-        Assert.InRange(_m.Host.Time - opened, 3.0 - _m.Host.FrameStep, 3.0 + _m.Host.FrameStep);
+        Assert.InRange(_m.Host.Time - opened, Opens + 3.0 - _m.Host.FrameStep, Opens + 3.0 + _m.Host.FrameStep);
 
         // The bounce began in the frame of the drop: 1.5 at 0.1 s, back to full size at 0.2 s.
         _m.Host.AdvanceBy(0.1 - _m.Host.FrameStep);
@@ -84,7 +99,7 @@ public class DuelPanelTests
     public void WithoutAPickBothSidesPickAtRandomAtZeroAndTheLoserGreys(int blue, int orange, string message, bool blueGrey, bool orangeGrey)
     {
         Open([blue, orange]);
-        _m.Host.AdvanceBy(2.98);
+        _m.Host.AdvanceBy(Opens + 2.98);
         Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
         Assert.Equal(PlayerChoice.None, TurnManager.playerTwoChoice);
         Assert.True(Panel.startCountdown);
@@ -99,6 +114,7 @@ public class DuelPanelTests
         Assert.Equal(blueGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.blueIcon.Color);
         Assert.Equal(orangeGrey ? TurnPanel_Trigger.Grey : Color.White, Panel.orangeIcon.Color);
         Assert.Equal(message != "A tie! Once more...", Panel.started);
+        Assert.Equal(TurnPanel_Trigger.RandomPickKey, Panel.title!.Key);
     }
 
     [Fact]
@@ -121,10 +137,11 @@ public class DuelPanelTests
         Panel.PlayFirstPlayerCard(2);
         Assert.Equal(PlayerChoice.Scissors, TurnManager.playerOneChoice);
 
-        _m.Host.AdvanceBy(3);
+        _m.Host.AdvanceBy(Opens + 3);
         Assert.Equal(PlayerChoice.Scissors, TurnManager.playerOneChoice);
         Assert.Equal(PlayerChoice.Paper, TurnManager.playerTwoChoice);
         Assert.Equal("BLUE moves first", Message);
+        Assert.Equal(TurnPanel_Trigger.TitleKey, Panel.title!.Key);
     }
 
     [Fact]
@@ -132,7 +149,7 @@ public class DuelPanelTests
     {
         // Scissors twice (a tie), then Rock against Scissors.
         Open([1, 1, 0, 1]);
-        _m.Host.AdvanceBy(3.0 + _m.Host.FrameStep);
+        _m.Host.AdvanceBy(Opens + 3.0 + _m.Host.FrameStep);
         Assert.Equal(TurnWinner.Tie, TurnManager.turnWinner);
         Assert.Equal("A tie! Once more...", Message);
 
@@ -153,7 +170,7 @@ public class DuelPanelTests
 
         // The number bounces again as it drops in the new bout.
         var bounced = false;
-        for (var i = 0; i < 70; i++)
+        for (var i = 0; i < 90; i++)
         {
             _m.Host.RunFrames(1);
             bounced |= Panel.countDownText.Value == "2" && Panel.countDownText.Rect.LocalScale.X > 1.01f;
@@ -170,7 +187,7 @@ public class DuelPanelTests
     public void TwoSecondsAfterAWinThePanelPlaysItsReverseClipAndHides()
     {
         Open([0, 1]);
-        _m.Host.AdvanceBy(3.0 + 2.0 + _m.Host.FrameStep);
+        _m.Host.AdvanceBy(Opens + 3.0 + 2.0 + _m.Host.FrameStep);
 
         Assert.Equal(TurnPanel_Trigger.CloseState, Panel.breakdownAnim!.CurrentStateName);
         Assert.Equal(PlayerChoice.None, TurnManager.playerOneChoice);
@@ -195,7 +212,7 @@ public class DuelPanelTests
         Assert.All([0, 1, 2], i => Assert.False(_m.Slot(i).ActiveSelf));
 
         // Just after the result's 2 s, before the computer's first move 1 s later.
-        _m.Host.AdvanceBy(3.0 + 2.0 + 0.05);
+        _m.Host.AdvanceBy(Opens + 3.0 + 2.0 + 0.05);
 
         Assert.Equal(PlayerTurn.PlayerTwo, _m.State.turn);
         Assert.All([0, 1, 2], i =>
