@@ -1,6 +1,7 @@
 using Stackline.Benchmarks.Cpu;
 using Stackline.Benchmarks.Frame;
 using Stackline.Benchmarks.Match;
+using Stackline.Benchmarks.Rooms;
 using Stackline.Benchmarks.Service;
 
 // Benchmarks print their figures; nothing here asserts on time.
@@ -12,12 +13,13 @@ return name switch
     "engine" => EngineBenchmark.Run(rest),
     "match" => MatchBenchmark.Run(rest),
     "window" => WindowBenchmark.Run(rest),
+    "rooms" => await RoomsBenchmark.RunAsync(rest),
     "service" => await ServiceBenchmark.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|service [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|rooms|service [options]");
     return 2;
 }

@@ -36,6 +36,7 @@ public sealed class RoomsModule : IServerModule
             builder.Services.AddSingleton<PostgresChanges>();
             builder.Services.AddSingleton<IChangeAnnouncer>(services => services.GetRequiredService<PostgresChanges>());
             builder.Services.AddHostedService<PostgresChangeListener>();
+            builder.Services.AddHostedService<PostgresNotifier>();
         }
         else
         {

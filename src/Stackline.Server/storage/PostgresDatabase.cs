@@ -9,9 +9,19 @@ public sealed class PostgresDatabase : ServerDatabase
 {
     private const long SchemaLockKey = 0x5374_6163_6b6c; // fixed key for pg_advisory_xact_lock
 
+    /// <summary>Connections one instance keeps at most unless the connection string says otherwise: two instances
+    /// and their listeners stay under PostgreSQL's default limit of 100 clients.</summary>
+    public const int DefaultMaxPoolSize = 40;
+
     public PostgresDatabase(string connectionString)
     {
-        DataSource = NpgsqlDataSource.Create(Validate(connectionString));
+        var builder = Validate(connectionString);
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size"))
+        {
+            builder.MaxPoolSize = DefaultMaxPoolSize;
+        }
+        DataSource = NpgsqlDataSource.Create(builder);
     }
 
     /// <summary>Refuses a connection string that carries a password: it would sit in the process list and in shell

@@ -7,10 +7,10 @@ namespace Stackline.Server.Rooms.Documents;
 /// <summary>Documents and their bounded history, on SQLite or PostgreSQL. A write reads the current version and
 /// decides on it inside one transaction that holds the document's lock, so every precondition and access rule is
 /// checked against what the write replaces.</summary>
-public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer)
+public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer) : IAsyncDisposable
 {
-    // SQLite has one writer; queueing in-process spares the writers SQLite's busy-wait.
-    private readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+    // SQLite has one writer; PostgreSQL overlaps a few transactions, so one batch fills while another flushes.
+    private readonly GroupCommit _writes = new(database.OpenAsync, database.Kind == DatabaseKind.Postgres ? 4 : 1);
 
     public async Task<StoredDocument> ReadAsync(DocumentKey key, CancellationToken cancellation)
     {
@@ -19,45 +19,82 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
     }
 
     /// <summary>Runs <paramref name="decide"/> on the current document and stores what it decides. Returns the
-    /// decision and the document as it stands afterwards.</summary>
+    /// decision and the document as it stands afterwards, once that is committed.</summary>
     public async Task<(WriteDecision Decision, StoredDocument Document)> WriteAsync(DocumentKey key,
         Func<StoredDocument, WriteDecision> decide, CancellationToken cancellation)
     {
-        var sqlite = database.Kind == DatabaseKind.Sqlite;
-        if (sqlite)
+        var outcome = await _writes.RunAsync(key.ToString(), (connection, transaction) =>
+            ApplyAsync(connection, transaction, key, decide), cancellation);
+        if (outcome.Decision is WriteDecision.Store)
         {
-            await _sqliteWriter.WaitAsync(cancellation);
+            announcer.Committed(outcome.Document);
         }
-        try
+        return outcome;
+    }
+
+    private async Task<(WriteDecision Decision, StoredDocument Document)> ApplyAsync(DbConnection connection, DbTransaction transaction,
+        DocumentKey key, Func<StoredDocument, WriteDecision> decide)
+    {
+        var postgres = database.Kind == DatabaseKind.Postgres;
+        StoredDocument current;
+        if (postgres)
         {
-            await using var connection = await database.OpenAsync(cancellation);
-            await using var transaction = await connection.BeginTransactionAsync(cancellation);
-            if (!sqlite)
-            {
-                await using var lockCommand = ServerDatabase.Command(connection, transaction,
-                    "SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", ("key", "rooms/" + key));
-                await lockCommand.ExecuteNonQueryAsync(cancellation);
-            }
-            var current = await ReadAsync(connection, transaction, key, cancellation);
-            var decision = decide(current);
-            if (decision is not WriteDecision.Store store)
-            {
-                await transaction.RollbackAsync(cancellation);
-                return (decision, current);
-            }
-            var next = new StoredDocument(key, current.Version + 1, store.Fields is not null, store.Fields ?? DocumentFields.Empty);
-            await SaveAsync(connection, transaction, next, cancellation);
-            await announcer.AnnounceAsync(connection, transaction, next, cancellation);
-            await transaction.CommitAsync(cancellation);
-            return (decision, next);
+            // The lock is the document's own, held to the commit: its writers go one at a time, on every instance.
+            // Lock and read go in one round trip, as does the whole save.
+            await using var lockAndRead = Batch(connection, transaction,
+                ("SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", [("key", "rooms/" + key)]),
+                ("SELECT version, present, fields FROM room_documents WHERE collection = @collection AND id = @id",
+                    [("collection", key.Collection), ("id", key.Id)]));
+            await using var reader = await lockAndRead.ExecuteReaderAsync();
+            await reader.NextResultAsync();
+            current = await reader.ReadAsync() ? Row(key, reader) : StoredDocument.Missing(key);
         }
-        finally
+        else
         {
-            if (sqlite)
+            current = await ReadAsync(connection, transaction, key, CancellationToken.None);
+        }
+        var decision = decide(current);
+        if (decision is not WriteDecision.Store store)
+        {
+            return (decision, current);
+        }
+        var next = new StoredDocument(key, current.Version + 1, store.Fields is not null, store.Fields ?? DocumentFields.Empty);
+        if (postgres)
+        {
+            await using var save = Batch(connection, transaction, SaveStatements(next));
+            await save.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            foreach (var (sql, parameters) in SaveStatements(next))
             {
-                _sqliteWriter.Release();
+                await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
+                await command.ExecuteNonQueryAsync();
             }
         }
+        return (decision, next);
+    }
+
+    public ValueTask DisposeAsync() => _writes.DisposeAsync();
+
+    private static DbBatch Batch(DbConnection connection, DbTransaction transaction, params (string Sql, (string Name, object? Value)[] Parameters)[] statements)
+    {
+        var batch = connection.CreateBatch();
+        batch.Transaction = transaction;
+        foreach (var (sql, parameters) in statements)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value ?? DBNull.Value;
+                command.Parameters.Add(parameter);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        return batch;
     }
 
     public async Task<CatchUp> CatchUpAsync(DocumentKey key, long after, CancellationToken cancellation)
@@ -91,31 +128,21 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
         return new CatchUp([current], true);
     }
 
-    private async Task SaveAsync(DbConnection connection, DbTransaction transaction, StoredDocument next, CancellationToken cancellation)
+    /// <summary>The new version in place of the old, a copy in the history, and the history cut to its length.</summary>
+    private (string Sql, (string Name, object? Value)[] Parameters)[] SaveStatements(StoredDocument next)
     {
         var fields = next.Fields.ToJson();
         var key = next.Key;
-        await using (var upsert = ServerDatabase.Command(connection, transaction,
-            "INSERT INTO room_documents (collection, id, version, present, fields) VALUES (@collection, @id, @version, @present, @fields) " +
-            "ON CONFLICT (collection, id) DO UPDATE SET version = excluded.version, present = excluded.present, fields = excluded.fields",
-            ("collection", key.Collection), ("id", key.Id), ("version", next.Version), ("present", next.Exists), ("fields", fields)))
-        {
-            await upsert.ExecuteNonQueryAsync(cancellation);
-        }
-        await using (var history = ServerDatabase.Command(connection, transaction,
-            "INSERT INTO room_history (collection, id, version, present, fields) VALUES (@collection, @id, @version, @present, @fields)",
-            ("collection", key.Collection), ("id", key.Id), ("version", next.Version), ("present", next.Exists), ("fields", fields)))
-        {
-            await history.ExecuteNonQueryAsync(cancellation);
-        }
+        (string, object?)[] row = [("collection", key.Collection), ("id", key.Id), ("version", next.Version), ("present", next.Exists), ("fields", fields)];
         var keep = Math.Max(1, options.Value.HistoryLength);
-        if (next.Version > keep)
-        {
-            await using var prune = ServerDatabase.Command(connection, transaction,
-                "DELETE FROM room_history WHERE collection = @collection AND id = @id AND version <= @oldest",
-                ("collection", key.Collection), ("id", key.Id), ("oldest", next.Version - keep));
-            await prune.ExecuteNonQueryAsync(cancellation);
-        }
+        return
+        [
+            ("INSERT INTO room_documents (collection, id, version, present, fields) VALUES (@collection, @id, @version, @present, @fields) " +
+                "ON CONFLICT (collection, id) DO UPDATE SET version = excluded.version, present = excluded.present, fields = excluded.fields", row),
+            ("INSERT INTO room_history (collection, id, version, present, fields) VALUES (@collection, @id, @version, @present, @fields)", row),
+            ("DELETE FROM room_history WHERE collection = @collection AND id = @id AND version <= @oldest",
+                [("collection", key.Collection), ("id", key.Id), ("oldest", next.Version - keep)]),
+        ];
     }
 
     private static async Task<StoredDocument> ReadAsync(DbConnection connection, DbTransaction? transaction, DocumentKey key,

@@ -1,16 +1,15 @@
-using System.Data.Common;
-
 namespace Stackline.Server.Rooms.Documents;
 
-/// <summary>Tells other server instances, inside the committing transaction, that a document has a new version.</summary>
+/// <summary>Tells other server instances that a document has a new version, once it is committed.</summary>
 public interface IChangeAnnouncer
 {
-    Task AnnounceAsync(DbConnection connection, DbTransaction transaction, StoredDocument next, CancellationToken cancellation);
+    void Committed(StoredDocument next);
 }
 
 /// <summary>One instance alone (SQLite): nobody else to tell.</summary>
 public sealed class NoAnnouncer : IChangeAnnouncer
 {
-    public Task AnnounceAsync(DbConnection connection, DbTransaction transaction, StoredDocument next, CancellationToken cancellation) =>
-        Task.CompletedTask;
+    public void Committed(StoredDocument next)
+    {
+    }
 }

@@ -18,12 +18,12 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
             try
             {
                 await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
-                var channel = await changes.ChannelAsync(connection, null, stoppingToken);
+                var channel = await changes.ChannelAsync(connection, stoppingToken);
                 connection.Notification += (_, notice) =>
                 {
-                    if (changes.Read(notice.Payload) is { } change)
+                    foreach (var (key, version) in changes.Read(notice.Payload))
                     {
-                        hub.Poke(change.Key, change.Version);
+                        hub.Poke(key, version);
                     }
                 };
                 await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))
@@ -31,14 +31,15 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 }
                 // Anything committed while nobody listened is caught up now.
-                hub.SweepAll();
+                _ = hub.SweepAllAsync(stoppingToken);
                 var nextSweep = DateTime.UtcNow + sweep;
                 while (!stoppingToken.IsCancellationRequested)
                 {
                     var left = nextSweep - DateTime.UtcNow;
                     if (left <= TimeSpan.Zero || !await connection.WaitAsync(left, stoppingToken))
                     {
-                        hub.SweepAll();
+                        // Notices keep arriving meanwhile: the sweep runs beside the wait, not in its way.
+                        _ = hub.SweepAllAsync(stoppingToken);
                         nextSweep = DateTime.UtcNow + sweep;
                     }
                 }

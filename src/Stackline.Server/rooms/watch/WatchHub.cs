@@ -62,18 +62,17 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
     /// <summary>A notice that another instance committed <paramref name="version"/>.</summary>
     public void Poke(DocumentKey key, long version) => Advance(key, version, null);
 
-    /// <summary>Compares every watched document with the database (after notices may have been lost).</summary>
-    public void SweepAll()
+    /// <summary>Compares every watched document with the database (after notices may have been lost), a few at a
+    /// time so that the writes keep their connections.</summary>
+    public async Task SweepAllAsync(CancellationToken cancellation)
     {
         DocumentFeed[] feeds;
         lock (_feeds)
         {
             feeds = [.. _feeds.Values];
         }
-        foreach (var feed in feeds)
-        {
-            _ = feed.AdvanceAsync(long.MaxValue, null, lifetime.ApplicationStopping);
-        }
+        await Parallel.ForEachAsync(feeds, new ParallelOptions { MaxDegreeOfParallelism = 2, CancellationToken = cancellation },
+            (feed, token) => new ValueTask(feed.AdvanceAsync(long.MaxValue, null, token)));
     }
 
     private void Advance(DocumentKey key, long version, StoredDocument? committed)

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Globalization;
+using Npgsql;
+
+namespace Stackline.Benchmarks.Rooms;
+
+/// <summary>Load on the room server, on loopback only: N rooms, two devices each (each with its own WebSocket), one
+/// move a second per room. Prints the write-to-other-device latency, lost / duplicated / out-of-order deliveries and
+/// the servers' CPU and memory; then, with --search, runs growing room counts until p99 reaches 100 ms.
+///   rooms [--rooms 1000] [--seconds 20] [--postgres CONNECTION] [--instances 1|2] [--search 2000,3000,4000]</summary>
+public static class RoomsBenchmark
+{
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(3);
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var rooms = 1000;
+        var seconds = 20.0;
+        string? postgres = null;
+        var instances = 1;
+        int[] search = [];
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--rooms": rooms = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                case "--postgres": postgres = value; i++; break;
+                case "--instances": instances = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                case "--search": search = value.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); i++; break;
+                default:
+                    Console.Error.WriteLine($"unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        if (instances > 1 && postgres is null)
+        {
+            Console.Error.WriteLine("several instances need --postgres");
+            return 2;
+        }
+        Console.WriteLine($"rooms benchmark: {(postgres is null ? "SQLite" : "PostgreSQL")}, {instances} instance(s), one move/s/room, {seconds} s measured after {WarmUp.TotalSeconds} s warm-up");
+        Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)");
+        var first = await RunOnceAsync(rooms, seconds, postgres, instances);
+        var largest = first.P99 < 100 && first.Healthy ? rooms : 0;
+        foreach (var count in search)
+        {
+            var result = await RunOnceAsync(count, seconds, postgres, instances);
+            if (result.P99 >= 100 || !result.Healthy)
+            {
+                break;
+            }
+            largest = Math.Max(largest, count);
+        }
+        if (search.Length > 0)
+        {
+            Console.WriteLine($"largest room count tried that held p99 < 100 ms with nothing lost: {largest}");
+        }
+        return 0;
+    }
+
+    private sealed record Result(double P99, bool Healthy);
+
+    private static async Task<Result> RunOnceAsync(int roomCount, double seconds, string? postgres, int instances)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "stackline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        string? schema = null;
+        string? connection = null;
+        if (postgres is not null)
+        {
+            schema = "bench_" + Guid.NewGuid().ToString("N")[..12];
+            await ExecuteAsync(postgres, $"CREATE SCHEMA {schema}");
+            connection = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString;
+        }
+        var servers = new List<RoomServerProcess>();
+        using var stop = new CancellationTokenSource();
+        // The watches listen past the end of the moves, to the end of the grace time.
+        using var closing = new CancellationTokenSource();
+        var benchRooms = new List<BenchRoom>();
+        try
+        {
+            for (var i = 0; i < instances; i++)
+            {
+                servers.Add(await RoomServerProcess.StartAsync(dataDir, connection));
+            }
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
+            {
+                Timeout = TimeSpan.FromSeconds(30),
+            };
+            var figures = new LoadFigures();
+            using (var gate = new SemaphoreSlim(64))
+            {
+                var setUps = Enumerable.Range(0, roomCount).Select(async index =>
+                {
+                    await gate.WaitAsync();
+                    try
+                    {
+                        var blue = await BenchDevice.SignInAsync(http, servers[0].Address);
+                        var orange = await BenchDevice.SignInAsync(http, servers[^1].Address);
+                        var room = new BenchRoom(Code(index), blue, orange, figures);
+                        await room.SetUpAsync(closing.Token);
+                        return room;
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                });
+                benchRooms.AddRange(await Task.WhenAll(setUps));
+            }
+            var settle = Stopwatch.StartNew();
+            while (!benchRooms.All(r => r.Watching) && settle.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                await Task.Delay(50);
+            }
+
+            var random = new Random(7);
+            var playing = benchRooms.Select(r => r.PlayAsync(TimeSpan.FromMilliseconds(random.Next(1000)), stop.Token)).ToList();
+            await Task.Delay(WarmUp);
+            var cpuBefore = servers.Select(s => s.CpuTime()).ToList();
+            var measured = Stopwatch.StartNew();
+            var writesBefore = Interlocked.Read(ref figures.Writes);
+            figures.OpenWindow(TimeSpan.FromSeconds(seconds));
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            var cpu = servers.Select((s, i) => (s.CpuTime() - cpuBefore[i]).TotalSeconds / measured.Elapsed.TotalSeconds * 100).ToList();
+            var writesPerSecond = (Interlocked.Read(ref figures.Writes) - writesBefore) / measured.Elapsed.TotalSeconds;
+            var memory = servers.Select(s => s.MemoryMiB()).ToList();
+            await stop.CancelAsync();
+            await Task.WhenAll(playing);
+            await Task.Delay(Grace);
+            var lost = benchRooms.Sum(r => r.Missing()) + figures.Skipped;
+            var p99 = figures.Percentile(99);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{roomCount,5}  {writesPerSecond,8:0}  {figures.Percentile(50),7:0.0}  {p99,7:0.0}  {figures.Percentile(100),6:0}  {lost,4}  {figures.Duplicated,3}  {figures.OutOfOrder,5}  {figures.FailedWrites,6}  " +
+                $"{string.Join(" + ", cpu.Select(c => c.ToString("0", CultureInfo.InvariantCulture))),12}  {string.Join(" + ", memory.Select(m => $"{m.Now:0} ({m.Peak:0})"))}"));
+            var healthy = lost == 0 && figures.Duplicated == 0 && figures.OutOfOrder == 0 && figures.FailedWrites == 0 && figures.Samples > 0;
+            return new Result(double.IsNaN(p99) ? double.MaxValue : p99, healthy);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await closing.CancelAsync();
+            await Task.WhenAll(benchRooms.Select(r => r.CloseAsync()));
+            foreach (var server in servers)
+            {
+                await server.DisposeAsync();
+            }
+            if (postgres is not null && schema is not null)
+            {
+                NpgsqlConnection.ClearAllPools();
+                await ExecuteAsync(postgres, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
+            }
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Room code number <paramref name="index"/>: four letters A to Z.</summary>
+    private static string Code(int index) =>
+        new([(char)('A' + index / 17576 % 26), (char)('A' + index / 676 % 26), (char)('A' + index / 26 % 26), (char)('A' + index % 26)]);
+
+    private static async Task ExecuteAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}
