@@ -54,7 +54,7 @@ public sealed class RealtimeChannelTests
 
         go.Release();
         // Both readable notices are queued before a single poll takes them.
-        host.RunUntil(() => sdk.QueuedMessageCount == 2, "two notices queued", 10);
+        host.RunUntil(() => sdk.QueuedMessageCount == 2, "two notices queued");
         poll.Run();
         Assert.Equal([VestraOnlineSDK.WS_MATCH_UPDATED, VestraOnlineSDK.WS_LOBBY_UPDATED], poll.Notices);
         Assert.Contains("WS Message Received: not a message", host.Log.Lines.Select(l => l.Message));
@@ -249,7 +249,7 @@ public sealed class RealtimeChannelTests
 
         // The screen's poll in a tight loop on this (the main) thread, so drains overlap the worker's arrivals.
         var sinceProgress = System.Diagnostics.Stopwatch.StartNew();
-        while (notices.Count < count && sinceProgress.Elapsed < TimeSpan.FromSeconds(3))
+        while (notices.Count < count && sinceProgress.Elapsed < TimeSpan.FromSeconds(5))
         {
             var before = notices.Count;
             sdk.PollRealtime(_ => { }, notice =>

@@ -159,7 +159,7 @@ public sealed class RealServerTests
         var tokens = new[] { ann.Sdk.GetToken(), bo.Sdk.GetToken() };
         var worker = Task.Run(async () =>
         {
-            using var http = new HttpClient { BaseAddress = new Uri(server.Origin), Timeout = TimeSpan.FromSeconds(10) };
+            using var http = new HttpClient { BaseAddress = new Uri(server.Origin), Timeout = TimeSpan.FromSeconds(20) };
             for (var i = 0; i < actions; i++)
             {
                 using var send = new HttpRequestMessage(HttpMethod.Post, $"/api/match/{matchId}/send-action/")

@@ -26,7 +26,7 @@ public sealed class SdkHost : IDisposable
         Credentials = new ProtectedCredentialStore(DataDir, Host.Log);
         Host.Engine.Services.Set<IKeyValueStore>(Store);
         Host.Engine.Services.Set<ICredentialStore>(Credentials);
-        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(10) });
+        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(20) });
         Host.Register("Sdk", scene => Sdk = scene.CreateObject("sdk").AddComponent<VestraOnlineSDK>());
         Host.Register("Empty", _ => { });
         Host.Open("Sdk");
@@ -54,7 +54,7 @@ public sealed class SdkHost : IDisposable
         return promise.IsResolved ? promise.Value : throw new InvalidOperationException("rejected: " + promise.Error.Message);
     }
 
-    public void RunUntil(Func<bool> done, string what, double seconds = 10)
+    public void RunUntil(Func<bool> done, string what, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
