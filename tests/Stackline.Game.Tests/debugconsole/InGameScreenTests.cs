@@ -48,6 +48,11 @@ public class InGameScreenTests
         console.Press("PlayMyTurn");
         console.Expect(s.lblStatus, "Action: YOU_ARE_NOT_THE_CURRENT_PLAYER", Red);
 
+        // Leaving the screen closes its channel; from here no notice reloads the match over the answers looked at.
+        console.Open(ConsoleScenes.InGame);
+        s = console.Screen<OnlineDebugIngame>();
+        console.Type("txtMatchId", matchId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
         // Player 2 changes the turn; the log keeps both actions, oldest first.
         console.Press("SwitchToPlayer2andLoadMatch");
         console.Expect(s.lblStatus, $"Match {matchId} loaded\nCurrent turn for player: 2\nPlayer with User ID: 2", Green);
