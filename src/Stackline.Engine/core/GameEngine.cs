@@ -157,7 +157,14 @@ public sealed class GameEngine
     }
 
     /// <summary>Submits the frame's draw commands.</summary>
-    public void Draw(IRenderer renderer) => _renderPass.Draw(renderer);
+    /// <summary>How many frames have been drawn (a frame that loads a scene is not).</summary>
+    public long DrawnFrames { get; private set; }
+
+    public void Draw(IRenderer renderer)
+    {
+        _renderPass.Draw(renderer);
+        DrawnFrames++;
+    }
 
     /// <summary>Tells every component the application is quitting.</summary>
     public void ApplicationQuit()

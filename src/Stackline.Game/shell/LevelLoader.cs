@@ -26,11 +26,26 @@ public sealed class LevelLoader : Component
     public static LevelLoader? For(GameEngine engine) =>
         engine.Device.Live<LevelLoader>() is { } loader && IsLive(loader) ? loader : null;
 
-    public void loadScene(string newScene) => StartCoroutine(waitThenLoad(newScene));
+    public void loadScene(string newScene)
+    {
+        if (Known(newScene))
+        {
+            StartCoroutine(waitThenLoad(newScene));
+        }
+    }
 
     public IEnumerator waitThenLoad(string newScene)
     {
         _loadingScreen?.SetActive(true);
+
+        // The new scene is built at the end of a frame that is not drawn, and the window keeps the picture before
+        // it until the new one is ready: that picture must be one with the overlay.
+        var drawn = Engine.DrawnFrames;
+        while (Engine.DrawnFrames == drawn)
+        {
+            yield return null;
+        }
+
         var load = Engine.Scenes.LoadSceneAsync(newScene);
         while (!load.IsDone)
         {
@@ -40,7 +55,25 @@ public sealed class LevelLoader : Component
         _loadingScreen?.SetActive(false);
     }
 
-    public void justLoadScene(string newScene) => Engine.Scenes.LoadScene(newScene);
+    public void justLoadScene(string newScene)
+    {
+        if (Known(newScene))
+        {
+            Engine.Scenes.LoadScene(newScene);
+        }
+    }
+
+    // A name no scene has leaves the player where he is, with a line in the log.
+    private bool Known(string scene)
+    {
+        if (Engine.Scenes.IsRegistered(scene))
+        {
+            return true;
+        }
+
+        Engine.Log.Error($"Scene not found: {scene}");
+        return false;
+    }
 
     public void reloadCurrentScene() => justLoadScene(Engine.Scenes.ActiveSceneName);
 

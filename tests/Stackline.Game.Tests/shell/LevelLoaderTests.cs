@@ -82,9 +82,53 @@ public class LevelLoaderTests
         Assert.Equal("MainScene", _host.Engine.Scenes.ActiveSceneName);
         Assert.True(overlay.ActiveSelf);
 
-        _host.RunFrames(2);
+        // One frame more than the background load: the load starts once a frame with the overlay was drawn.
+        _host.RunFrames(3);
         Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    // The overlay was never drawn: the new scene was built in the frame that is not drawn, and the overlay was
+    // hidden before the next one. The window keeps the last picture drawn while a new scene is built and uploaded.
+    [Fact]
+    public void ThePictureLeftOnScreenWhileTheNewSceneIsBuiltIsTheOverlay()
+    {
+        string? lastDrawnInMenu = null;
+        _adapter.sceneChange("GameScreenLocal");
+        for (var i = 0; i < 4 && _host.Engine.Scenes.ActiveSceneName == "MainScene"; i++)
+        {
+            _host.RunFrames(1);
+            if (!_host.Engine.Scenes.LoadedAtEndOfFrame)
+            {
+                lastDrawnInMenu = string.Join("|", _host.Renderer.TextsDrawn);
+            }
+        }
+
+        Assert.Equal("GameScreenLocal", _host.Engine.Scenes.ActiveSceneName);
+        Assert.Contains("^loading", lastDrawnInMenu);
+        _host.RunFrames(1);
+        Assert.False(First._loadingScreen!.ActiveSelf);
+    }
+
+    // A scene name that did not exist left the overlay up for good, swallowing every click.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnknownSceneIsLoggedAndThePlayerStaysWhereHeWas(bool withOverlay)
+    {
+        if (withOverlay)
+        {
+            _adapter.sceneChange("NoSuchScene");
+        }
+        else
+        {
+            _adapter.justChangeScene("NoSuchScene");
+        }
+
+        _host.RunFrames(3);
+        Assert.Equal("MainScene", _host.Engine.Scenes.ActiveSceneName);
+        Assert.False(First._loadingScreen!.ActiveSelf);
+        Assert.Equal(1, ((RecordingLog)_host.Log).Count("Scene not found: NoSuchScene"));
     }
 
     [Fact]
