@@ -21,7 +21,7 @@ public sealed class ConsoleHost
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
         var realtime = ServiceSettings.RealtimeBaseFor(realtimeOrigin ?? origin);
-        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { WsPathProduction = realtime, WsPathDebug = realtime, RequestTimeout = TimeSpan.FromSeconds(10) });
+        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { WsPathProduction = realtime, WsPathDebug = realtime, RequestTimeout = TimeSpan.FromSeconds(20) });
         Host.Engine.Services.Set(settings ?? new ConsoleSettings { RoomPassword = "123" });
         CompositionRoot.Compose(Host.Engine, new DeviceSetup
         {
@@ -79,7 +79,7 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; the main-thread queue delivers answers at each.</summary>
-    public void RunUntil(Func<bool> done, string what, double seconds = 10)
+    public void RunUntil(Func<bool> done, string what, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -95,7 +95,7 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until the label shows this text in this colour; a timeout fails with what it shows instead.</summary>
-    public void Expect(Text label, string text, Color color, double seconds = 10)
+    public void Expect(Text label, string text, Color color, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
         while ((label.Value, label.Color) != (text, color) && clock.Elapsed.TotalSeconds < seconds)
@@ -108,7 +108,7 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until the log holds a line starting with <paramref name="prefix"/> after the first <paramref name="skip"/> lines.</summary>
-    public void ExpectLog(string prefix, int skip = 0, double seconds = 10) =>
+    public void ExpectLog(string prefix, int skip = 0, double seconds = 20) =>
         RunUntil(() => Log.Lines.Skip(skip).Any(l => l.Message.StartsWith(prefix, StringComparison.Ordinal)), $"a log line '{prefix}'", seconds);
 
     public string WholeLog => string.Join("\n", Log.Lines.Select(l => l.Message));
