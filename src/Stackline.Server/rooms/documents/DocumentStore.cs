@@ -97,6 +97,23 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
         return batch;
     }
 
+    /// <summary>The current versions of many documents in one query (PostgreSQL), for the sweep of watched ones.</summary>
+    public async Task<Dictionary<DocumentKey, long>> VersionsAsync(IReadOnlyList<DocumentKey> keys, CancellationToken cancellation)
+    {
+        var versions = new Dictionary<DocumentKey, long>();
+        await using var connection = await database.OpenAsync(cancellation);
+        await using var command = ServerDatabase.Command(connection, null,
+            "SELECT d.collection, d.id, d.version FROM room_documents d JOIN unnest(@collections, @ids) AS k(collection, id) " +
+            "ON d.collection = k.collection AND d.id = k.id",
+            ("collections", keys.Select(k => k.Collection).ToArray()), ("ids", keys.Select(k => k.Id).ToArray()));
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        while (await reader.ReadAsync(cancellation))
+        {
+            versions[new DocumentKey(reader.GetString(0), reader.GetString(1))] = reader.GetInt64(2);
+        }
+        return versions;
+    }
+
     public async Task<CatchUp> CatchUpAsync(DocumentKey key, long after, CancellationToken cancellation)
     {
         await using var connection = await database.OpenAsync(cancellation);

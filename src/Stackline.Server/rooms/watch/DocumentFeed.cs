@@ -11,6 +11,11 @@ public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger l
     private readonly List<Watcher> _watchers = [];
     private long _known;
 
+    public DocumentKey Key => key;
+
+    /// <summary>The newest version this feed has delivered.</summary>
+    public long Known => Interlocked.Read(ref _known);
+
     /// <summary>Watchers registered with the hub, counted under the hub's lock (the feed is dropped at zero).</summary>
     internal int Holders { get; set; }
 
@@ -36,7 +41,7 @@ public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger l
             {
                 if (_watchers.Count == 0)
                 {
-                    _known = watcher.LastVersion;
+                    Interlocked.Exchange(ref _known, watcher.LastVersion);
                 }
                 _watchers.Add(watcher);
             }
@@ -91,7 +96,7 @@ public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger l
         }
         if (news.Versions.Count > 0)
         {
-            _known = news.Versions[^1].Version;
+            Interlocked.Exchange(ref _known, news.Versions[^1].Version);
         }
     }
 

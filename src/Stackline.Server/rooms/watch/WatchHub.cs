@@ -62,8 +62,8 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
     /// <summary>A notice that another instance committed <paramref name="version"/>.</summary>
     public void Poke(DocumentKey key, long version) => Advance(key, version, null);
 
-    /// <summary>Compares every watched document with the database (after notices may have been lost), a few at a
-    /// time so that the writes keep their connections.</summary>
+    /// <summary>Compares every watched document with the database (after notices may have been lost): one query
+    /// reads the versions of up to 500 of them, and only the feeds found behind read their history.</summary>
     public async Task SweepAllAsync(CancellationToken cancellation)
     {
         DocumentFeed[] feeds;
@@ -71,8 +71,25 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
         {
             feeds = [.. _feeds.Values];
         }
-        await Parallel.ForEachAsync(feeds, new ParallelOptions { MaxDegreeOfParallelism = 2, CancellationToken = cancellation },
-            (feed, token) => new ValueTask(feed.AdvanceAsync(long.MaxValue, null, token)));
+        try
+        {
+            foreach (var chunk in feeds.Chunk(500))
+            {
+                var versions = await store.VersionsAsync(chunk.Select(f => f.Key).ToList(), cancellation);
+                foreach (var feed in chunk)
+                {
+                    if (versions.TryGetValue(feed.Key, out var version) && version > feed.Known)
+                    {
+                        _ = feed.AdvanceAsync(version, null, cancellation);
+                    }
+                }
+            }
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            // The next sweep tries again.
+            log.LogWarning(error, "A sweep of the watched documents failed");
+        }
     }
 
     private void Advance(DocumentKey key, long version, StoredDocument? committed)
