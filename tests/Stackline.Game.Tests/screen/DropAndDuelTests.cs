@@ -77,6 +77,25 @@ public class DropAndDuelTests
         }
     }
 
+    // The undo picture was checked on a cell holding one card, so taking it from the wrong card of the stack (the
+    // bottom one, or the board after the removal) went unseen: here the stack holds two cards of both colours.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void TheUndoEffectShowsTheCardTakenBackTheTopOfItsStack(int droppedOn)
+    {
+        var m = new MatchHost(cpu: false);
+        m.Arrange([TYPE.UNDO, TYPE.ROCK, TYPE.PAPER], [TYPE.ROCK, TYPE.ROCK, TYPE.ROCK], (4, COLOR.BLUE, TYPE.ROCK), (4, COLOR.ORANGE, TYPE.PAPER));
+        m.State.turn = PlayerTurn.PlayerOne;
+        (m.Match.lastX, m.Match.lastY) = (1, 1);
+        var takenBack = m.State.board[1, 1][^1];
+        m.Drop(0, droppedOn);
+
+        Assert.Equal([TYPE.ROCK], m.State.board[1, 1].Select(c => c.type));
+        Assert.Same(m.View.PictureOf(takenBack), m.View.undoAnimPlace!.Sprite);
+        Assert.NotSame(m.View.PictureOf(m.State.board[1, 1][0]), m.View.undoAnimPlace.Sprite);
+    }
+
     [Fact]
     public void PlayAgainReloadsTheMatchWithTheSameDifficulty()
     {

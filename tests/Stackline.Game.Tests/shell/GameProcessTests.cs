@@ -74,6 +74,25 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(1, new FileKeyValueStore(_data, new Engine.RecordingLog()).GetInt("language"));
     }
 
+    // The whole game in its real window: a seeded computer match played by the autoplayer reaches its end screen,
+    // the picture is taken there, and the result is in the statistics. Seed 23 ends in about 24 s of play.
+    [WindowFact]
+    public async Task A_seeded_match_in_the_real_window_plays_to_its_end_screen()
+    {
+        var shot = Path.Combine(_data, "end.png");
+        var (code, lines) = await RunToEnd(
+            ["--mode", "cpu", "--autoplay", "--seed", "23", "--window", "360x640", "--data-dir", _data, "--screenshot", shot, "--frames", "5", "--screenshot-after", "end"],
+            TimeSpan.FromSeconds(150));
+
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Contains(lines, l => l.Contains("Screenshot saved", StringComparison.Ordinal));
+        using var picture = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((360, 640), (picture.Width, picture.Height));
+        var store = new FileKeyValueStore(_data, new Engine.RecordingLog());
+        Assert.Equal(1, store.GetInt("TotalEasyMatches"));
+        Assert.Contains(lines, l => l.Contains("Winner", StringComparison.Ordinal));
+    }
+
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
 
     private static Process Start(IEnumerable<string> args)
@@ -88,11 +107,11 @@ public sealed class GameProcessTests : IDisposable
         return Process.Start(start)!;
     }
 
-    private static async Task<(int Code, string[] ErrorLines)> RunToEnd(IEnumerable<string> args)
+    private static async Task<(int Code, string[] ErrorLines)> RunToEnd(IEnumerable<string> args, TimeSpan? limit = null)
     {
         using var game = Start(args);
         var errors = game.StandardError.ReadToEndAsync();
-        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await game.WaitForExitAsync().WaitAsync(limit ?? TimeSpan.FromSeconds(60));
         var text = await errors;
         return (game.ExitCode, text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }

@@ -98,7 +98,14 @@ public class EndOfMatchTests
         var duel = m.View.turnManagerScreen!;
         m.Host.Click(duel.buttons[0]!);
         duel.PlaySecondPlayerCard((int)PlayerChoice.Scissors);
-        m.Host.AdvanceBy(2.0 + 0.5);
+
+        // A move timer counting during the duel still lost the match "after a minute", only sooner: it must stand
+        // still while the duel and its result are shown, and start when the duel closes.
+        Assert.Equal(View.MoveTimeLimit, m.View.onlineTimeout);
+        m.Host.AdvanceBy(2.0);
+        Assert.Equal(View.MoveTimeLimit, m.View.onlineTimeout);
+        m.Host.AdvanceBy(0.5);
+        Assert.InRange(m.View.onlineTimeout, View.MoveTimeLimit - 0.5f, View.MoveTimeLimit);
         Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
 
         // BLUE, this device, lets its minute run out.

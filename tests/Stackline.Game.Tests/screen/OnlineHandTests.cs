@@ -1,0 +1,32 @@
+using Models;
+using Stackline.Engine;
+
+namespace Stackline.Game.Tests.Screen;
+
+[Collection(MatchScreenCollection.Name)]
+public class OnlineHandTests
+{
+    // Inverting which hand an online device hides passed the tests: they only looked at the opponent's hand right
+    // after a turn change, which hides it by itself. Here both sides of the rule are checked on the redraw alone.
+    [Theory]
+    [InlineData(COLOR.BLUE)]
+    [InlineData(COLOR.ORANGE)]
+    public void An_online_device_sees_its_own_hand_face_up_and_the_opponents_as_backs(COLOR local)
+    {
+        var m = new MatchHost(cpu: false, online: local);
+        m.View.startGame(local == COLOR.ORANGE ? 1 : 0);
+        foreach (var mover in new[] { COLOR.BLUE, COLOR.ORANGE })
+        {
+            m.State.turn = mover == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo;
+            m.View.UpdateHandView();
+            var hand = m.State.GetCurrentPlayer().hand;
+            Assert.NotEmpty(hand);
+            for (var i = 0; i < hand.Count; i++)
+            {
+                var shown = m.Slot(i).GetComponent<Image>()!.Sprite;
+                var expected = mover == local ? m.View.PictureOf(hand[i]) : m.View.hiddenCardSprite;
+                Assert.True(ReferenceEquals(expected, shown), $"{local} device, {mover} to move, slot {i}: shows {shown?.Name}, not {expected?.Name}");
+            }
+        }
+    }
+}
