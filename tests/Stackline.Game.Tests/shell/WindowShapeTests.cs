@@ -55,7 +55,7 @@ public class WindowShapeTests
         AssertFitsEverywhere(m.Host, "lobby " + screen);
     }
 
-    public static TheoryData<string> MatchMoments => new(["duel", "turn", "moved", "pause", "rules", "end", "cover"]);
+    public static TheoryData<string> MatchMoments => new(["duel", "turn", "moved", "pause", "rules", "end", "end-folded", "cover"]);
 
     [Theory]
     [MemberData(nameof(MatchMoments))]
@@ -89,6 +89,12 @@ public class WindowShapeTests
                 m.FinishDuel();
                 m.View.controller!.TimeoutVictory();
                 m.Host.AdvanceBy(6.0);
+                break;
+            case "end-folded":
+                m.FinishDuel();
+                m.View.controller!.TimeoutVictory();
+                m.Host.AdvanceBy(6.0);
+                m.Host.Click(m.Find("Fold"));
                 break;
             case "cover":
                 m.Host.AdvanceBy(1.0);

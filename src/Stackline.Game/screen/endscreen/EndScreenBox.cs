@@ -11,10 +11,12 @@ public sealed class EndScreenBox : Component
 {
     public const float Width = 900f;
     public const float BannerTop = 16f;
-    public const float ConditionTop = 330f;
-    public const float ButtonsTop = 450f;
-    public const float CompactHeight = 640f;
-    public const float RematchTop = 600f;
+    public const float VerdictTop = 326f;
+    public const float ConditionTop = 396f;
+    public const float ButtonsTop = 516f;
+    public const float FoldTop = 654f;
+    public const float CompactHeight = 772f;
+    public const float RematchTop = 766f;
     public const float RematchHeight = 380f;
     public const float RoomShare = 0.94f;
     public const float FullHeight = RematchTop + RematchHeight + 20f;

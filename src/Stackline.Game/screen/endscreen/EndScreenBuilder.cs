@@ -34,13 +34,16 @@ public static class EndScreenBuilder
 
         var panel = parent.CreateStretched("WinnerPanel");
         panel.SetActive(false);
-        panel.AddImage(Color.Black.WithAlpha(0.75f));
+        var dimming = panel.AddImage(Color.Black.WithAlpha(0.75f));
         var kit = FxArt.Kit(panel, audioManager);
         var box = panel.CreateObject("Box", Vector2.Zero, new Vector2(EndScreenBox.Width, EndScreenBox.CompactHeight));
         FxArt.Panel(kit.Art, box, "PanelDark", FxArt.PanelColor);
 
         var blue = Banner(box, "Player1Winner", "Sprites/UI/BannerBlue", FxArt.Blue, "^endscreen_blue_wins");
         var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
+        var verdict = box.CreateText("Verdict", string.Empty, Vector2.Zero, new Vector2(880, 66), 54, FxArt.Gold);
+        EndScreenBox.PinToTop(verdict.Rect, EndScreenBox.VerdictTop);
+        box.AddComponent<EndVerdict>().label = verdict;
         var inRow = Condition(box, "InRowWin", "^endscreen_in_row");
         var mostColors = Condition(box, "MostColorsWin", "^endscreen_most_colors");
         var noCards = Condition(box, "NoCardsWin", "^endscreen_no_cards");
@@ -59,6 +62,18 @@ public static class EndScreenBuilder
 
             navigation.leaveGameManager();
         });
+
+        // The final board can be looked at: the panel folds away, leaving a button to bring it back.
+        var fold = panel.AddComponent<EndPanelFold>();
+        var foldButton = ControlButton(kit, box, "Fold", "^endscreen_fold", Vector2.Zero, back: false);
+        foldButton.Rect.SizeDelta = new Vector2(560, 100);
+        EndScreenBox.PinToTop(foldButton.Rect, EndScreenBox.FoldTop);
+        foldButton.OnClick.AddListener(fold.Fold);
+        var unfold = ControlButton(kit, panel, "Unfold", "^endscreen_unfold", Vector2.Zero, back: false);
+        unfold.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(620, 110));
+        unfold.OnClick.AddListener(fold.Unfold);
+        (fold.box, fold.dimming, fold.unfoldButton) = (box, dimming, unfold.Owner);
+        unfold.Owner.SetActive(false);
 
         var rematch = BuildRematch(kit, box, requestRematch, declineRematch);
         var fanfare = panel.AddComponent<PlayFanfareSound>();

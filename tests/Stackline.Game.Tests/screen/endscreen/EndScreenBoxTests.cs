@@ -59,7 +59,7 @@ public class EndScreenBoxTests
     public void OfflineTheBoxHugsBannerTextAndButtonsAndGrowsOnlyWhileTheRematchRowsShow()
     {
         Open(Vector2.Zero);
-        var offline = new[] { _end.Player1Winner, _end.InRowWin, _end.PlayAgainButton.Owner, _end.LeaveButton.Owner };
+        var offline = new[] { _end.Player1Winner, _end.InRowWin, _end.PlayAgainButton.Owner, _end.LeaveButton.Owner, _end.WinnerPanel.FindChild("Box")!.FindChild("Fold")! };
         AssertHugs(offline);
         var compact = Box.Height;
 

@@ -1,0 +1,36 @@
+using Models;
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// Under the winner's ribbon, when one person plays on this device (against the computer, or online): "You win" or
+/// "You lose". Pass-and-play has two people at the device, so the ribbon's colour says it all.
+/// </summary>
+public sealed class EndVerdict : LanguageFollower
+{
+    public const string WinKey = "^endscreen_you_win";
+    public const string LoseKey = "^endscreen_you_lose";
+
+    public Text? label;
+
+    public string Key { get; private set; } = string.Empty;
+
+    public override void Refresh()
+    {
+        var view = Engine.Scenes.FindObjectOfType<View>();
+        Key = string.Empty;
+        if (view?.controller?.gameState is { winner: true } state && (view.cpumatch || view.onlineMode))
+        {
+            // Against the computer the person is BLUE; online, this device's colour.
+            var you = view.onlineMode ? view.localPlayer : COLOR.BLUE;
+            var winner = state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
+            Key = winner == you ? WinKey : LoseKey;
+        }
+
+        if (label != null)
+        {
+            label.Value = Key.Length == 0 ? string.Empty : Engine.Services.Find<Localization>()?.Translate(Key) ?? Key;
+        }
+    }
+}
