@@ -12,11 +12,7 @@ public class DemoSceneTests
     public void TheSquareSlidesWhileTheSceneIsOpenAndItsTweenEndsWithTheScene()
     {
         var host = new HeadlessHost(720, 1280);
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, host.Log);
-        var localization = new Localization(host.Log);
-        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(host.Engine, new MemoryKeyValueStore(), host.Log, new SystemRandomSource(), resources, localization);
-        host.Engine.Scenes.Register(DemoScene.Name, scene => DemoScene.Build(scene, context));
+        CompositionRoot.Compose(host.Engine, new DeviceSetup { Store = new MemoryKeyValueStore(), Log = host.Log });
         host.Register("Empty", scene => scene.CreateObject("Nothing"));
         var demo = host.Open(DemoScene.Name);
         var square = demo.Find("Mover")!;
