@@ -21,9 +21,9 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
                 var channel = await changes.ChannelAsync(connection, stoppingToken);
                 connection.Notification += (_, notice) =>
                 {
-                    foreach (var (key, version) in changes.Read(notice.Payload))
+                    foreach (var (key, version, snapshot) in changes.Read(notice.Payload))
                     {
-                        hub.Poke(key, version);
+                        hub.Poke(key, version, snapshot);
                     }
                 };
                 await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))

@@ -1,6 +1,6 @@
 using System.Data.Common;
-using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Threading.Channels;
 using Stackline.Server.Rooms.Documents;
 using Stackline.Server.Storage;
@@ -10,62 +10,82 @@ namespace Stackline.Server.Rooms.Watch;
 /// <summary>Instances on one PostgreSQL database tell each other of new versions with NOTIFY, on a channel named
 /// after the schema (so separate schemas are separate deployments). Notices are sent after the commit, several to a
 /// payload, from a connection of their own: a NOTIFY inside the writing transaction would hold PostgreSQL's notice
-/// lock across that commit's disk flush and so let only one write commit at a time. A notice is only a poke; see
+/// lock across that commit's disk flush and so let only one write commit at a time. A notice carries the new
+/// version's fields when they fit, so the other instances need not read it back. A notice is only a poke; see
 /// <see cref="PostgresChangeListener"/> for how a lost one is made up for.</summary>
 public sealed class PostgresChanges : IChangeAnnouncer
 {
-    public const int PayloadBytes = 7000;
+    /// <summary>PostgreSQL takes payloads under 8000 bytes.</summary>
+    public const int PayloadBytes = 7500;
 
-    private readonly Channel<(DocumentKey Key, long Version)> _pending =
-        Channel.CreateUnbounded<(DocumentKey, long)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<StoredDocument> _pending = Channel.CreateUnbounded<StoredDocument>(new UnboundedChannelOptions { SingleReader = true });
     private string? _channel;
 
     /// <summary>This process's mark on its own notices, which it skips (it has delivered those already).</summary>
     public string Instance { get; } = Guid.NewGuid().ToString("N");
 
-    public void Committed(StoredDocument next) => _pending.Writer.TryWrite((next.Key, next.Version));
+    public void Committed(StoredDocument next) => _pending.Writer.TryWrite(next);
 
-    public ChannelReader<(DocumentKey Key, long Version)> Pending => _pending.Reader;
+    public ChannelReader<StoredDocument> Pending => _pending.Reader;
 
-    /// <summary>Payloads for the waiting notices: "{instance};{collection} {id} {version};…", each under the size
-    /// PostgreSQL takes.</summary>
+    /// <summary>Payloads for the waiting notices, each a JSON object {"from":instance,"changes":[…]} under
+    /// <see cref="PayloadBytes"/>; a change whose fields would not fit goes without them.</summary>
     public List<string> TakePayloads()
     {
         var payloads = new List<string>();
-        var text = new StringBuilder(Instance);
+        var entries = new List<string>();
+        var size = 0;
         while (_pending.Reader.TryRead(out var change))
         {
-            var entry = string.Create(CultureInfo.InvariantCulture, $";{change.Key.Collection} {change.Key.Id} {change.Version}");
-            if (text.Length + entry.Length > PayloadBytes)
+            var entry = Entry(change, withFields: true);
+            if (Encoding.UTF8.GetByteCount(entry) > PayloadBytes - 100)
             {
-                payloads.Add(text.ToString());
-                text.Clear().Append(Instance);
+                entry = Entry(change, withFields: false);
             }
-            text.Append(entry);
+            if (size + entry.Length + 100 > PayloadBytes && entries.Count > 0)
+            {
+                payloads.Add(Payload(entries));
+                entries.Clear();
+                size = 0;
+            }
+            entries.Add(entry);
+            size += Encoding.UTF8.GetByteCount(entry) + 1;
         }
-        if (text.Length > Instance.Length)
+        if (entries.Count > 0)
         {
-            payloads.Add(text.ToString());
+            payloads.Add(Payload(entries));
         }
         return payloads;
     }
 
-    /// <summary>The changes a notice from another instance names (none for this instance's own).</summary>
-    public IEnumerable<(DocumentKey Key, long Version)> Read(string payload)
+    /// <summary>The changes a notice from another instance names, with their snapshot where it came along (none for
+    /// this instance's own notices, or for a payload that is not ours).</summary>
+    public List<(DocumentKey Key, long Version, StoredDocument? Snapshot)> Read(string payload)
     {
-        var entries = payload.Split(';');
-        if (entries[0] == Instance)
+        var changes = new List<(DocumentKey, long, StoredDocument?)>();
+        try
         {
-            yield break;
-        }
-        foreach (var entry in entries.Skip(1))
-        {
-            var parts = entry.Split(' ');
-            if (parts.Length == 3 && long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+            using var document = JsonDocument.Parse(payload);
+            var root = document.RootElement;
+            if (root.GetProperty("from").GetString() == Instance)
             {
-                yield return (new DocumentKey(parts[0], parts[1]), version);
+                return changes;
+            }
+            foreach (var change in root.GetProperty("changes").EnumerateArray())
+            {
+                var key = new DocumentKey(change.GetProperty("collection").GetString()!, change.GetProperty("id").GetString()!);
+                var version = change.GetProperty("version").GetInt64();
+                StoredDocument? snapshot = change.TryGetProperty("fields", out var fields)
+                    ? new StoredDocument(key, version, change.GetProperty("exists").GetBoolean(), DocumentFields.FromJson(fields.GetRawText()))
+                    : null;
+                changes.Add((key, version, snapshot));
             }
         }
+        catch (Exception error) when (error is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            // Not a notice of ours; the sweep covers anything it might have meant.
+        }
+        return changes;
     }
 
     public async Task<string> ChannelAsync(DbConnection connection, CancellationToken cancellation)
@@ -80,4 +100,11 @@ public sealed class PostgresChanges : IChangeAnnouncer
         _channel = channel.Length > 63 ? channel[..63] : channel;
         return _channel;
     }
+
+    private static string Entry(StoredDocument change, bool withFields) =>
+        $"{{\"collection\":{JsonSerializer.Serialize(change.Key.Collection)},\"id\":{JsonSerializer.Serialize(change.Key.Id)}," +
+        $"\"version\":{change.Version},\"exists\":{(change.Exists ? "true" : "false")}" +
+        (withFields ? $",\"fields\":{change.Fields.ToJson()}}}" : "}");
+
+    private string Payload(List<string> entries) => $"{{\"from\":\"{Instance}\",\"changes\":[{string.Join(',', entries)}]}}";
 }

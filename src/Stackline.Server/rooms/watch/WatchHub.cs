@@ -59,8 +59,9 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
     /// <summary>A change committed by this instance.</summary>
     public void Publish(StoredDocument committed) => Advance(committed.Key, committed.Version, committed);
 
-    /// <summary>A notice that another instance committed <paramref name="version"/>.</summary>
-    public void Poke(DocumentKey key, long version) => Advance(key, version, null);
+    /// <summary>A notice that another instance committed <paramref name="version"/>, with its snapshot when the
+    /// notice carried it.</summary>
+    public void Poke(DocumentKey key, long version, StoredDocument? snapshot) => Advance(key, version, snapshot);
 
     /// <summary>Compares every watched document with the database (after notices may have been lost): one query
     /// reads the versions of up to 500 of them, and only the feeds found behind read their history.</summary>
