@@ -18,6 +18,7 @@ public sealed class OnlineDebugMain : ConsoleScreen
         page.Action("GoToFriends", "Friends", screen.GoToFriends);
         page.Action("GoToPushNotifications", "Push notifications", screen.GoToPushNotifications);
         page.Action("GoToJoinMatchSystem", "Old join screen (rooms)", screen.GoToJoinMatchSystem);
+        screen.Notice = page.Label("lblNotice", 0.5f);
         return screen;
     }
 

@@ -29,6 +29,26 @@ public class ConsoleNavigationTests
         Assert.Equal(to, console.ActiveScene);
     }
 
+    // The older join screen belongs to the rooms' lobby: the main screen opens it where the build carries it, and
+    // says so on the screen where it does not.
+    [Fact]
+    public void TheOlderJoinScreenOpensOrTheMainScreenSaysItIsNotInThisBuild()
+    {
+        var console = new ConsoleHost();
+        console.Open(ConsoleScenes.Main);
+        var carried = console.Host.Engine.Scenes.IsRegistered(OnlineDebugMain.JoinMatchSystemScene);
+        console.Press("GoToJoinMatchSystem");
+        if (carried)
+        {
+            Assert.Equal(OnlineDebugMain.JoinMatchSystemScene, console.ActiveScene);
+            return;
+        }
+
+        Assert.Equal(ConsoleScenes.Main, console.ActiveScene);
+        var notice = console.Find("lblNotice").GetComponent<Text>()!;
+        Assert.Equal(("Scene not available: " + OnlineDebugMain.JoinMatchSystemScene, DebugColors.Red), (notice.Value, notice.Color));
+    }
+
     [Fact]
     public void BothNamesOfTheInGameScreenOpenTheInGameScreen()
     {
