@@ -42,6 +42,7 @@ public static class OverlayBuilder
         label.Rect.AnchorMax = Vector2.One;
         label.Rect.SizeDelta = new Vector2(-48, 0);
         button.OnClick.AddListener(pass.TakeOver);
+        pass.takeOverButton = button.Owner;
         cover.SetActive(false);
         return cover;
     }
@@ -59,6 +60,7 @@ public static class OverlayBuilder
         orientation.helpButton = helpButton.Rect;
         orientation.settingsButton = settingsButton.Rect;
         layout.topButtons.AddRange([pauseButton.Owner, helpButton.Owner, settingsButton.Owner]);
+        pause.topButtons.AddRange(layout.topButtons);
 
         var panel = host.CreateStretched("PausePanel");
         panel.AddImage(new Color(0f, 0f, 0f, 0.7f));
@@ -83,7 +85,8 @@ public static class OverlayBuilder
         pause.panel = panel;
 
         var rules = host.CreateStretched("Rules");
-        rules.AddImage(new Color(0.05f, 0.06f, 0.08f, 0.97f));
+        // Opaque: the pause panel under it must not show through the text.
+        rules.AddImage(new Color(0.05f, 0.06f, 0.08f, 1f));
         var text = rules.CreateText("Text", string.Empty, new Vector2(0, 120), new Vector2(940, 1400), 44);
         text.Alignment = TextAlign.MiddleLeft;
         text.WordWrap = true;

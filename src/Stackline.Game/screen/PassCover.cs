@@ -16,6 +16,55 @@ public sealed class PassCover : LanguageFollower
     /// <summary>Delay between the take-over and the turn passing, so the cover is gone before the cards appear.</summary>
     public float takeOverDelay = 0.3f;
 
+    /// <summary>The take-over button; placed with the message clear of the picture's icon.</summary>
+    public ScreenObject? takeOverButton;
+
+    // Where the icon lies in each picture, as fractions of its height from the top edge.
+    private const float PortraitIconTop = 0.27f;
+    private const float PortraitIconBottom = 0.57f;
+    private const float LandscapeIconBottom = 0.67f;
+
+    // A margin along the top edge; the heading is narrower than the room between the top corner buttons.
+    private const float TopBand = 60f;
+
+    protected override void Update(float deltaTime) => Arrange();
+
+    /// <summary>
+    /// Puts the message and the button where the cover's picture has no icon: in portrait the message above the icon
+    /// and the button under it, in landscape both under it. The picture fills the cover and is cropped to its shape,
+    /// so the icon's place follows the cover's size.
+    /// </summary>
+    public void Arrange()
+    {
+        if (message == null || takeOverButton == null)
+        {
+            return;
+        }
+
+        var size = Rect.Size;
+        var portrait = size.Y > size.X;
+        var aspect = portrait ? 9f / 16f : 16f / 9f;
+        var pictureHeight = size.X / size.Y > aspect ? size.X / aspect : size.Y;
+        float Y(float fromTop) => (pictureHeight / 2f) - (fromTop * pictureHeight);
+        var msg = message.Owner.Rect;
+        var button = takeOverButton.Rect;
+        msg.SizeDelta = new System.Numerics.Vector2(MathF.Min(760f, size.X - 80f), 150f);
+        if (portrait)
+        {
+            var above = Y(PortraitIconTop) + 30f + (msg.SizeDelta.Y / 2f);
+            msg.AnchoredPosition = new System.Numerics.Vector2(0f, MathF.Min(above, (size.Y / 2f) - TopBand - (msg.SizeDelta.Y / 2f)));
+            button.AnchoredPosition = new System.Numerics.Vector2(0f, Y(PortraitIconBottom) - 40f - (button.SizeDelta.Y / 2f));
+        }
+        else
+        {
+            // A 16:9 cover is just high enough for both under the icon.
+            var under = Y(LandscapeIconBottom) - 10f;
+            msg.SizeDelta = msg.SizeDelta with { Y = 140f };
+            msg.AnchoredPosition = new System.Numerics.Vector2(0f, under - (msg.SizeDelta.Y / 2f));
+            button.AnchoredPosition = new System.Numerics.Vector2(0f, under - msg.SizeDelta.Y - 10f - (button.SizeDelta.Y / 2f));
+        }
+    }
+
 
     public void TakeOver()
     {

@@ -12,6 +12,9 @@ public sealed class PausePanel : Component
     public ScreenObject? panel;
     public ScreenObject? rules;
 
+    /// <summary>Pause, help and settings: hidden while the panel is open, so none shows through its box.</summary>
+    public List<ScreenObject> topButtons = [];
+
     private bool _holdsTime;
 
     // The rules were opened by the help button over a running match: closing them goes back to the match, not to
@@ -24,6 +27,7 @@ public sealed class PausePanel : Component
     public void Open()
     {
         panel?.SetActive(true);
+        ShowTopButtons(false);
         _holdsTime = true;
         Engine.TimeScale = 0;
     }
@@ -33,7 +37,16 @@ public sealed class PausePanel : Component
         _rulesAlone = false;
         rules?.SetActive(false);
         panel?.SetActive(false);
+        ShowTopButtons(true);
         ReleaseTime();
+    }
+
+    private void ShowTopButtons(bool shown)
+    {
+        foreach (var button in topButtons)
+        {
+            button.SetActive(shown);
+        }
     }
 
     public void ShowRules() => rules?.SetActive(true);
