@@ -61,6 +61,7 @@ public sealed partial class Controller
     {
         var player = gameState.GetCurrentPlayer();
         var card = PlayerHandManager.PlayCardFromHand(player, handIndex)!;
+        record?.Moves.Add(new RecordedMove(handIndex, boardYcoord * 3 + boardXcoord));
         if (card.type != TYPE.UNDO)
         {
             gameState.board[boardYcoord, boardXcoord].Add(card);
@@ -86,6 +87,11 @@ public sealed partial class Controller
             view.victoryCondition = VictoryCondition.Board;
             Win(gameState.turn);
             RecordCpuResult(player.playerColor == COLOR.BLUE);
+        }
+
+        if (record != null)
+        {
+            DecisionRecorded?.Invoke(record);
         }
 
         // Also after a win; the turn is still the mover's, as the turn changes later.

@@ -16,6 +16,9 @@ public sealed partial class Controller
     public IMatchScreen view;
     public COLOR localPlayerColor = COLOR.BLUE;
 
+    /// <summary>When set, every accepted placement is added to it (see <see cref="DecisionRecorded"/>).</summary>
+    public MatchRecord? record;
+
     /// <summary>The service match log of a match set up from a <see cref="Models.Match.MatchDetail"/>; none on the game screen.</summary>
     public OnlineSDK.ServerController? serverController;
 
@@ -60,6 +63,19 @@ public sealed partial class Controller
     }
 
     public GameServices Services => _services;
+
+    /// <summary>Raised after a decision joined <see cref="record"/> (a placement here, a duel bout from the screen).</summary>
+    public event Action<MatchRecord>? DecisionRecorded;
+
+    /// <summary>Adds a decided or tied duel bout, BLUE's pick first, to the record.</summary>
+    public void RecordBout(PlayerChoice blue, PlayerChoice orange)
+    {
+        if (record != null)
+        {
+            record.Bouts.Add(new RecordedBout(blue, orange));
+            DecisionRecorded?.Invoke(record);
+        }
+    }
 
     /// <summary>Blue first, one generator: 52 steps in all, identical on both devices.</summary>
     public void ShuffleDecks()

@@ -87,6 +87,7 @@ public sealed class GameManager : Component
         view.StartUp();
         var seed = newSeed();
         controller = new Controller(seed, view, Services);
+        controller.record = new MatchRecord(view.onlineMode ? MatchMode.Online : view.cpumatch ? MatchMode.Computer : MatchMode.PassAndPlay, view.cpumatch ? view.cpuDifficulty : 0, seed);
         view.controller = controller;
         InitGameState();
         MatchReady?.Invoke(controller);

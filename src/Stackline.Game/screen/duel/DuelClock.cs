@@ -132,6 +132,9 @@ public sealed class DuelClock
 
     private void ShowResult(TurnPanel_Trigger panel)
     {
+        // Online the duel's player one is this device; the record keeps BLUE's pick first.
+        var blueFirst = !_view.onlineMode || _view.localPlayer == COLOR.BLUE;
+        _view.controller?.RecordBout(blueFirst ? Duel.playerOneChoice : Duel.playerTwoChoice, blueFirst ? Duel.playerTwoChoice : Duel.playerOneChoice);
         _boutWait = 0;
         panel.countdown = 0;
         panel.startCountdown = false;

@@ -1,0 +1,70 @@
+using Models;
+
+namespace Stackline.Match;
+
+/// <summary>Where the decisions of a match came from; the replay and the saved files keep it.</summary>
+public enum MatchMode
+{
+    Computer = 0,
+    PassAndPlay = 1,
+    Online = 2,
+}
+
+/// <summary>One placement: the hand index of the card and the board cell (row × 3 + column) it went to.</summary>
+public readonly record struct RecordedMove(int HandIndex, int Cell);
+
+/// <summary>One bout of the start duel: BLUE's pick and ORANGE's, as they were taken (random ones included).</summary>
+public readonly record struct RecordedBout(PlayerChoice One, PlayerChoice Two);
+
+/// <summary>
+/// A match kept as its seed and every decision taken in it: the duel's bouts and every accepted placement,
+/// whoever made it. Replaying these decisions rebuilds the match exactly without the search or the random source.
+/// </summary>
+public sealed class MatchRecord
+{
+    public MatchRecord(MatchMode mode, int level, int seed)
+    {
+        Mode = mode;
+        Level = level;
+        Seed = seed;
+    }
+
+    public MatchMode Mode { get; }
+
+    /// <summary>The computer's level (0 Easy, 1 Medium, 2 Hard); 0 in other modes.</summary>
+    public int Level { get; }
+
+    public int Seed { get; }
+
+    public List<RecordedBout> Bouts { get; } = [];
+
+    public List<RecordedMove> Moves { get; } = [];
+
+    /// <summary>Who moves first: BLUE unless the last decided bout went to the duel's second player.</summary>
+    public PlayerTurn FirstMover => DuelOutcome() == TurnWinner.PlayerTwo ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne;
+
+    /// <summary>Whether the duel (where the mode has one) has been decided.</summary>
+    public bool DuelDecided => Mode == MatchMode.PassAndPlay || DuelOutcome() != TurnWinner.Tie;
+
+    private TurnWinner DuelOutcome()
+    {
+        var duel = new DuelChoices();
+        foreach (var bout in Bouts)
+        {
+            duel.SetPlayerDecision(0, bout.One);
+            duel.SetPlayerDecision(1, bout.Two);
+            duel.ReturnWinningPlayer();
+        }
+
+        return duel.turnWinner;
+    }
+
+    /// <summary>A copy holding the first <paramref name="moves"/> placements (a match interrupted there).</summary>
+    public MatchRecord Prefix(int moves)
+    {
+        var copy = new MatchRecord(Mode, Level, Seed);
+        copy.Bouts.AddRange(Bouts);
+        copy.Moves.AddRange(Moves.Take(moves));
+        return copy;
+    }
+}
