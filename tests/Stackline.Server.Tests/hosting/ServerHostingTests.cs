@@ -50,19 +50,36 @@ public sealed class ServerHostingTests
     }
 
     [Fact]
-    public async Task A_server_process_stops_gracefully_on_sigterm()
+    public async Task A_server_process_logs_no_credential_and_stops_gracefully_on_sigterm_closing_its_watches()
     {
         var dataDir = TempFolder.Create("stackline-term");
         try
         {
             await using var server = await ServerProcess.StartAsync(dataDir);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("/health")).StatusCode);
+            var device = await RoomsClient.SignInAsync(http);
+            await RoomsClient.SignInAsync(http, device.Refresh);
+            await device.WriteOkAsync("RoomIDs/LOGS", device.NewRoomFields());
+            await RoomsClient.SendAsync(http, HttpMethod.Get, "/v1/docs/RoomIDs/LOGS?token=" + device.Token, null, device.Token[..^4] + "AAAA");
+            await using var watch = await WatchClient.ConnectAsync(server.BaseAddress, null);
+            await watch.SendAsync($"{{\"op\":\"auth\",\"token\":\"{device.Token}\"}}");
+            await watch.NextAsync();
+            await watch.WatchAsync("w", "RoomIDs", "LOGS");
+            await watch.SnapshotAsync();
 
             server.Terminate();
 
+            await watch.QuietAsync(5);
+            Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, watch.CloseStatus);
             Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
-            Assert.Contains("Application is shutting down", server.Output);
+            var output = server.Output;
+            Assert.Contains("Application is shutting down", output);
+            Assert.Contains("/v1/docs/RoomIDs/LOGS", output);
+            var signature = device.Token[(device.Token.LastIndexOf('.') + 1)..];
+            foreach (var secret in new[] { signature, device.Refresh, File.ReadAllText(Path.Combine(dataDir, "rooms-signing.key")).Trim() })
+            {
+                Assert.DoesNotContain(secret, output);
+            }
         }
         finally
         {
