@@ -1,6 +1,7 @@
 using Stackline.Benchmarks.Cpu;
 using Stackline.Benchmarks.Frame;
 using Stackline.Benchmarks.Match;
+using Stackline.Benchmarks.Online;
 using Stackline.Benchmarks.Rooms;
 using Stackline.Benchmarks.Service;
 
@@ -15,11 +16,12 @@ return name switch
     "window" => WindowBenchmark.Run(rest),
     "rooms" => await RoomsBenchmark.RunAsync(rest),
     "service" => await ServiceBenchmark.RunAsync(rest),
+    "online" => await OnlineBenchmark.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|rooms|service [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|rooms|service|online [options]");
     return 2;
 }
