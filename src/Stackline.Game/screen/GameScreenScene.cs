@@ -67,7 +67,7 @@ public static class GameScreenScene
 
         var duelPanel = BuildEffectsAndDuel(root, game, view, board);
         layout.duelBox = duelPanel.FindChild("Box");
-        BuildMoveTimer(root, view);
+        layout.moveTimer = BuildMoveTimer(root, view);
         var kit = new MenuKit(new MenuArt(resources, context.Log), view.audioManager);
         view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view, kit);
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
@@ -107,13 +107,12 @@ public static class GameScreenScene
         return duel.PanelObject;
     }
 
-    private static void BuildMoveTimer(ScreenObject root, View view)
+    private static ScreenObject BuildMoveTimer(ScreenObject root, View view)
     {
         var timer = EndScreenBuilder.BuildMoveTimer(root);
-        timer.TimerScreen.Rect.AnchorMin = timer.TimerScreen.Rect.AnchorMax = new Vector2(0.5f, 1f);
-        timer.TimerScreen.Rect.AnchoredPosition = new Vector2(0, -330);
         view.timerScreen = timer.TimerScreen;
         view.onlineTimer = timer.OnlineTimer;
+        return timer.TimerScreen;
     }
 
     private static void BuildEndScreen(ScreenObject root, View view, callLevelLoader sceneLoader)

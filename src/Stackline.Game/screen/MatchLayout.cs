@@ -42,6 +42,9 @@ public sealed class MatchLayout : Component
     public ScreenObject? duelBox;
     public List<ScreenObject> handSlots = [];
 
+    /// <summary>The online move timer: in portrait in the free corner under the hand, clear of the last-move line.</summary>
+    public ScreenObject? moveTimer;
+
     /// <summary>The computer's thinking icon: over the middle card of the hand, which shows the computer's backs then.</summary>
     public ScreenObject? thinkIcon;
 
@@ -69,6 +72,7 @@ public sealed class MatchLayout : Component
         Place(banner, a.BannerAnchor, a.BannerPosition);
         Place(thinkIcon, new Vector2(0.5f, 0f), a.SlotHome(1) - new Vector2(0, (HandBuilder.SlotSize.Y / 2f) - 40f));
         Place(status, a.StatusAnchor, a.StatusPosition);
+        Place(moveTimer, portrait ? new Vector2(0f, 0f) : new Vector2(0.5f, 1f), portrait ? new Vector2(165, 110) : new Vector2(0, -330));
         for (var i = 0; i < handSlots.Count; i++)
         {
             handSlots[i].GetComponent<CardAnimations>()?.SetHome(a.SlotHome(i));
