@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Stackline.Server.Hosting;
 using Stackline.Server.Rooms.Auth;
-using Stackline.Server.Rooms.Watch;
 
 namespace Stackline.Server.Rooms.Documents;
 
@@ -29,7 +28,7 @@ public static class DocumentEndpoints
         return Results.Text(ReadReply(document), "application/json");
     }
 
-    private static async Task<IResult> WriteAsync(string collection, string id, DocumentStore store, WatchHub hub,
+    private static async Task<IResult> WriteAsync(string collection, string id, DocumentStore store,
         HttpContext context, ILoggerFactory logs)
     {
         if (DocumentKey.Check(collection, id) is { } bad)
@@ -50,10 +49,10 @@ public static class DocumentEndpoints
         var caller = context.User.Uid()!;
         var key = new DocumentKey(collection, id);
         var (decision, document) = await store.WriteAsync(key, current => RoomRules.DecideWrite(caller, current, request), context.RequestAborted);
-        return Answer(decision, document, hub, logs, caller, "Write to");
+        return Answer(decision, document, logs, caller, "Write to");
     }
 
-    private static async Task<IResult> DeleteAsync(string collection, string id, DocumentStore store, WatchHub hub,
+    private static async Task<IResult> DeleteAsync(string collection, string id, DocumentStore store,
         HttpContext context, ILoggerFactory logs)
     {
         if (DocumentKey.Check(collection, id) is { } bad)
@@ -63,10 +62,10 @@ public static class DocumentEndpoints
         var caller = context.User.Uid()!;
         var (decision, document) = await store.WriteAsync(new DocumentKey(collection, id),
             current => RoomRules.DecideDelete(caller, current), context.RequestAborted);
-        return Answer(decision, document, hub, logs, caller, "Delete of");
+        return Answer(decision, document, logs, caller, "Delete of");
     }
 
-    private static IResult Answer(WriteDecision decision, StoredDocument document, WatchHub hub, ILoggerFactory logs,
+    private static IResult Answer(WriteDecision decision, StoredDocument document, ILoggerFactory logs,
         string caller, string what)
     {
         switch (decision)
@@ -75,9 +74,6 @@ public static class DocumentEndpoints
                 logs.CreateLogger(typeof(DocumentEndpoints)).LogInformation("{What} {Key} by {Uid} refused: {Reason}",
                     what, document.Key, caller, refuse.Reason);
                 return ErrorReply.Result(refuse.Status, refuse.Error, refuse.Reason);
-            case WriteDecision.Store:
-                hub.Publish(document);
-                break;
         }
         return Results.Text($"{{\"version\":{document.Version}}}", "application/json");
     }

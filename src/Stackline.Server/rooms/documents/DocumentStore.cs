@@ -23,14 +23,19 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
     public async Task<(WriteDecision Decision, StoredDocument Document)> WriteAsync(DocumentKey key,
         Func<StoredDocument, WriteDecision> decide, CancellationToken cancellation)
     {
-        var outcome = await _writes.RunAsync(key.ToString(), (connection, transaction) =>
-            ApplyAsync(connection, transaction, key, decide), cancellation);
-        if (outcome.Decision is WriteDecision.Store)
-        {
-            announcer.Committed(outcome.Document);
-        }
-        return outcome;
+        return await _writes.RunAsync(key.ToString(), (connection, transaction) => ApplyAsync(connection, transaction, key, decide),
+            outcome =>
+            {
+                if (outcome.Decision is WriteDecision.Store)
+                {
+                    Committed?.Invoke(outcome.Document);
+                    announcer.Committed(outcome.Document);
+                }
+            }, cancellation);
     }
+
+    /// <summary>A new version is committed (this instance's watchers hear of it here).</summary>
+    public event Action<StoredDocument>? Committed;
 
     private async Task<(WriteDecision Decision, StoredDocument Document)> ApplyAsync(DbConnection connection, DbTransaction transaction,
         DocumentKey key, Func<StoredDocument, WriteDecision> decide)

@@ -23,10 +23,12 @@ public sealed class GroupCommit : IAsyncDisposable
     }
 
     /// <summary>Runs <paramref name="apply"/> inside a write transaction and returns its result once the
-    /// transaction holding it has committed.</summary>
-    public async Task<T> RunAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> apply, CancellationToken cancellation)
+    /// transaction holding it has committed. <paramref name="committed"/> runs right after the commit whether or not
+    /// the caller still waits (a caller that hangs up must not keep a committed change from its watchers).</summary>
+    public async Task<T> RunAsync<T>(string key, Func<DbConnection, DbTransaction, Task<T>> apply, Action<T> committed,
+        CancellationToken cancellation)
     {
-        var work = new Work(key, async (connection, transaction) => await apply(connection, transaction));
+        var work = new Work(key, async (connection, transaction) => await apply(connection, transaction), result => committed((T)result!));
         if (!_queue.Writer.TryWrite(work))
         {
             throw new ObjectDisposedException(nameof(GroupCommit));
@@ -80,7 +82,14 @@ public sealed class GroupCommit : IAsyncDisposable
         }
         for (var i = 0; i < batch.Count; i++)
         {
-            batch[i].Done.TrySetResult(results[i]);
+            try
+            {
+                batch[i].Committed(results[i]);
+            }
+            finally
+            {
+                batch[i].Done.TrySetResult(results[i]);
+            }
         }
         return true;
     }
@@ -91,7 +100,7 @@ public sealed class GroupCommit : IAsyncDisposable
         await Task.WhenAll(_loops);
     }
 
-    private sealed record Work(string Key, Func<DbConnection, DbTransaction, Task<object?>> Apply)
+    private sealed record Work(string Key, Func<DbConnection, DbTransaction, Task<object?>> Apply, Action<object?> Committed)
     {
         public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

@@ -3,9 +3,20 @@ using Stackline.Server.Rooms.Documents;
 namespace Stackline.Server.Rooms.Watch;
 
 /// <summary>All watched documents of this instance, each with its feed; a feed lives while it has watchers.</summary>
-public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifetime, ILogger<WatchHub> log)
+public sealed class WatchHub
 {
     private readonly Dictionary<DocumentKey, DocumentFeed> _feeds = [];
+    private readonly DocumentStore _store;
+    private readonly IHostApplicationLifetime _lifetime;
+    private readonly ILogger<WatchHub> _log;
+
+    public WatchHub(DocumentStore store, IHostApplicationLifetime lifetime, ILogger<WatchHub> log)
+    {
+        _store = store;
+        _lifetime = lifetime;
+        _log = log;
+        store.Committed += Publish;
+    }
 
     public int FeedCount
     {
@@ -25,7 +36,7 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
         {
             if (!_feeds.TryGetValue(watcher.Key, out feed!))
             {
-                feed = new DocumentFeed(watcher.Key, store, log);
+                feed = new DocumentFeed(watcher.Key, _store, _log);
                 _feeds[watcher.Key] = feed;
             }
             feed.Holders++;
@@ -76,7 +87,7 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
         {
             foreach (var chunk in feeds.Chunk(500))
             {
-                var versions = await store.VersionsAsync(chunk.Select(f => f.Key).ToList(), cancellation);
+                var versions = await _store.VersionsAsync(chunk.Select(f => f.Key).ToList(), cancellation);
                 foreach (var feed in chunk)
                 {
                     if (versions.TryGetValue(feed.Key, out var version) && version > feed.Known)
@@ -89,7 +100,7 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
         catch (Exception error) when (error is not OperationCanceledException)
         {
             // The next sweep tries again.
-            log.LogWarning(error, "A sweep of the watched documents failed");
+            _log.LogWarning(error, "A sweep of the watched documents failed");
         }
     }
 
@@ -102,7 +113,7 @@ public sealed class WatchHub(DocumentStore store, IHostApplicationLifetime lifet
         }
         if (feed is not null)
         {
-            _ = feed.AdvanceAsync(version, committed, lifetime.ApplicationStopping);
+            _ = feed.AdvanceAsync(version, committed, _lifetime.ApplicationStopping);
         }
     }
 
