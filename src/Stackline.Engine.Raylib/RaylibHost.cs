@@ -121,7 +121,8 @@ public sealed class RaylibHost : IDisposable
                 shotFrames++;
             }
 
-            if (_options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F12))
+            // F9: raylib itself saves a picture into the working folder on F12.
+            if (_options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F9))
             {
                 SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"shot-{++_shotsTaken:00}.png"));
             }

@@ -19,7 +19,7 @@ public sealed class RaylibHostOptions
     /// <summary>When set, <see cref="ScreenshotFrames"/> counts only the frames from the first one in which this holds.</summary>
     public Func<bool>? ScreenshotWhen { get; init; }
 
-    /// <summary>When set, F12 saves the window as the next "shot-NN.png" in this folder (tools drive a window and take pictures).</summary>
+    /// <summary>When set, F9 saves the window as the next "shot-NN.png" in this folder (tools drive a window and take pictures).</summary>
     public string? ScreenshotFolder { get; init; }
 
     /// <summary>Frames per second the loop waits for; 0 runs unthrottled (benchmarks).</summary>

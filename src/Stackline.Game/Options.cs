@@ -16,7 +16,7 @@ public sealed record Options
 
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>--screenshot-dir DIR: F12 saves the window there as the next "shot-NN.png".</summary>
+    /// <summary>--screenshot-dir DIR: F9 saves the window there as the next "shot-NN.png".</summary>
     public string? ScreenshotFolder { get; init; }
 
     public int Frames { get; init; } = 30;

@@ -3,7 +3,7 @@
 # folder, a free loopback port, given to the game with --online-server), opens the console on its own Xvfb screen and
 # drives it with xdotool as a developer would: registers two accounts, logs in, listens to the lobby, creates a
 # match, joins it as the second account, loads it on the in-game screen, listens to its channel and plays a turn,
-# so a realtime notice arrives; sends a friendship request and reads the external id. F12 (--screenshot-dir)
+# so a realtime notice arrives; sends a friendship request and reads the external id. F9 (--screenshot-dir)
 # saves each screen into OUT_DIR (default docs/screens/console/) as console-{screen}-{WxH}.png.
 #
 # usage: tools/screens/console.sh [OUT_DIR] [WIDTHxHEIGHT]   (default 720x1280; 1280x720 for landscape)
@@ -74,9 +74,9 @@ shot() {
   for _ in 1 2 3; do
     xdotool windowfocus "$wid" 2>/dev/null || true
     # Held for a few frames: a press and release within one frame is no press to the game.
-    xdotool keydown F12
+    xdotool keydown F9
     sleep 0.1
-    xdotool keyup F12
+    xdotool keyup F9
     for _ in $(seq 30); do [[ $(grep -c "Screenshot saved" "$work/game.log" || true) -gt $count ]] && break 2; sleep 0.1; done
   done
   [[ $(grep -c "Screenshot saved" "$work/game.log" || true) -gt $count ]] || { echo "console.sh: no screenshot of $1" >&2; cat "$work/game.log" >&2; exit 1; }

@@ -38,6 +38,9 @@ public sealed class ConsolePage
 
     public MenuLayout Layout { get; }
 
+    /// <summary>The most of the body the labels may take (a screen whose one label only ever holds a short notice gives it little).</summary>
+    public float MaxLabelShare { get; set; } = 1f;
+
     public static ConsolePage Create(Scene scene, string title) => new(scene, title);
 
     /// <summary>A navigation button in the header, named after the handler it runs.</summary>
@@ -198,13 +201,13 @@ public sealed class ConsolePage
         else if (f.Portrait)
         {
             var height = bodyTop - bodyBottom;
-            var gridHeight = MathF.Min(height * 0.62f, PreferredGridHeight(right - left));
+            var gridHeight = MathF.Max(MathF.Min(height * 0.62f, PreferredGridHeight(right - left)), height * (1f - MaxLabelShare));
             grid = new RectF(left, bodyTop - gridHeight, right - left, gridHeight);
             labels = new RectF(left, bodyBottom, right - left, height - gridHeight - Margin);
         }
         else
         {
-            var gridWidth = (right - left - Margin) * 0.58f;
+            var gridWidth = (right - left - Margin) * MathF.Max(0.58f, 1f - MaxLabelShare);
             grid = new RectF(left, bodyBottom, gridWidth, bodyTop - bodyBottom);
             labels = new RectF(left + gridWidth + Margin, bodyBottom, right - left - gridWidth - Margin, bodyTop - bodyBottom);
         }

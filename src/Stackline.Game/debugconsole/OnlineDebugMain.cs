@@ -18,7 +18,8 @@ public sealed class OnlineDebugMain : ConsoleScreen
         page.Action("GoToFriends", "Friends", screen.GoToFriends);
         page.Action("GoToPushNotifications", "Push notifications", screen.GoToPushNotifications);
         page.Action("GoToJoinMatchSystem", "Old join screen (rooms)", screen.GoToJoinMatchSystem);
-        screen.Notice = page.Label("lblNotice", 0.5f);
+        screen.Notice = page.Label("lblNotice");
+        page.MaxLabelShare = 0.2f;
         return screen;
     }
 
