@@ -37,6 +37,9 @@ public sealed class DeviceSetup
 
     public OnlineServices? Online { get; init; }
 
+    /// <summary>Where the offline match in progress is kept (memory unless given).</summary>
+    public ITextSlot? MatchInProgress { get; init; }
+
     /// <summary>Scenes for this device only, beside the game's own.</summary>
     public IReadOnlyList<Action<SceneCatalog>> ExtraScenes { get; init; } = [];
 }
@@ -67,6 +70,7 @@ public static class CompositionRoot
         context.RegisterServices();
         engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
         engine.Services.Set(setup.Stopwatches);
+        engine.Services.Set(new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log));
         if (setup.Links is { } links)
         {
             engine.Services.Set(links);

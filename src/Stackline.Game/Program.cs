@@ -89,6 +89,7 @@ var context = CompositionRoot.Compose(
         Match = options.Match,
         Credentials = credentials,
         Online = rooms.Services,
+        MatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.InterruptedMatch.FileName, log),
     },
     out var catalog);
 if (options.Online is { } lobby)

@@ -91,13 +91,14 @@ public static class MainMenuScene
             stats.Root.AddComponent<WriteStatsOnStart>().stats = showStats;
         }
 
+        var resume = openPanel == "Main" ? ResumePrompt.Build(m) : null;
         canvas.AddComponent<MenuEscape>().firstPanel = m.Main;
         var start = canvas.AddComponent<MainMenuStart>();
         start.view = skinSource;
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
-        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby);
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby, resume);
     }
 
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
@@ -150,4 +151,5 @@ public sealed record MenuHandles(
     RulesPager Rules,
     AudioManager Audio,
     CardSkins CardSkins,
-    OnlinePanel.Controls Online);
+    OnlinePanel.Controls Online,
+    ResumePrompt.Controls? Resume = null);

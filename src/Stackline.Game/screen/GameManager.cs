@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.Resume;
 using Stackline.Match;
 using Stackline.Platform;
 
@@ -85,12 +86,42 @@ public sealed class GameManager : Component
         }
 
         view.StartUp();
-        var seed = newSeed();
+        var kept = Engine.Services.Find<InterruptedMatch>();
+        var mode = view.onlineMode ? MatchMode.Online : view.cpumatch ? MatchMode.Computer : MatchMode.PassAndPlay;
+        var level = view.cpumatch ? view.cpuDifficulty : 0;
+        var resume = kept?.Pending is { } pending && pending.Mode == mode && pending.Level == level ? pending : null;
+        if (kept != null)
+        {
+            kept.Pending = null;
+        }
+
+        var seed = resume?.Seed ?? newSeed();
         controller = new Controller(seed, view, Services);
-        controller.record = new MatchRecord(view.onlineMode ? MatchMode.Online : view.cpumatch ? MatchMode.Computer : MatchMode.PassAndPlay, view.cpumatch ? view.cpuDifficulty : 0, seed);
+        controller.record = new MatchRecord(mode, level, seed);
         view.controller = controller;
         InitGameState();
         MatchReady?.Invoke(controller);
+        if (kept != null && mode != MatchMode.Online)
+        {
+            // Kept after every decision; a match that ended here leaves nothing to resume.
+            var match = controller;
+            match.DecisionRecorded += record =>
+            {
+                if (match.gameState.winner)
+                {
+                    kept.Discard();
+                }
+                else
+                {
+                    kept.Save(record);
+                }
+            };
+        }
+
+        if (resume != null && MatchRestore.Apply(view, controller, resume))
+        {
+            return;
+        }
 
         // Pass-and-play has no duel, so no turn change checks whether the first mover can place anything.
         if (!view.cpumatch && !view.onlineMode)

@@ -26,7 +26,7 @@ public sealed class MatchScreenCollection
 public sealed class MatchHost
 {
     public MatchHost(bool cpu, int difficulty = 0, int[]? duelPicks = null, int width = 1080, int height = 1920, int seed = 123,
-        IKeyValueStore? store = null, string scene = GameScreenScene.Name, COLOR? online = null, bool autoPlay = false)
+        IKeyValueStore? store = null, string scene = GameScreenScene.Name, COLOR? online = null, bool autoPlay = false, ITextSlot? matchInProgress = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost(width, height);
@@ -39,6 +39,7 @@ public sealed class MatchHost
             Random = Random,
             Audio = Audio,
             Match = new MatchStart(cpu, difficulty, autoPlay),
+            MatchInProgress = matchInProgress,
         });
         if (online is { } colour)
         {

@@ -1,0 +1,112 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Screen;
+using Stackline.Game.Tests.Screen;
+using Stackline.Match;
+using Stackline.Platform;
+
+namespace Stackline.Game.Tests.Resume;
+
+[Collection(MatchScreenCollection.Name)]
+public class ResumeTests
+{
+    [Fact]
+    public void A_match_against_Hard_cut_short_is_offered_at_the_next_start_and_resumed_as_it_stood()
+    {
+        var slot = new MemoryTextSlot();
+        var first = new MatchHost(cpu: true, difficulty: 2, duelPicks: [0, 1], matchInProgress: slot);
+        first.FinishDuel();
+        PlayBlueMoves(first, 2);
+        var cutAt = MatchFingerprint.Of(first.State);
+        Assert.Equal(PlayerTurn.PlayerOne, first.State.turn);
+        Assert.NotNull(slot.Text);
+
+        // The next start, on a fresh device state but the same data folder: the game opens on the menu.
+        var next = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name, duelPicks: [2, 2]);
+        next.Host.RunFrames(2);
+        Assert.Contains("Resume your match against Hard?", next.TextsShown);
+        next.Host.Click(next.Find("Resume"));
+        next.Host.AdvanceBy(1.5);
+
+        Assert.Equal(GameScreenScene.Name, next.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(cutAt, MatchFingerprint.Of(next.State));
+        Assert.True(next.View.cpumatch);
+        Assert.Equal(2, next.View.cpuDifficulty);
+        Assert.False(next.View.turnManagerScreen!.Owner.ActiveSelf, "the duel is not run again");
+
+        // It plays on: the person moves, the computer answers, the kept record grows with both.
+        var movesBefore = next.Match.record!.Moves.Count;
+        PlayBlueMoves(next, 1);
+        Assert.Equal(movesBefore + 2, MatchRecordText.TryRead(slot.Text!, out _)!.Moves.Count);
+    }
+
+    [Theory]
+    [InlineData(0, "¿Reanudar tu partida de pasar y jugar?")]
+    [InlineData(-1, "Resume your pass-and-play match?")]
+    public void Declining_discards_the_match_and_counts_it_as_none(int language, string question)
+    {
+        var slot = new MemoryTextSlot { Text = MatchRecordText.Write(PassAndPlayAfterOneMove()) };
+
+        var store = new MemoryKeyValueStore();
+        if (language >= 0)
+        {
+            store.SetInt(View.LanguageKey, 1);
+        }
+
+        var next = new MatchHost(cpu: false, store: store, matchInProgress: slot, scene: MainMenuScene.Name);
+        next.Host.RunFrames(2);
+        Assert.Contains(question, next.TextsShown);
+        next.Host.Click(next.Find("Discard"));
+        next.Host.AdvanceBy(1.0);
+
+        Assert.Null(slot.Text);
+        Assert.False(next.Find("ResumePrompt").ActiveSelf);
+        Assert.Equal(MainMenuScene.Name, next.Host.Engine.Scenes.ActiveSceneName);
+        Assert.DoesNotContain(new[] { "TotalEasyMatches", "TotalMediumMatches", "TotalHardMatches", "EasyWins", "MediumWins", "HardWins" }, store.HasKey);
+    }
+
+    private static MatchRecord PassAndPlayAfterOneMove()
+    {
+        var record = new MatchRecord(MatchMode.PassAndPlay, 0, 500);
+        var dealt = MatchReplay.Play(record, new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(1), new StopwatchFactory(), new RecordingLog()))!;
+        var move = dealt.FirstAcceptedPlacement()!;
+        record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
+        return record;
+    }
+
+    [Theory]
+    [InlineData("SL1.C2.456..0415.00000000")]
+    [InlineData("not a match")]
+    public void An_unusable_kept_match_is_set_aside_and_the_menu_opens_as_usual(string text)
+    {
+        var slot = new MemoryTextSlot { Text = text };
+        var next = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name);
+        next.Host.RunFrames(2);
+        Assert.Null(slot.Text);
+        Assert.Equal(text, slot.SetAsideText);
+        Assert.Throws<InvalidOperationException>(() => next.Find("ResumePrompt"));
+    }
+
+    // Drops the person's first accepted placement, then runs the screen until it is the person's turn again.
+    private static void PlayBlueMoves(MatchHost m, int count)
+    {
+        for (var played = 0; played < count;)
+        {
+            var frames = 0;
+            while (!(m.State.turn == PlayerTurn.PlayerOne && Enumerable.Range(0, 3).All(m.SlotUsable)) && frames++ < 60 * 30)
+            {
+                m.Host.RunFrames(1);
+            }
+
+            var move = m.Match.FirstAcceptedPlacement()!;
+            m.Drop(move.handIndex, move.posX + (3 * move.posY));
+            played++;
+            frames = 0;
+            while (!(m.State.turn == PlayerTurn.PlayerOne && Enumerable.Range(0, 3).All(m.SlotUsable)) && frames++ < 60 * 30)
+            {
+                m.Host.RunFrames(1);
+            }
+        }
+    }
+}
