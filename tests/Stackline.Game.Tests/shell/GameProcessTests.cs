@@ -39,10 +39,13 @@ public sealed class GameProcessTests : IDisposable
     }
 
     // A terminal's Ctrl+C or a session's SIGTERM killed the game outright, and the settings were not saved.
-    [WindowTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public async Task A_signal_ends_the_game_as_closing_the_window_does(string signal)
+    [WindowFact]
+    public Task SIGTERM_ends_the_game_as_closing_the_window_does() => A_signal_ends_the_game_as_closing_the_window_does("TERM");
+
+    [InterruptibleWindowFact]
+    public Task SIGINT_ends_the_game_as_closing_the_window_does() => A_signal_ends_the_game_as_closing_the_window_does("INT");
+
+    private async Task A_signal_ends_the_game_as_closing_the_window_does(string signal)
     {
         var lines = new ConcurrentQueue<string>();
         var drawn = new TaskCompletionSource();

@@ -23,3 +23,36 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         }
     }
 }
+
+/// <summary>
+/// A window test that interrupts a game it started. A process started with SIGINT ignored (a background job of a shell
+/// without job control) passes that on to its children, and a game started that way rightly keeps ignoring it.
+/// </summary>
+public sealed class InterruptibleWindowFactAttribute : FactAttribute
+{
+    public InterruptibleWindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no DISPLAY: the window test runs under Xvfb (.ci/run)";
+        }
+        else if (InterruptIgnored())
+        {
+            Skip = "SIGINT is ignored by this test run (started in the background without job control), so its games ignore it too";
+        }
+    }
+
+    private static bool InterruptIgnored()
+    {
+        const string path = "/proc/self/status";
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        var line = File.ReadLines(path).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+            && (mask & (1UL << (2 - 1))) != 0;
+    }
+}
