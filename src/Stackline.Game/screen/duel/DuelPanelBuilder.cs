@@ -38,6 +38,7 @@ public static class DuelPanelBuilder
         var message = FxArt.Label(box, "Message", TurnPanel_Trigger.ChooseKey, new Vector2(0, -144), new Vector2(840, 90), 52);
 
         var panel = root.AddComponent<TurnPanel_Trigger>();
+        root.AddComponent<DuelKeys>().panel = panel;
         panel.view = view;
         panel.blueIcon = blueIcon;
         panel.orangeIcon = orangeIcon;
