@@ -23,5 +23,6 @@ public static class ConsoleScenes
         catalog.Add(InGameFromMatchmaking, (scene, context) => OnlineDebugIngame.Build(scene, context));
         catalog.Add(Friends, (scene, context) => OnlineDebugFriends.Build(scene, context));
         catalog.Add(PushNotifications, (scene, context) => OnlineDebugPushNotifications.Build(scene, context));
+        catalog.Add(OnlineDebugMain.JoinMatchSystemScene, (scene, _) => JoinMatchSystemScene.Build(scene));
     }
 }

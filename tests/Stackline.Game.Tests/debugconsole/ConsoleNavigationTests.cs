@@ -21,6 +21,7 @@ public class ConsoleNavigationTests
     [InlineData(ConsoleScenes.InGameFromMatchmaking, "GoToMatchmaking", ConsoleScenes.LoginMatchmaking)]
     [InlineData(ConsoleScenes.Friends, "GoToMainMenu", ConsoleScenes.Main)]
     [InlineData(ConsoleScenes.PushNotifications, "btnBackOnClick", ConsoleScenes.Main)]
+    [InlineData(OnlineDebugMain.JoinMatchSystemScene, "GoToMainMenu", ConsoleScenes.Main)]
     public void EachNavigationButtonReplacesTheScene(string from, string button, string to)
     {
         var console = new ConsoleHost();
@@ -85,6 +86,7 @@ public class ConsoleNavigationTests
     [InlineData(ConsoleScenes.InGame)]
     [InlineData(ConsoleScenes.Friends)]
     [InlineData(ConsoleScenes.PushNotifications)]
+    [InlineData(OnlineDebugMain.JoinMatchSystemScene)]
     public void EveryScreenFitsEveryWindowShape(string screen)
     {
         (int Width, int Height)[] shapes =
