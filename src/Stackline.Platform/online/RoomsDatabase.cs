@@ -40,7 +40,19 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
             body["precondition"] = pre.MustNotExist ? new JsonObject { ["exists"] = false } : new JsonObject { ["version"] = pre.Version };
         }
 
-        Enqueue(async ct => Complete(done, ToWriteResult("write to", path, await _session.SendAsync(HttpMethod.Post, Route(path), body, ct))));
+        Enqueue(async ct =>
+        {
+            var reply = await _session.SendAsync(HttpMethod.Post, Route(path), body, ct);
+            if (reply.Status == HttpStatusCode.Conflict && reply.Tries > 1 && await AlreadyHoldsAsync(path, write, ct) is { } landed)
+            {
+                // An earlier try landed and only its answer was lost: the precondition now fails on our own write.
+                _log.Info($"Room write to {path} had landed before its answer was lost");
+                Complete(done, WriteResult.Done(landed));
+                return;
+            }
+
+            Complete(done, ToWriteResult("write to", path, reply));
+        });
     }
 
     public void Delete(DocumentPath path, Action<WriteResult>? done = null) =>
@@ -92,6 +104,23 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
 
         await _watches.DisposeAsync();
         _stop.Dispose();
+    }
+
+    /// <summary>The document's version when it holds exactly what the write would have made of it; null otherwise.</summary>
+    private async Task<long?> AlreadyHoldsAsync(DocumentPath path, DocumentWrite write, CancellationToken ct)
+    {
+        var reply = await _session.SendAsync(HttpMethod.Get, Route(path), null, ct);
+        if (!reply.Ok || reply.Body.ValueKind != JsonValueKind.Object
+            || !reply.Body.TryGetProperty("exists", out var e) || e.ValueKind != JsonValueKind.True)
+        {
+            return null;
+        }
+
+        var stored = reply.Body.TryGetProperty("fields", out var f) ? FieldJson.Read(f) : new Fields();
+        var holds = write.Mode == WriteMode.Replace
+            ? stored.Count == write.Fields.Count && write.Fields.All(w => stored.TryGetValue(w.Key, out var v) && v == w.Value)
+            : write.Fields.All(w => w.Value.Kind == FieldKind.Delete ? !stored.ContainsKey(w.Key) : stored.TryGetValue(w.Key, out var v) && v == w.Value);
+        return holds && reply.Body.TryGetProperty("version", out var ver) && ver.TryGetInt64(out var n) ? n : null;
     }
 
     private static string Route(DocumentPath path) =>

@@ -174,7 +174,7 @@ internal sealed class RoomsSession : IDisposable
         await PrepareServerAsync(again: false, ct);
         var payload = body?.ToJsonString();
         var attempt = 0;
-        return await _retry.ExecuteAsync(
+        var final = await _retry.ExecuteAsync(
             async token2 =>
             {
                 if (attempt++ > 0)
@@ -192,6 +192,7 @@ internal sealed class RoomsSession : IDisposable
                 return reply;
             },
             ct);
+        return final with { Tries = attempt };
     }
 
     /// <summary>

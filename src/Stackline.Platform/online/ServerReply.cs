@@ -11,6 +11,9 @@ internal sealed record ServerReply(HttpStatusCode Status, JsonElement Body, stri
 {
     public bool Ok => (int)Status is >= 200 and < 300;
 
+    /// <summary>How many times the request was sent before this answer (more than 1: an earlier try may have landed).</summary>
+    public int Tries { get; init; } = 1;
+
     public bool Unreachable => Status == 0;
 
     /// <summary>Worth trying again: no answer, a rate limit, or the server (or a proxy before it) in trouble.</summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Stackline.Platform;
 using Stackline.Platform.Credentials;
 using Stackline.Platform.Online;
@@ -33,7 +31,7 @@ public sealed class EmbeddedRoomServerTests : IDisposable
     [Fact]
     public async Task The_first_client_starts_one_server_which_serves_the_second_after_the_first_left_and_stops_when_idle()
     {
-        var address = RoomServerAddress.Parse($"http://127.0.0.1:{FreePort()}");
+        var address = RoomServerAddress.Parse($"http://127.0.0.1:{LoopbackPorts.Free()}");
         var serverDir = Path.Combine(_root, "rooms-server");
         var launch = new ServerLaunch("dotnet", [Path.Combine(AppContext.BaseDirectory, "Stackline.dll"), ServerLaunch.ServeArgument]);
         var log = new ListLog();
@@ -89,15 +87,6 @@ public sealed class EmbeddedRoomServerTests : IDisposable
         var tcs = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         start(r => tcs.TrySetResult(r));
         return await tcs.Task.WaitAsync(TimeSpan.FromSeconds(30));
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     // Field 6 of /proc/PID/stat: the session a process belongs to (a terminal's Ctrl+C and hang-up reach one session).

@@ -107,6 +107,29 @@ public sealed class ResumeAndFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_read_modify_write_whose_answer_was_lost_is_not_taken_for_a_conflict()
+    {
+        // Regression: the retry of a landed write with "version is v" met its own change and came back as a conflict.
+        var lossy = new LossyHandler(every: 2);
+        var mover = await _server.SignedInAsync(_server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher(), handler: lossy));
+        var id = RoomIds.New();
+        var version = (await mover.WriteAsync(Rooms, id, Room(mover), precondition: Precondition.DoesNotExist)).Version;
+
+        for (var i = 0; i < 6; i++)
+        {
+            var before = await mover.ReadAsync(Rooms, id);
+            Assert.Equal(version, before.Version);
+            var moves = before.GetTexts("actions")!.Append($"B0_{i}").ToList();
+            var result = await mover.WriteAsync(Rooms, id, new Fields { ["actions"] = moves }, precondition: Precondition.VersionIs(before.Version));
+            Assert.True(result.Succeeded, $"{result.Status}: {result.Reason}");
+            version = result.Version;
+        }
+
+        Assert.Equal(6, (await mover.ReadAsync(Rooms, id)).GetTexts("actions")!.Count);
+        Assert.True(lossy.Lost >= 3, $"{lossy.Lost} answers lost");
+    }
+
+    [Fact]
     public async Task Refusals_come_back_with_the_servers_reason_and_are_logged_with_it()
     {
         var owner = await _server.NewDeviceAsync();

@@ -1,4 +1,5 @@
 using Stackline.Platform.Online;
+using Stackline.TestSupport;
 
 namespace Stackline.Online.Tests.Support;
 
@@ -6,6 +7,16 @@ namespace Stackline.Online.Tests.Support;
 public static class Await
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
+
+    /// <summary>Signs the client in and gives the device it makes with its main thread.</summary>
+    public static async Task<Device> SignInAsync(RoomsClient client, ThreadDispatcher main)
+    {
+        var tcs = new TaskCompletionSource<SignInResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.Auth.Authenticate(r => tcs.TrySetResult(r));
+        var result = await tcs.Task.WaitAsync(Limit);
+        Assert.True(result.Succeeded, result.Error);
+        return new Device(client.Db, result.UserId, main);
+    }
 
     public static Task<WriteResult> WriteAsync(this Device d, string collection, string id, Fields fields, WriteMode mode = WriteMode.Merge, Precondition? precondition = null) =>
         OnMain<WriteResult>(d, done => d.Db.Write(new DocumentPath(collection, id), new DocumentWrite(fields, mode, precondition), done));

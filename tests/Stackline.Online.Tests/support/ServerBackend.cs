@@ -64,12 +64,7 @@ public sealed class ServerBackend : IRoomBackend
 
     public async Task<Device> SignedInAsync(RoomsClient client)
     {
-        var main = _devices.Single(d => d.Client == client).Main;
-        var tcs = new TaskCompletionSource<SignInResult>(TaskCreationOptions.RunContinuationsAsynchronously);
-        client.Auth.Authenticate(r => tcs.TrySetResult(r));
-        var result = await tcs.Task.WaitAsync(Await.Limit);
-        Assert.True(result.Succeeded, result.Error);
-        return new Device(client.Db, result.UserId, main);
+        return await Await.SignInAsync(client, _devices.Single(d => d.Client == client).Main);
     }
 
     public async ValueTask DisposeAsync()
