@@ -14,10 +14,16 @@ public class WindowTests
             var first = await Screenshot(folder.FullName, frames: 20);
             var second = await Screenshot(folder.FullName, frames: 27);
 
+            // The square goes back and forth, so two runs whose frame times stretch differently can catch it on the
+            // same spot; a third picture cannot land there too.
+            var third = await Screenshot(folder.FullName, frames: 34);
+
             Assert.Equal((720, 1280), (first.Width, first.Height));
             var colours = DistinctColours(first);
             Assert.True(colours > 8, $"the demo frame looks blank ({colours} colours)");
-            Assert.True(DifferingPixels(first, second) > 500, "two frames of the moving square are identical");
+            Assert.True(
+                DifferingPixels(first, second) > 500 || DifferingPixels(second, third) > 500,
+                "three frames of the moving square are identical");
         }
         finally
         {
