@@ -62,9 +62,20 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
             return;
         }
 
+        Drop(drag.cardInt);
+        drag.cardPlaced = true;
+        drag.RestoreCard();
+    }
+
+    /// <summary>The selected card placed here from the keyboard, with a drop's looks and refusal text.</summary>
+    public void PlaceByKey() => Drop(view?.cardToPlayIndex ?? -1);
+
+    private void Drop(int cardInt)
+    {
+
         // An UNDO leaves the match instead of landing: its picture must not drop onto the cell.
         var state = view?.controller?.gameState;
-        var card = state?.GetCurrentPlayer().hand is { } hand && drag.cardInt >= 0 && drag.cardInt < hand.Count ? hand[drag.cardInt] : null;
+        var card = state?.GetCurrentPlayer().hand is { } hand && cardInt >= 0 && cardInt < hand.Count ? hand[cardInt] : null;
         var selected = view?.cardSelected ?? false;
         if (previewImg != null)
         {
@@ -85,9 +96,6 @@ public sealed class DropCard : Component, IPointerEnterHandler, IPointerExitHand
                 status?.ShowRefusal(language => DropRefusal.Explain(state, card, index, key => language?.Translate(key) ?? key) ?? string.Empty);
             }
         }
-
-        drag.cardPlaced = true;
-        drag.RestoreCard();
     }
 
     protected override void Awake()

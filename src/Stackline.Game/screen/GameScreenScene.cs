@@ -35,6 +35,7 @@ public static class GameScreenScene
         var game = root.CreateStretched("GameController");
         var view = game.AddComponent<View>();
         game.AddComponent<GameManager>();
+        game.AddComponent<MatchKeys>().view = view;
         game.AddComponent<Online.QLXOnlineTest>().view = view;
         view.sceneLoader = sceneLoader;
         view.screenOrientationManager = orientation;

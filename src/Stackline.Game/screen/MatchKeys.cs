@@ -1,0 +1,120 @@
+using Stackline.Engine;
+
+namespace Stackline.Game.Screen;
+
+/// <summary>
+/// The match by keyboard: the arrow keys move a focus over the board (three rows) and the hand (the row below);
+/// Enter on a hand card takes it, Enter on a cell places the card taken (else the focused hand card's last choice,
+/// the leftmost) the same way a drop does. The focus is drawn whenever the person can move.
+/// </summary>
+public sealed class MatchKeys : Component
+{
+    public const int HandRow = 3;
+
+    public View? view;
+
+    private int _row = HandRow;
+    private int _column;
+    private int _taken;
+    private readonly Dictionary<ScreenObject, ScreenObject> _rings = [];
+
+    /// <summary>The focused place: rows 0 to 2 the board, <see cref="HandRow"/> the hand.</summary>
+    public (int Row, int Column) Focus => (_row, _column);
+
+    /// <summary>The hand card Enter on a cell places.</summary>
+    public int Taken => _taken;
+
+    protected override void Update(float deltaTime)
+    {
+        if (view?.controller is not { } match || match.gameState.winner || !PersonCanMove(view))
+        {
+            ShowRing(null);
+            return;
+        }
+
+        var keys = Engine.Keyboard;
+        if (keys.WasPressed(Key.Left))
+        {
+            _column = Math.Max(0, _column - 1);
+        }
+
+        if (keys.WasPressed(Key.Right))
+        {
+            _column = Math.Min(2, _column + 1);
+        }
+
+        if (keys.WasPressed(Key.Up))
+        {
+            _row = Math.Max(0, _row - 1);
+        }
+
+        if (keys.WasPressed(Key.Down))
+        {
+            _row = Math.Min(HandRow, _row + 1);
+        }
+
+        var handCount = match.gameState.GetCurrentPlayer().hand.Count;
+        _taken = Math.Min(_taken, Math.Max(0, handCount - 1));
+        if (keys.WasPressed(Key.Enter))
+        {
+            if (_row == HandRow)
+            {
+                if (_column < handCount)
+                {
+                    _taken = _column;
+                    _row = 1;
+                }
+            }
+            else
+            {
+                Place(view, _row * 3 + _column);
+            }
+        }
+
+        ShowRing(_row == HandRow ? view.hand[_column] : view.board[_row * 3 + _column]);
+    }
+
+    private void Place(View v, int cell)
+    {
+        if (v.cardSelected)
+        {
+            v.ResetCardSelected();
+        }
+
+        v.ChooseCardToPlay(_taken);
+        if (v.board[cell].GetComponent<DropCard>() is { } drop)
+        {
+            drop.PlaceByKey();
+        }
+        else
+        {
+            v.PlaceCardInBoard(cell);
+        }
+
+        _row = HandRow;
+        _column = 0;
+        _taken = 0;
+    }
+
+    private static bool PersonCanMove(View v) =>
+        v.hand[0] is { ActiveInHierarchy: true } slot && slot.GetComponent<DragCard>() is { Enabled: true };
+
+    private void ShowRing(ScreenObject? target)
+    {
+        foreach (var (owner, ring) in _rings)
+        {
+            ring.SetActive(owner == target);
+        }
+
+        if (target == null || _rings.ContainsKey(target))
+        {
+            return;
+        }
+
+        var created = target.CreateStretched("KeyFocus", -10f);
+        created.AddImage(FocusColor).RaycastTarget = false;
+        _rings[target] = created;
+    }
+
+    private static readonly Color FocusColor = Color.FromRgb(0xFFD447).WithAlpha(0.45f);
+}
