@@ -111,7 +111,7 @@ public sealed class MatchKeys : Component
             return;
         }
 
-        var created = target.CreateStretched("KeyFocus", -10f);
+        var created = target.CreateStretched("KeyFocus");
         created.AddImage(FocusColor).RaycastTarget = false;
         _rings[target] = created;
     }
