@@ -13,6 +13,8 @@ namespace Stackline.Platform.Online;
 /// </summary>
 internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
 {
+    private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(3);
+
     private readonly RoomsSession _session;
     private readonly IMainThreadDispatcher _main;
     private readonly ILog _log;
@@ -20,6 +22,7 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
     private readonly Channel<Func<CancellationToken, Task>> _queue = Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sender;
+    private int _disposed;
 
     public RoomsDatabase(RoomsSession session, IMainThreadDispatcher main, ILog log)
     {
@@ -91,7 +94,18 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
+
+        // What was asked before the end (a room deleted on leaving) still goes out, for a short while.
         _queue.Writer.TryComplete();
+        if (await Task.WhenAny(_sender, Task.Delay(DrainLimit)) != _sender)
+        {
+            _log.Warning("Room requests still unsent at shutdown were dropped");
+        }
+
         await _stop.CancelAsync();
         try
         {
@@ -99,7 +113,7 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
         }
         catch (OperationCanceledException)
         {
-            // Requests still queued at the end of the run are dropped.
+            // Dropped, as logged above.
         }
 
         await _watches.DisposeAsync();

@@ -130,6 +130,27 @@ public sealed class ResumeAndFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Requests_made_just_before_the_client_closes_still_reach_the_server()
+    {
+        // Regression: closing the client (the window) cancelled queued requests, so a room deleted on leaving stayed.
+        var client = _server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher());
+        var leaving = await _server.SignedInAsync(client);
+        var other = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await leaving.WriteAsync(Rooms, id, Room(leaving))).Succeeded);
+
+        for (var i = 0; i < 5; i++)
+        {
+            leaving.Db.Write(new DocumentPath(Rooms, id), new DocumentWrite(new Fields { ["actions"] = Enumerable.Range(0, i + 1).Select(n => $"B0_{n}").ToArray() }, WriteMode.Merge));
+        }
+
+        leaving.Db.Delete(new DocumentPath(Rooms, id));
+        await client.DisposeAsync();
+
+        Assert.False((await other.ReadAsync(Rooms, id)).Exists);
+    }
+
+    [Fact]
     public async Task Refusals_come_back_with_the_servers_reason_and_are_logged_with_it()
     {
         var owner = await _server.NewDeviceAsync();
