@@ -74,6 +74,8 @@ public sealed class PausePanel : Component
     {
         // The menu and its loading overlay run on game time too.
         ReleaseTime();
+        // A match the player walks away from is not offered again at the next start; only a closed or crashed one is.
+        Engine.Services.Find<Resume.InterruptedMatch>()?.Discard();
         view?.ResetBools();
         view?.concludeOnlineGame();
         var loader = view?.sceneLoader ?? GetComponent<callLevelLoader>();

@@ -41,6 +41,22 @@ public class ResumeTests
         Assert.Equal(movesBefore + 2, MatchRecordText.TryRead(slot.Text!, out _)!.Moves.Count);
     }
 
+    // Leaving through the pause panel kept the match, so a player who had walked away was asked to resume it.
+    [Fact]
+    public void A_match_left_through_the_pause_panel_is_not_offered_again()
+    {
+        var slot = new MemoryTextSlot();
+        var m = new MatchHost(cpu: true, difficulty: 0, duelPicks: [0, 1], matchInProgress: slot);
+        m.FinishDuel();
+        PlayBlueMoves(m, 1);
+        Assert.NotNull(slot.Text);
+
+        m.Host.Engine.Scenes.FindObjectOfType<PausePanel>()!.Leave();
+        m.Host.AdvanceBy(1.5);
+
+        Assert.Null(slot.Text);
+    }
+
     [Theory]
     [InlineData(0, "¿Reanudar tu partida de pasar y jugar?")]
     [InlineData(-1, "Resume your pass-and-play match?")]
