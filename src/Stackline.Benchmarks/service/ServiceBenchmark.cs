@@ -27,12 +27,14 @@ public static class ServiceBenchmark
         var seconds = double.Parse(Option(args, "--seconds") ?? "20", CultureInfo.InvariantCulture);
         var interval = double.Parse(Option(args, "--interval") ?? "1", CultureInfo.InvariantCulture);
         var logins = int.Parse(Option(args, "--logins") ?? "200", CultureInfo.InvariantCulture);
-        Console.WriteLine($"service: {(postgres is null ? "SQLite" : "PostgreSQL")}, {matches} matches, one action per match every {interval} s for {seconds} s, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        var instances = postgres is null ? 1 : int.Parse(Option(args, "--instances") ?? "1", CultureInfo.InvariantCulture);
+        Console.WriteLine($"service: {(postgres is null ? "SQLite" : $"PostgreSQL, {instances} instance(s), the second player of each match on the second")}, {matches} matches, one action per match every {interval} s for {seconds} s, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
 
         await using (var store = await BenchStore.CreateAsync(postgres))
         {
             await using var server = await StartAsync(store, iterations: 1000);
-            await MatchesAsync(server, matches, seconds, interval);
+            await using var other = instances > 1 ? await StartAsync(store, iterations: 1000) : null;
+            await MatchesAsync([server, other ?? server], matches, seconds, interval);
         }
 
         foreach (var iterations in new[] { 210_000, 1000 })
@@ -54,14 +56,14 @@ public static class ServiceBenchmark
         return 0;
     }
 
-    private static async Task MatchesAsync(Server server, int count, double seconds, double interval)
+    private static async Task MatchesAsync(Server[] servers, int count, double seconds, double interval)
     {
         var setup = Stopwatch.StartNew();
-        var players = await Task.WhenAll(Enumerable.Range(0, count * 2).Select(i => server.SignUpAsync(i)));
+        var players = await Task.WhenAll(Enumerable.Range(0, count * 2).Select(i => servers[0].SignUpAsync(i)));
         var games = new List<Game>();
         for (var i = 0; i < count; i += 100)
         {
-            games.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(100, count - i)).Select(m => Game.StartAsync(server, players[2 * m], players[(2 * m) + 1]))));
+            games.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(100, count - i)).Select(m => Game.StartAsync(servers, players[2 * m], players[(2 * m) + 1]))));
         }
 
         Console.WriteLine($"  set-up: {players.Length} accounts, {games.Count} matches joined, {games.Count * 2} channels open in {setup.Elapsed.TotalSeconds:0.0} s");
@@ -227,15 +229,15 @@ public static class ServiceBenchmark
     /// <summary>One match between two players, each listening to the match's channel.</summary>
     private sealed class Game : IAsyncDisposable
     {
-        private readonly Server _server;
+        private readonly Server[] _servers;
         private readonly string[] _tokens;
         private readonly Listener[] _listeners;
         private int _turn;
         private int _actions;
 
-        private Game(Server server, int id, string[] tokens, Listener[] listeners)
+        private Game(Server[] servers, int id, string[] tokens, Listener[] listeners)
         {
-            _server = server;
+            _servers = servers;
             Id = id;
             _tokens = tokens;
             _listeners = listeners;
@@ -243,13 +245,16 @@ public static class ServiceBenchmark
 
         public int Id { get; }
 
-        public static async Task<Game> StartAsync(Server server, string ana, string bea)
+        /// <summary>Player 1 talks to the first server, player 2 to the second (the same one with one instance).</summary>
+        public static async Task<Game> StartAsync(Server[] servers, string ana, string bea)
         {
+            var server = servers[0];
             var created = RecordJson.Read<MatchCreatedResponse>(await server.PostAsync("/api/match/create/",
                 new MatchCreationRequest { game_id = 300, game_version = 1, room_size = 2, actions = "", bots = [] }, ana));
             await server.PostAsync("/api/match/join/", new MatchJoinRequest { match_id = created.match_id, game_version = 1 }, bea);
-            var listeners = await Task.WhenAll(new[] { ana, bea }.Select(t => Listener.OpenAsync(server.Address, $"match_{created.match_id}", t)));
-            return new Game(server, created.match_id, [ana, bea], listeners);
+            string[] tokens = [ana, bea];
+            var listeners = await Task.WhenAll(tokens.Select((t, i) => Listener.OpenAsync(servers[i].Address, $"match_{created.match_id}", t)));
+            return new Game(servers, created.match_id, tokens, listeners);
         }
 
         /// <returns>Milliseconds from sending the action to the other player's notice, or null when none came in 5 s.</returns>
@@ -266,7 +271,7 @@ public static class ServiceBenchmark
             }
 
             var started = Stopwatch.GetTimestamp();
-            var answer = RecordJson.Read<Status>(await _server.PostAsync($"/api/match/{Id}/send-action/",
+            var answer = RecordJson.Read<Status>(await _servers[_turn].PostAsync($"/api/match/{Id}/send-action/",
                 new SendActionRequest { actions = actions.ToString(), current_player = 2 - _turn, current_gamestate_hashed = "h" + _actions }, _tokens[_turn]));
             if (answer.status != "ACTION_RECEIVED")
             {

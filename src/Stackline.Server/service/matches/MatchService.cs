@@ -160,7 +160,22 @@ public sealed class MatchService(
             return new Change(ServiceStatus.OK, SeatsChanged: true, LobbyChanged: true);
         });
 
-    public Task<Status> SendActionAsync(int matchId, SendActionRequest request, UserRow caller, CancellationToken cancellation) =>
+    public async Task<Status> SendActionAsync(int matchId, SendActionRequest request, UserRow caller, CancellationToken cancellation)
+    {
+        // The common case, a well-formed action by the player to move, is one conditional write; anything it refuses
+        // is read back and checked rule by rule below, which names the reason.
+        if (MatchRules.IsActionsText(request.actions) && request.current_gamestate_hashed is not { Length: > MatchRules.MaxHashLength }
+            && await store.TryApplyActionAsync(matchId, caller.Id, request.previous_gamestate_hashed ?? "", request.actions ?? "",
+                request.current_player, request.current_gamestate_hashed ?? "", Now, cancellation))
+        {
+            hub.Publish(ChannelNames.Match(matchId), ChannelHub.MatchUpdated);
+            return Answer(ServiceStatus.ACTION_RECEIVED);
+        }
+
+        return await CheckedActionAsync(matchId, request, caller, cancellation);
+    }
+
+    private Task<Status> CheckedActionAsync(int matchId, SendActionRequest request, UserRow caller, CancellationToken cancellation) =>
         ChangeAsync(matchId, cancellation, match =>
         {
             if (!match.HasPlayer(caller.Id))

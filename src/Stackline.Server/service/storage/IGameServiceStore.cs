@@ -27,6 +27,13 @@ public interface IGameServiceStore
     /// <see cref="MatchRow.Version"/>, and then advances it; the seats are rewritten when <paramref name="seatsChanged"/>.</summary>
     Task<bool> UpdateMatchAsync(MatchRow match, bool seatsChanged, CancellationToken cancellation);
 
+    /// <summary>Applies an action in one write when every rule holds: the match is in progress, the caller sits in the
+    /// current seat (or created the match and that seat is a bot), <paramref name="nextPlayer"/> is a seat, and the
+    /// stored hash equals <paramref name="previousHash"/> unless that is empty.</summary>
+    /// <returns>False when any rule fails (or the match is gone); nothing is written then.</returns>
+    Task<bool> TryApplyActionAsync(int matchId, int callerId, string previousHash, string actions, int nextPlayer, string hash,
+        long now, CancellationToken cancellation);
+
     Task<bool> DeleteMatchAsync(int id, int version, CancellationToken cancellation);
 
     Task<bool> IsInvitedAsync(int matchId, int userId, CancellationToken cancellation);

@@ -80,6 +80,17 @@ public sealed partial class SqlGameServiceStore
         return written;
     }
 
+    public Task<bool> TryApplyActionAsync(int matchId, int callerId, string previousHash, string actions, int nextPlayer,
+        string hash, long now, CancellationToken cancellation) =>
+        _writes.RunAsync(false, async (connection, transaction, token) => await ExecuteAsync(connection, transaction, token,
+            "UPDATE svc_matches SET actions = @actions, current_player = @next, gamestate_hash = @hash, last_activity = @now, "
+            + "version = version + 1 WHERE id = @id AND status = 1 AND @next BETWEEN 1 AND room_size "
+            + "AND (@previous = '' OR gamestate_hash = @previous) "
+            + "AND EXISTS (SELECT 1 FROM svc_match_seats s WHERE s.match_id = svc_matches.id AND s.seat = svc_matches.current_player "
+            + "AND (s.user_id = @caller OR (s.kind <> 0 AND svc_matches.creator_user_id = @caller)))",
+            ("actions", actions), ("next", nextPlayer), ("hash", hash), ("now", now), ("id", matchId), ("previous", previousHash),
+            ("caller", callerId)) == 1, cancellation);
+
     public Task<bool> DeleteMatchAsync(int id, int version, CancellationToken cancellation) =>
         _writes.RunAsync(true, async (connection, transaction, token) =>
         {
