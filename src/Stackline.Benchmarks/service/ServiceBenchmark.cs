@@ -397,7 +397,7 @@ public static class ServiceBenchmark
 
         public string[] Args => _schema is null
             ? ["--data-dir", _dataDir]
-            : ["--data-dir", _dataDir, "--postgres", new Npgsql.NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema, MaxPoolSize = 40 }.ConnectionString];
+            : ["--data-dir", _dataDir, "--postgres", new Npgsql.NpgsqlConnectionStringBuilder(_postgres) { SearchPath = _schema, MaxPoolSize = 20 }.ConnectionString];
 
         public static async Task<BenchStore> CreateAsync(string? postgres)
         {

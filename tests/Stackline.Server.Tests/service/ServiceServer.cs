@@ -59,7 +59,9 @@ public sealed class ServiceServer : IAsyncDisposable
         var owns = schema is null;
         schema ??= await TestPostgres.CreateSchemaAsync();
         var dataDir = TempFolder.Create("stackline-service-pg");
-        return await StartAsync(["--data-dir", dataDir, "--postgres", schema.ConnectionString], dataDir, schema, owns, settings);
+        // The machine's PostgreSQL serves every suite at once: each test server keeps to a few connections.
+        var connection = new Npgsql.NpgsqlConnectionStringBuilder(schema.ConnectionString) { MaxPoolSize = 8 }.ConnectionString;
+        return await StartAsync(["--data-dir", dataDir, "--postgres", connection], dataDir, schema, owns, settings);
     }
 
     private static async Task<ServiceServer> StartAsync(string[] storeArgs, string? dataDir, TestSchema? schema, bool ownsSchema,
