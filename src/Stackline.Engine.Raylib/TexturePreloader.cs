@@ -294,29 +294,17 @@ internal sealed class TexturePreloader
             }
         }
 
+        // Only counted: what the library read is queued when an open scene shows it (see ShownTextures).
         if (engine.Services.Find<ResourceLibrary>() is { } library)
         {
-            var textures = library.Textures;
-            for (var i = _libraryChecked; i < textures.Count; i++)
-            {
-                Add(textures[i]);
-            }
-
-            _libraryChecked = textures.Count;
+            _libraryChecked = library.Textures.Count;
         }
 
         if (walkScenes)
         {
-            foreach (var image in engine.Scenes.FindObjectsOfType<Stackline.Engine.Image>(includeInactive: true))
+            foreach (var texture in ShownTextures.Of(engine))
             {
-                if (image.Sprite is { } sprite)
-                {
-                    Add(sprite.Texture);
-                    if (sprite.Landscape is { } landscape)
-                    {
-                        Add(landscape.Texture);
-                    }
-                }
+                Add(texture);
             }
         }
 
