@@ -34,7 +34,7 @@ public sealed class EmbeddedRoomServerTests : IDisposable
         var address = RoomServerAddress.Parse($"http://127.0.0.1:{LoopbackPorts.Free()}");
         var serverDir = Path.Combine(_root, "rooms-server");
         var launch = new ServerLaunch("dotnet", [Path.Combine(AppContext.BaseDirectory, "Stackline.dll"), ServerLaunch.ServeArgument]);
-        var log = new ListLog();
+        var log = new Engine.RecordingLog();
         EmbeddedRoomServer Window() => new(address, serverDir, launch, log) { IdleMinutes = 0.05 };
 
         // Two windows opening at once start one server between them.
@@ -68,7 +68,7 @@ public sealed class EmbeddedRoomServerTests : IDisposable
         await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(0, server.ExitCode);
         Assert.Contains("No connection for", File.ReadAllText(Path.Combine(serverDir, EmbeddedRoomServer.LogFileName)), StringComparison.Ordinal);
-        Assert.Single(log.Lines, l => l.Contains("Room server started on", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Message.Contains("Room server started on", StringComparison.Ordinal));
     }
 
     private RoomsClient Client(RoomServerAddress address, string folder, EmbeddedRoomServer embedded, ILog log) =>
@@ -92,28 +92,4 @@ public sealed class EmbeddedRoomServerTests : IDisposable
     // Field 6 of /proc/PID/stat: the session a process belongs to (a terminal's Ctrl+C and hang-up reach one session).
     private static string SessionOf(int pid) =>
         OperatingSystem.IsLinux() ? File.ReadAllText($"/proc/{pid}/stat").Split(')')[^1].Split(' ', StringSplitOptions.RemoveEmptyEntries)[3] : pid.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private sealed class ListLog : ILog
-    {
-        private readonly List<string> _lines = [];
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (_lines)
-                {
-                    return _lines.ToArray();
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (_lines)
-            {
-                _lines.Add($"{level}: {message}");
-            }
-        }
-    }
 }
