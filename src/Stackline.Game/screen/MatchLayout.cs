@@ -42,7 +42,10 @@ public sealed class MatchLayout : Component
     public ScreenObject? duelBox;
     public List<ScreenObject> handSlots = [];
 
-    /// <summary>The online move timer: in portrait in the free corner under the hand, clear of the last-move line.</summary>
+    /// <summary>
+    /// The online move timer: in portrait in the free corner under the hand, clear of the last-move line; in landscape
+    /// beside the turn banner, which moves left over the hand to make room while the timer shows.
+    /// </summary>
     public ScreenObject? moveTimer;
 
     /// <summary>The computer's thinking icon: over the middle card of the hand, which shows the computer's backs then.</summary>
@@ -69,10 +72,12 @@ public sealed class MatchLayout : Component
             duelBox.Rect.LocalScale = new Vector3(a.DuelScale, a.DuelScale, 1);
         }
 
-        Place(banner, a.BannerAnchor, a.BannerPosition);
+        _timerShown = moveTimer is { ActiveSelf: true };
+        var timerBeside = !portrait && _timerShown;
+        Place(banner, a.BannerAnchor, timerBeside ? a.BannerPosition - new Vector2(LandscapeTimerShift, 0) : a.BannerPosition);
         Place(thinkIcon, new Vector2(0.5f, 0f), a.SlotHome(1) - new Vector2(0, (HandBuilder.SlotSize.Y / 2f) - 40f));
         Place(status, a.StatusAnchor, a.StatusPosition);
-        Place(moveTimer, portrait ? new Vector2(0f, 0f) : new Vector2(0.5f, 1f), portrait ? new Vector2(165, 110) : new Vector2(0, -330));
+        Place(moveTimer, portrait ? new Vector2(0f, 0f) : a.BannerAnchor, portrait ? new Vector2(165, 110) : a.BannerPosition + new Vector2(LandscapeTimerOffset, 0));
         for (var i = 0; i < handSlots.Count; i++)
         {
             handSlots[i].GetComponent<CardAnimations>()?.SetHome(a.SlotHome(i));
@@ -108,13 +113,19 @@ public sealed class MatchLayout : Component
     }
 
     private const float LandscapeButton = 280f;
+
+    // The banner (600 wide) and the timer (260 wide) side by side over the hand's 910 units, 20 apart.
+    private const float LandscapeTimerShift = 150f;
+    private const float LandscapeTimerOffset = 300f;
+
+    private bool _timerShown;
     private const float TopMargin = 28f;
     private const float TopGap = 28f;
 
     protected override void Update(float deltaTime)
     {
         var portrait = Engine.Screen.Height > Engine.Screen.Width;
-        if (IsPortrait != portrait)
+        if (IsPortrait != portrait || _timerShown != moveTimer is { ActiveSelf: true })
         {
             Apply(portrait);
         }

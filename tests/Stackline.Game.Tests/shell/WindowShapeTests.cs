@@ -107,6 +107,33 @@ public class WindowShapeTests
         AssertFitsEverywhere(m.Host, moment);
     }
 
+    public static TheoryData<string> OnlineMoments => new(["online-turn", "online-end"]);
+
+    // An online match adds the move timer beside the board and its caption on the end screen.
+    [Theory]
+    [MemberData(nameof(OnlineMoments))]
+    public void EveryMomentOfAnOnlineMatchFitsEveryWindow(string moment)
+    {
+        var backend = new Online.MemoryBackend();
+        var a = new Online.OnlineDevice("a", backend.Device("a"));
+        var b = new Online.OnlineDevice("b", backend.Device("b"));
+        Online.OnlineMatchFlow.MeetInRoom(a, b);
+        Online.OnlineMatchFlow.Duel(a, b, 0, 1);
+        Online.OnlineMatchFlow.PlayMoves(a, b, moves: 2);
+        if (moment == "online-end")
+        {
+            a.View.controller!.TimeoutVictory();
+            a.Host.AdvanceBy(6.0);
+            Assert.False(a.View.timerScreen!.ActiveSelf, "the move timer's box leaves with its number");
+        }
+        else
+        {
+            Assert.True(a.View.timerScreen!.ActiveSelf);
+        }
+
+        AssertFitsEverywhere(a.Host, moment);
+    }
+
     private static void AssertFitsEverywhere(HeadlessHost host, string what)
     {
         var language = host.Engine.Services.Find<Localization>()!;

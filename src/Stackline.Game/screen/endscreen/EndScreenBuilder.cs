@@ -115,7 +115,7 @@ public static class EndScreenBuilder
         var decline = ControlButton(kit, root, "DeclineRematch", "^endscreen_decline", new Vector2(210, -40), back: true);
         decline.OnClick.AddListener(() => declineRematch?.Invoke());
 
-        FxArt.Label(root, "RematchTimeCaption", "^endscreen_rematch_time", new Vector2(-60, -150), new Vector2(600, 60), 36);
+        FxArt.Label(root, "RematchTimeCaption", "^endscreen_rematch_time", new Vector2(-80, -150), new Vector2(560, 60), 36);
         var count = root.CreateText("RematchCounter", string.Empty, new Vector2(300, -150), new Vector2(140, 70), 52, FxArt.Gold);
         var screen = root.AddComponent<RematchScreen>();
         screen.rematchCounter = count;

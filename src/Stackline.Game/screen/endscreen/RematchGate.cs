@@ -29,6 +29,8 @@ public sealed class RematchGate
         if (_moveTimer.timefinished)
         {
             v.onlineTimer?.DeactivateTimer();
+            // Its caption and box go with the number: a "Time left" with nothing under it would mislead.
+            v.timerScreen?.SetActive(false);
         }
 
         _moveTimer.Finish();
