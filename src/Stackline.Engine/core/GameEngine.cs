@@ -126,6 +126,7 @@ public sealed class GameEngine
             InputSource.Poll(_input);
             _renderPass.Layout();
             Pointer.Process(_input);
+            Keyboard.NoteKeys();
             Lifecycle.Frame(deltaTime);
 
             // Standing still holds even routines that wait a frame: a paused match must not creep on.

@@ -135,17 +135,23 @@ public sealed class HeadlessHost
         RunFrames(1);
     }
 
-    /// <summary>Presses a key for one frame, optionally with Control held (Control+V pastes).</summary>
-    public void PressKey(Key key, bool control = false)
+    /// <summary>Presses a key for one frame, optionally with Control held (Control+V pastes) or Shift (Shift+Tab).</summary>
+    public void PressKey(Key key, bool control = false, bool shift = false)
     {
         if (control)
         {
             Input.KeysHeld.Add(Key.LeftControl);
         }
 
+        if (shift)
+        {
+            Input.KeysHeld.Add(Key.LeftShift);
+        }
+
         Input.QueueKey(key);
         RunFrames(1);
         Input.KeysHeld.Remove(Key.LeftControl);
+        Input.KeysHeld.Remove(Key.LeftShift);
     }
 
     public void Quit() => Engine.ApplicationQuit();

@@ -47,6 +47,11 @@ public sealed class PointerDispatcher
         UpdateHover(hit);
 
         var held = input.PointerHeld;
+        if (delta != Vector2.Zero || (held && !_wasHeld))
+        {
+            _engine.Keyboard.PointerUsed();
+        }
+
         if (held && !_wasHeld)
         {
             Press(hit, position);
@@ -62,6 +67,19 @@ public sealed class PointerDispatcher
         }
 
         _wasHeld = held;
+    }
+
+    /// <summary>
+    /// Clicks a control without the pointer (a key used it): the click goes where a press and release on
+    /// <paramref name="target"/> would send it, the nearest object at or above it with a click handler.
+    /// </summary>
+    public void Click(ScreenObject target)
+    {
+        var handler = FindHandler<IPointerClickHandler>(target);
+        if (handler != null)
+        {
+            Send<IPointerClickHandler>(handler, static (h, d) => h.OnPointerClick(d));
+        }
     }
 
     private void Press(ScreenObject? hit, Vector2 position)

@@ -18,6 +18,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
+    /// <summary>
+    /// Whether a keyboard focus can land on the control. Off for controls that another key handler already steers
+    /// (a match's hand) or that a key reaches another way.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic that shows the control's state; by default the control's own image.</summary>
     public Graphic? TargetGraphic { get; set; }
 

@@ -36,6 +36,27 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler, IEndDr
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
+    /// <summary>
+    /// Moves the value a tenth of the range (at least one for whole numbers) up or down, as a key does, and lets go
+    /// at once: each step is a value the player settled on.
+    /// </summary>
+    public void Step(int direction)
+    {
+        if (!IsInteractable() || direction == 0)
+        {
+            return;
+        }
+
+        var step = (MaxValue - MinValue) / 10f;
+        if (WholeNumbers)
+        {
+            step = MathF.Max(1f, MathF.Round(step));
+        }
+
+        Value = _value + (MathF.Sign(direction) * step);
+        OnReleased.Invoke(_value);
+    }
+
     public override void OnPointerDown(PointerEventData data)
     {
         base.OnPointerDown(data);

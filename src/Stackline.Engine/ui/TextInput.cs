@@ -40,10 +40,26 @@ public sealed class TextInput : Selectable
     public override void OnPointerDown(PointerEventData data)
     {
         base.OnPointerDown(data);
-        if (IsInteractable())
+        BeginEdit();
+    }
+
+    /// <summary>Takes the typing, the caret at the end (a press does this, and a keyboard focus arriving).</summary>
+    public void BeginEdit()
+    {
+        if (IsInteractable() && !IsFocused)
         {
             Engine.Pointer.Focused = this;
             CaretPosition = _value.Length;
+        }
+    }
+
+    /// <summary>Lets go of the typing and reports the text, once (Enter does this, and a keyboard focus leaving).</summary>
+    public void EndEdit()
+    {
+        if (IsFocused)
+        {
+            Engine.Pointer.Focused = null;
+            OnEndEdit.Invoke(_value);
         }
     }
 
@@ -87,8 +103,7 @@ public sealed class TextInput : Selectable
                     Insert(Engine.InputSource.GetClipboardText().Replace("\r", string.Empty).Replace("\n", string.Empty));
                     break;
                 case Key.Enter:
-                    Engine.Pointer.Focused = null;
-                    OnEndEdit.Invoke(_value);
+                    EndEdit();
                     break;
             }
         }

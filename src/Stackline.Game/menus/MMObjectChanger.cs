@@ -6,7 +6,8 @@ namespace Stackline.Game.Menus;
 
 /// <summary>
 /// A menu button that switches panels inside the scene: the panels to close slide out, the panels to open
-/// slide in, and every button of a moving panel stays off until its slide is over.
+/// slide in, and every control of a moving panel (buttons, switches, sliders, fields) stays off until its slide is
+/// over, for the pointer and the keyboard focus alike.
 /// </summary>
 public sealed class MMObjectChanger : MMButtonGeneral
 {
@@ -20,7 +21,7 @@ public sealed class MMObjectChanger : MMButtonGeneral
     public List<ScreenObject> menusToActivate = [];
     public Button? button;
 
-    public static void SetButtonsEnabled(List<Button> menuButtons, bool enabled)
+    public static void SetButtonsEnabled(List<Selectable> menuButtons, bool enabled)
     {
         foreach (var b in menuButtons)
         {
@@ -140,7 +141,7 @@ public sealed class MMObjectChanger : MMButtonGeneral
         }
     }
 
-    private static List<Button> ButtonsOf(ScreenObject o) => o.GetComponentsInChildren<Button>(includeInactive: true);
+    private static List<Selectable> ButtonsOf(ScreenObject o) => o.GetComponentsInChildren<Selectable>(includeInactive: true);
 
-    private List<Button> ButtonsAroundThis() => ButtonsOf(Owner.Parent ?? Owner);
+    private List<Selectable> ButtonsAroundThis() => ButtonsOf(Owner.Parent ?? Owner);
 }

@@ -93,6 +93,8 @@ public static class MainMenuScene
 
         var resume = openPanel == "Main" ? ResumePrompt.Build(m) : null;
         canvas.AddComponent<MenuEscape>().firstPanel = m.Main;
+        MenuFocus.AddTo(canvas);
+        main.PlayCpu.Owner.AddComponent<FocusFirst>();
         var start = canvas.AddComponent<MainMenuStart>();
         start.view = skinSource;
         start.audio = audio;

@@ -74,6 +74,18 @@ public static class GameScreenScene
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
         BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);
+
+        // The panels over the match (duel, pause, rules, notices, end) by keys; the hand and the board have their own
+        // keys, and the top buttons have Escape.
+        MenuFocus.AddTo(root);
+        foreach (var button in layout.topButtons.Concat(view.hand.OfType<ScreenObject>()))
+        {
+            if (button.GetComponent<Button>() is { } b)
+            {
+                b.Navigable = false;
+            }
+        }
+
         if (engine.Services.Find<MatchStart>() is { AutoPlay: true })
         {
             game.AddComponent<AutoPlayer>().view = view;

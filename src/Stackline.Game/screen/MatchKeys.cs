@@ -5,7 +5,8 @@ namespace Stackline.Game.Screen;
 /// <summary>
 /// The match by keyboard: the arrow keys move a focus over the board (three rows) and the hand (the row below);
 /// Enter on a hand card takes it, Enter on a cell places the card taken (else the focused hand card's last choice,
-/// the leftmost) the same way a drop does. The focus is drawn whenever the person can move.
+/// the leftmost) the same way a drop does. The focus is drawn whenever the person can move, unless a panel covers
+/// the match.
 /// </summary>
 public sealed class MatchKeys : Component
 {
@@ -26,7 +27,9 @@ public sealed class MatchKeys : Component
 
     protected override void Update(float deltaTime)
     {
-        if (view?.controller is not { } match || match.gameState.winner || !PersonCanMove(view))
+        // A panel over the match (pause, rules, a notice) takes the keys and hides the focus; the board's middle
+        // is under every one of them.
+        if (view?.controller is not { } match || match.gameState.winner || !PersonCanMove(view) || !Reach.IsUncovered(view.board[4]))
         {
             ShowRing(null);
             return;
@@ -71,8 +74,10 @@ public sealed class MatchKeys : Component
             }
         }
 
-        ShowRing(_row == HandRow ? view.hand[_column] : view.board[_row * 3 + _column]);
+        ShowRing(Target(view));
     }
+
+    private ScreenObject Target(View v) => _row == HandRow ? v.hand[_column]! : v.board[_row * 3 + _column];
 
     private void Place(View v, int cell)
     {

@@ -82,6 +82,27 @@ public class ResumeTests
         Assert.DoesNotContain(new[] { "TotalEasyMatches", "TotalMediumMatches", "TotalHardMatches", "EasyWins", "MediumWins", "HardWins" }, store.HasKey);
     }
 
+    [Fact]
+    public void The_prompt_owns_the_keys_over_the_menu_and_gives_them_to_the_menu_once_answered()
+    {
+        var slot = new MemoryTextSlot { Text = MatchRecordText.Write(PassAndPlayAfterOneMove()) };
+        var next = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name);
+        next.Host.RunFrames(2);
+        var keys = MatchKeysTests.Navigator(next);
+        next.Host.PressKey(Key.Tab);
+        Assert.Equal("Resume", MatchKeysTests.Focused(next));
+        Assert.Equal(["Resume", "Discard"], keys.Reachable.Select(s => s.Owner.Name));
+        next.Host.PressKey(Key.Down);
+        next.Host.PressKey(Key.Down);
+        Assert.Equal("Discard", MatchKeysTests.Focused(next));
+
+        next.Host.PressKey(Key.Space);
+        Assert.Null(slot.Text);
+        Assert.False(next.Find("ResumePrompt").ActiveSelf);
+        next.Host.RunFrames(1);
+        Assert.Equal("PlayCpu", MatchKeysTests.Focused(next));
+    }
+
     private static MatchRecord PassAndPlayAfterOneMove()
     {
         var record = new MatchRecord(MatchMode.PassAndPlay, 0, 500);

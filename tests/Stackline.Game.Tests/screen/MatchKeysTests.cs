@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.Menus;
 using Stackline.Game.Screen;
 
 namespace Stackline.Game.Tests.Screen;
@@ -12,32 +13,56 @@ public class MatchKeysTests
     {
         var m = new MatchHost(cpu: true, difficulty: 0, duelPicks: [1]);
         m.Host.Type("1");
-        var keys = m.View.Owner.GetComponent<MatchKeys>()!;
-        var placed = 0;
-        for (var frames = 0; !m.View.winnerPanel!.ActiveSelf && frames < 60 * 60 * 10; frames++)
-        {
-            if (!m.State.winner && m.State.turn == PlayerTurn.PlayerOne && Enumerable.Range(0, 3).All(m.SlotUsable)
-                && m.Match.FirstAcceptedPlacement() is { } move)
-            {
-                m.Host.RunFrames(1);
-                Assert.True(Ring(m.Slot(keys.Focus.Column))!.ActiveSelf, "the focus shows on the hand");
-                var cardsBefore = m.State.GetCurrentPlayer().hand.Count;
-                MoveTo(m, keys, MatchKeys.HandRow, move.handIndex);
-                m.Host.PressKey(Key.Enter);
-                MoveTo(m, keys, move.posY, move.posX);
-                Assert.True(Ring(m.Cell((move.posY * 3) + move.posX))!.ActiveSelf, "the focus shows on the cell");
-                m.Host.PressKey(Key.Enter);
-                Assert.Equal(cardsBefore - 1, m.State.players[0].hand.Count);
-                placed++;
-                continue;
-            }
+        var placed = PlayToTheEnd(m);
 
-            m.Host.RunFrames(1);
-        }
-
-        Assert.True(m.View.winnerPanel.ActiveSelf, "the end screen opens");
+        Assert.True(m.View.winnerPanel!.ActiveSelf, "the end screen opens");
         Assert.True(placed >= 2);
         Assert.Equal(1, m.Store.GetInt("TotalEasyMatches"));
+    }
+
+    [Fact]
+    public void A_match_against_Easy_is_started_from_the_main_menu_played_and_left_by_keys_alone()
+    {
+        var m = new MatchHost(cpu: false, duelPicks: [1], scene: MainMenuScene.Name);
+        m.Host.RunFrames(2);
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal("PlayCpu", Focused(m));
+        m.Host.PressKey(Key.Enter);
+        m.Host.AdvanceBy(1.0);
+        Assert.Equal("Level0", Focused(m));
+        m.Host.PressKey(Key.Enter);
+        m.Host.AdvanceBy(1.0);
+        Assert.Equal(GameScreenScene.Name, m.Host.Engine.Scenes.ActiveSceneName);
+        Assert.True(m.View.cpumatch);
+        Assert.Equal(0, m.View.cpuDifficulty);
+
+        // The duel's buttons take the focus as a menu's do (the first is rock, which beats the computer's scissors).
+        var picks = new List<string?>();
+        var placed = PlayToTheEnd(m, () =>
+        {
+            if (m.View.turnManagerScreen!.Owner.ActiveSelf && Navigator(m) is { Shown: true, Focused: { } pick } && pick.Owner.Name.StartsWith("Pick", StringComparison.Ordinal))
+            {
+                picks.Add(pick.Owner.Name);
+                m.Host.PressKey(Key.Enter);
+            }
+        });
+        Assert.Equal("PickRock", picks.FirstOrDefault());
+        Assert.True(placed >= 2);
+
+        // The end screen's buttons by keys: its first choice, then away to the menu.
+        m.Host.RunFrames(1);
+        Assert.Equal("PlayAgain", Focused(m));
+        while (Focused(m) != "Leave")
+        {
+            m.Host.PressKey(Key.Tab);
+        }
+
+        m.Host.PressKey(Key.Enter);
+        m.Host.AdvanceBy(1.5);
+        Assert.Equal(MainMenuScene.Name, m.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(1, m.Store.GetInt("TotalEasyMatches"));
+        m.Host.RunFrames(1);
+        Assert.Equal("PlayCpu", Focused(m));
     }
 
     [Fact]
@@ -56,9 +81,44 @@ public class MatchKeysTests
         Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
     }
 
-    private static ScreenObject? Ring(ScreenObject o) => o.Children.FirstOrDefault(c => c.Name == "KeyFocus");
+    /// <summary>Plays the person's moves by the match's keys until the end screen opens; the number of cards placed.</summary>
+    internal static int PlayToTheEnd(MatchHost m, Action? eachFrame = null)
+    {
+        var keys = m.View.Owner.GetComponent<MatchKeys>()!;
+        var placed = 0;
+        for (var frames = 0; !m.View.winnerPanel!.ActiveSelf && frames < 60 * 60 * 10; frames++)
+        {
+            // The duel's box fades out over the board for a moment after the hand can be used: keys wait for it.
+            if (!m.State.winner && m.State.turn == PlayerTurn.PlayerOne && Enumerable.Range(0, 3).All(m.SlotUsable)
+                && Reach.IsUncovered(m.Cell(4)) && m.Match.FirstAcceptedPlacement() is { } move)
+            {
+                m.Host.RunFrames(1);
+                Assert.True(Ring(m.Slot(keys.Focus.Column))!.ActiveSelf, "the focus shows on the hand");
+                var cardsBefore = m.State.GetCurrentPlayer().hand.Count;
+                MoveTo(m, keys, MatchKeys.HandRow, move.handIndex);
+                m.Host.PressKey(Key.Enter);
+                MoveTo(m, keys, move.posY, move.posX);
+                Assert.True(Ring(m.Cell((move.posY * 3) + move.posX))!.ActiveSelf, "the focus shows on the cell");
+                m.Host.PressKey(Key.Enter);
+                Assert.Equal(cardsBefore - 1, m.State.players[0].hand.Count);
+                placed++;
+                continue;
+            }
 
-    private static void MoveTo(MatchHost m, MatchKeys keys, int row, int column)
+            eachFrame?.Invoke();
+            m.Host.RunFrames(1);
+        }
+
+        return placed;
+    }
+
+    internal static FocusNavigator Navigator(MatchHost m) => m.Host.Engine.Scenes.FindObjectOfType<FocusNavigator>()!;
+
+    internal static string? Focused(MatchHost m) => Navigator(m).Focused?.Owner.Name;
+
+    internal static ScreenObject? Ring(ScreenObject o) => o.Children.FirstOrDefault(c => c.Name == "KeyFocus");
+
+    internal static void MoveTo(MatchHost m, MatchKeys keys, int row, int column)
     {
         while (keys.Focus.Row != row)
         {
