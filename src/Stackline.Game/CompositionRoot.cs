@@ -40,6 +40,9 @@ public sealed class DeviceSetup
     /// <summary>Where the offline match in progress is kept (memory unless given).</summary>
     public ITextSlot? MatchInProgress { get; init; }
 
+    /// <summary>Where the online match in progress is kept for a rejoin (memory unless given).</summary>
+    public ITextSlot? OnlineMatchInProgress { get; init; }
+
     /// <summary>Scenes for this device only, beside the game's own.</summary>
     public IReadOnlyList<Action<SceneCatalog>> ExtraScenes { get; init; } = [];
 }
@@ -71,6 +74,7 @@ public static class CompositionRoot
         engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
         engine.Services.Set(setup.Stopwatches);
         engine.Services.Set(new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log));
+        engine.Services.Set(new Resume.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
         if (setup.Links is { } links)
         {
             engine.Services.Set(links);

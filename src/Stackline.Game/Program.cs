@@ -90,6 +90,7 @@ var context = CompositionRoot.Compose(
         Credentials = credentials,
         Online = rooms.Services,
         MatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.InterruptedMatch.FileName, log),
+        OnlineMatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.KeptOnlineMatch.FileName, log),
     },
     out var catalog);
 if (options.Online is { } lobby)

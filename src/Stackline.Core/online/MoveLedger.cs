@@ -22,6 +22,15 @@ public sealed class MoveLedger
     /// <summary>The next entry to play, or null when every known entry has been played.</summary>
     public string? Next => applied < _known.Count ? _known[applied] : null;
 
+    /// <summary>A ledger whose entries were all played here already (a match rejoined by replaying the room's moves).</summary>
+    public static MoveLedger Played(IEnumerable<string> actions)
+    {
+        var ledger = new MoveLedger();
+        ledger._known.AddRange(actions);
+        ledger.applied = ledger._known.Count;
+        return ledger;
+    }
+
     /// <summary>Takes a snapshot's "actions"; true when it carries entries this device had not seen.</summary>
     public bool Observe(IReadOnlyList<string> actions)
     {

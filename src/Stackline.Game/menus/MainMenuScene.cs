@@ -91,7 +91,9 @@ public static class MainMenuScene
             stats.Root.AddComponent<WriteStatsOnStart>().stats = showStats;
         }
 
-        var resume = openPanel == "Main" ? ResumePrompt.Build(m) : null;
+        // A kept online match is checked first; the offline prompt waits for a run without one.
+        var rejoin = RejoinNotice.Build(m);
+        var resume = rejoin == null && openPanel == "Main" ? ResumePrompt.Build(m) : null;
         canvas.AddComponent<MenuEscape>().firstPanel = m.Main;
         MenuFocus.AddTo(canvas);
         main.PlayCpu.Owner.AddComponent<FocusFirst>();
@@ -100,7 +102,7 @@ public static class MainMenuScene
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
-        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby, resume);
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby, resume, rejoin);
     }
 
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
@@ -154,4 +156,5 @@ public sealed record MenuHandles(
     AudioManager Audio,
     CardSkins CardSkins,
     OnlinePanel.Controls Online,
-    ResumePrompt.Controls? Resume = null);
+    ResumePrompt.Controls? Resume = null,
+    RejoinNotice.Controls? Rejoin = null);

@@ -12,7 +12,8 @@ public sealed class LobbyAutoPilot : Component
 
     protected override void Update(float deltaTime)
     {
-        if (creator == null || start == null)
+        // A kept online match is being checked: rejoined, it takes the place of this step.
+        if (creator == null || start == null || Engine.Services.Find<Resume.KeptOnlineMatch>() is { Checking: true } || start.Used && !_begun)
         {
             return;
         }

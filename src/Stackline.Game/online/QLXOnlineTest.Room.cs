@@ -219,6 +219,8 @@ public sealed partial class QLXOnlineTest
 
     public void concludeMatch()
     {
+        Engine.Services.Find<Resume.KeptOnlineMatch>()?.Discard();
+        _kept = null;
         listener?.Stop();
         listener = null;
         docRef?.Delete();

@@ -105,6 +105,11 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
             view.orangePlayer();
             view.startGame((int)COLOR.ORANGE);
         }
+
+        if (view.controller is { } match)
+        {
+            KeepOrRejoin(match);
+        }
     }
 
     public void LogInAsUser()
@@ -151,6 +156,10 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
 
         TakeOpponentPick();
         PlayReceivedMoves();
+        if (_kept != null && view.controller is { gameState.winner: true })
+        {
+            StopKeeping();
+        }
     }
 
     protected override void OnDestroy()

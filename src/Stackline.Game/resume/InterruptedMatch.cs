@@ -48,12 +48,4 @@ public sealed class InterruptedMatch(ITextSlot slot, ILog log)
 
         return record;
     }
-
-    /// <summary>The replay's own lines (undo, match over) belong to the match when it is played, not to this check.</summary>
-    private sealed class QuietLog : ILog
-    {
-        public void Write(LogLevel level, string message)
-        {
-        }
-    }
 }

@@ -14,6 +14,25 @@ public static class MatchRestore
     /// <summary>False (the fresh match left as it is) when the record does not replay.</summary>
     public static bool Apply(View view, Controller controller, MatchRecord record)
     {
+        if (!TakeOver(controller, record))
+        {
+            return false;
+        }
+
+        var computerToMove = view.cpumatch && controller.gameState.turn == PlayerTurn.PlayerTwo;
+        ShowWithoutDuel(view, computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne);
+        if (computerToMove)
+        {
+            view.ShowThinkIcon(true);
+            view.StartCoroutine(controller.CPUTurn());
+        }
+
+        return true;
+    }
+
+    /// <summary>The record's decisions replayed off screen and the result taken over by the screen's controller; false when it does not replay.</summary>
+    internal static bool TakeOver(Controller controller, MatchRecord record)
+    {
         var replayed = MatchReplay.Play(record, controller.Services);
         if (replayed == null)
         {
@@ -25,25 +44,25 @@ public static class MatchRestore
         controller.lastX = replayed.lastX;
         controller.lastY = replayed.lastY;
         controller.record = record.Prefix(record.Moves.Count);
+        return true;
+    }
 
-        var computerToMove = view.cpumatch && controller.gameState.turn == PlayerTurn.PlayerTwo;
-        var duel = view.Engine.Device.Duel;
-        duel.turnWinner = computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne;
+    /// <summary>
+    /// The duel panel closed as if the duel's <paramref name="duelWinner"/> (the screen's player one or two) had won
+    /// it, the hand locked when it is not the person's to play, and the hand and board drawn from the state.
+    /// </summary>
+    internal static void ShowWithoutDuel(View view, TurnWinner duelWinner)
+    {
+        view.Engine.Device.Duel.turnWinner = duelWinner;
         if (view.turnManagerScreen is { } panel)
         {
             panel.countdown = 0;
             panel.startCountdown = false;
+            panel.started = true;
         }
 
         view.ShowTurnPanel(false);
         view.UpdateHandView();
         view.UpdateBoardView();
-        if (computerToMove)
-        {
-            view.ShowThinkIcon(true);
-            view.StartCoroutine(controller.CPUTurn());
-        }
-
-        return true;
     }
 }

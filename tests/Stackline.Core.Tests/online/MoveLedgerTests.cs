@@ -38,6 +38,21 @@ public class MoveLedgerTests
         Assert.Equal(0, ledger.Pending);
     }
 
+    // A rejoined device replays the room's moves itself: the room's next snapshot must not play them again.
+    [Fact]
+    public void A_ledger_of_replayed_moves_plays_only_what_comes_after_them()
+    {
+        var ledger = MoveLedger.Played(["B0_4", "O1_2"]);
+        Assert.Equal(2, ledger.applied);
+        Assert.False(ledger.Observe(["B0_4", "O1_2"]));
+        Assert.Null(ledger.Next);
+
+        Assert.True(ledger.Observe(["B0_4", "O1_2", "B2_0"]));
+        Assert.Equal("B2_0", ledger.Next);
+        ledger.MarkApplied();
+        Assert.Equal(["B0_4", "O1_2", "B2_0", "O0_8"], ledger.RecordLocal("O0_8"));
+    }
+
     [Fact]
     public void A_local_move_is_written_after_every_entry_already_played()
     {

@@ -15,12 +15,18 @@ namespace Stackline.Game.Tests.Online;
 /// </summary>
 public sealed class OnlineDevice
 {
-    public OnlineDevice(string name, Func<GameEngine, OnlineServices> online, int seed = 5, LobbyStart? start = null)
+    public OnlineDevice(string name, Func<GameEngine, OnlineServices> online, int seed = 5, LobbyStart? start = null, DeviceData? data = null)
     {
         Name = name;
-        Store = new MemoryKeyValueStore();
+        Store = data?.Store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost();
         Host.Engine.Services.Set(new AudioSystem(new SilentAudioDevice()));
+        if (data != null)
+        {
+            // What a restart finds again in the data folder: the kept online match, read by the wall clock.
+            Host.Engine.Services.Set(new Stackline.Game.Resume.KeptOnlineMatch(data.OnlineMatch, Host.Log, data.Clock));
+        }
+
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
         var localization = new Localization(Host.Log, "EN");
         localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
@@ -156,6 +162,26 @@ public sealed class OnlineDevice
     }
 
     private static string Code(Card c) => $"{(c.color == COLOR.BLUE ? 'B' : 'O')}{(int)c.type}";
+}
+
+/// <summary>A device's data folder as far as a restart is concerned: its store, its kept online match, and the wall clock.</summary>
+public sealed class DeviceData(TestClock clock)
+{
+    public MemoryKeyValueStore Store { get; } = new();
+
+    public MemoryTextSlot OnlineMatch { get; } = new();
+
+    public TestClock Clock { get; } = clock;
+}
+
+/// <summary>A wall clock that moves only when the test says so.</summary>
+public sealed class TestClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public void Advance(double seconds) => Now += TimeSpan.FromSeconds(seconds);
 }
 
 public static class OnlineDevices

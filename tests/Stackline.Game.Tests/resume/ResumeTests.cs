@@ -41,6 +41,25 @@ public class ResumeTests
         Assert.Equal(movesBefore + 2, MatchRecordText.TryRead(slot.Text!, out _)!.Moves.Count);
     }
 
+    // A resumed board must show its bombs pulsing, as they were before the game closed: they go off next turn.
+    [Fact]
+    public void A_bomb_on_a_resumed_board_pulses()
+    {
+        // Pass-and-play, seed 200: blue plays on cell 0, orange's bomb covers it.
+        var slot = new MemoryTextSlot { Text = "SL1.P0.200..0020.77460927" };
+        var next = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name);
+        next.Host.RunFrames(2);
+        next.Host.Click(next.Find("Resume"));
+        next.Host.AdvanceBy(1.5);
+
+        Assert.Equal(TYPE.BOMB, next.State.board[0, 0][^1].type);
+        var tick = next.View.board[0].GetComponent<DropCard>()!.bombTickAnim!;
+        var before = tick.image!.Alpha;
+        next.Host.AdvanceBy(BombTickAnimation.HalfPulseSeconds / 2);
+        Assert.True(tick.IsPulsing, "the bomb's pulse runs");
+        Assert.NotEqual(before, tick.image.Alpha);
+    }
+
     // Leaving through the pause panel kept the match, so a player who had walked away was asked to resume it.
     [Fact]
     public void A_match_left_through_the_pause_panel_is_not_offered_again()

@@ -14,6 +14,9 @@ public sealed class MoveTimer
 
     public void Restart() => onlineTimeout = Limit;
 
+    /// <summary>A turn already under way when the screen opened (a rejoined match): only what is left of it.</summary>
+    public void Restart(float secondsLeft) => onlineTimeout = Math.Clamp(secondsLeft, 0f, Limit);
+
     public void Finish() => timefinished = true;
 
     /// <summary>Counts one frame down and shows the whole seconds left; true in the frame it runs out.</summary>

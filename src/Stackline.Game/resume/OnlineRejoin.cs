@@ -1,0 +1,144 @@
+using Stackline.Engine;
+using Stackline.Game.Menus;
+using Stackline.Game.Online;
+using Stackline.Game.Screen;
+using Stackline.Game.Shell;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+
+namespace Stackline.Game.Resume;
+
+/// <summary>
+/// Checks, at the start of a run, an online match kept before the game was closed or crashed: from what was kept,
+/// then, signed in, against its room. When it can be rejoined the match scene opens on it at once (the opponent
+/// is waiting and the move timer runs on his device); otherwise it is discarded, with the reason logged and shown.
+/// </summary>
+public sealed class OnlineRejoin : Component
+{
+    public KeptOnlineMatch? kept;
+    public OnlineMatchNote? note;
+    public RejoinNotice.Controls? notice;
+    public callLevelLoader? loader;
+
+    private ILog Log => Engine.Log;
+
+    protected override void Start()
+    {
+        if (kept == null || note == null)
+        {
+            return;
+        }
+
+        var store = Engine.Services.Get<IKeyValueStore>();
+        var code = store.GetString(MatchCreator.MatchCodeKey, string.Empty);
+        var seed = unchecked(GameManager.stringToId(code) + store.GetInt(MatchCreator.MatchCountKey, 0));
+        var refusal = RejoinDecision.BeforeRoom(note, code, store.GetString(MatchCreator.PlayerColorKey, string.Empty), seed, kept.Now, MoveTimer.Limit);
+        if (refusal != RejoinRefusal.None)
+        {
+            Refuse(refusal);
+            return;
+        }
+
+        if (Engine.Services.Find<OnlineServices>() is not { } online)
+        {
+            Refuse(RejoinRefusal.Unreachable, "no room service is configured");
+            return;
+        }
+
+        // The sign-in may complete on another thread; the rest runs on the main thread.
+        var engine = Engine;
+        online.Auth.Authenticate(result => engine.MainThread.Post(() =>
+        {
+            if (Stage != ComponentStage.Destroyed)
+            {
+                SignedIn(online, result);
+            }
+        }));
+    }
+
+    private void SignedIn(OnlineServices online, SignInResult result)
+    {
+        if (!result.Succeeded)
+        {
+            Refuse(RejoinRefusal.Unreachable, "sign-in failed: " + result.Error);
+            return;
+        }
+
+        online.Db.Collection(RoomFields.Collection).Document(note!.Code).Get(read =>
+        {
+            if (Stage != ComponentStage.Destroyed)
+            {
+                RoomRead(read, result.UserId);
+            }
+        });
+    }
+
+    private void RoomRead(ReadResult read, string userId)
+    {
+        if (!read.Succeeded)
+        {
+            Refuse(RejoinRefusal.Unreachable, "the room could not be read: " + read.Error);
+            return;
+        }
+
+        var room = read.Snapshot is { Exists: true } snapshot ? new RoomView(snapshot) : null;
+        var check = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), new QuietLog());
+        var refusal = RejoinDecision.WithRoom(note!, room, userId, check, out var plan);
+        if (plan != null && RejoinDecision.SecondsLeft(plan.TurnStartedAt, kept!.Now, MoveTimer.Limit) <= 0)
+        {
+            refusal = RejoinRefusal.TimeRanOut;
+        }
+
+        if (refusal != RejoinRefusal.None || plan == null)
+        {
+            Refuse(refusal);
+            return;
+        }
+
+        kept!.Checking = false;
+        kept.Pending = plan;
+        if (Engine.Services.Find<LobbyStart>() is { } step)
+        {
+            // The rejoined match takes the place of the lobby's step from the command line.
+            step.Used = true;
+        }
+
+        Log.Info($"Rejoining the online match in room {note!.Code}: {plan.Actions.Count} moves in the room");
+        loader?.SetCpuMatch(false);
+        loader?.SetOnlineMatch(true);
+        loader?.justChangeScene(GameScreenScene.Name);
+    }
+
+    private void Refuse(RejoinRefusal refusal, string? detail = null)
+    {
+        kept!.Discard();
+        kept.Checking = false;
+        Log.Warning($"Kept online match in room {note!.Code} discarded: {Reason(refusal)}{(detail == null ? string.Empty : " (" + detail + ")")}");
+        if (notice != null)
+        {
+            notice.Message.Key = "^" + MessageKey(refusal);
+            notice.Ok.Owner.SetActive(true);
+        }
+    }
+
+    private static string Reason(RejoinRefusal refusal) => refusal switch
+    {
+        RejoinRefusal.OtherMatch => "the stored room, colour or match count belong to another match",
+        RejoinRefusal.NotBegun => "it was cut short before the duel was decided",
+        RejoinRefusal.TimeRanOut => "the move timer ran out",
+        RejoinRefusal.RoomGone => "the room is gone",
+        RejoinRefusal.NotInRoom => "this player is not in the room",
+        RejoinRefusal.Over => "the match is over",
+        RejoinRefusal.DoesNotReplay => "the room's moves do not continue it",
+        _ => "the room could not be reached",
+    };
+
+    public static string MessageKey(RejoinRefusal refusal) => refusal switch
+    {
+        RejoinRefusal.TimeRanOut => "mm_rejoin_time",
+        RejoinRefusal.RoomGone => "mm_rejoin_gone",
+        RejoinRefusal.Over => "mm_rejoin_over",
+        _ => "mm_rejoin_failed",
+    };
+}

@@ -1,0 +1,227 @@
+using Models;
+using Stackline.Game.Screen;
+using Stackline.Game.Tests.Screen;
+using Stackline.Online;
+using Stackline.Platform.Online;
+using static Stackline.Game.Tests.Online.OnlineMatchFlow;
+
+namespace Stackline.Game.Tests.Online;
+
+/// <summary>
+/// One device of an online match is cut off mid-match (its host is dropped, as a killed process is) and a new host
+/// on the same data folder comes back: it rejoins without a duel and without sending anything, and both devices
+/// play to the same end.
+/// </summary>
+[Collection(MatchScreenCollection.Name)]
+public class RejoinTests
+{
+    public enum Cut
+    {
+        /// <summary>Right after the duel, the joiner (ORANGE) goes; nothing has been played.</summary>
+        JoinerAfterTheDuel,
+
+        /// <summary>BLUE goes on its own turn and comes back 20 s later: the turn goes on with what is left of it.</summary>
+        OnItsOwnTurn,
+
+        /// <summary>BLUE goes right after its move; ORANGE moves while it is away.</summary>
+        DuringTheOpponentsTurn,
+
+        /// <summary>Whichever device first places a bomb goes right after that drop; the bomb lies on the rejoined board.</summary>
+        RightAfterABomb,
+
+        /// <summary>BLUE goes right after a drop whose write never reached the room: back in that turn, 10 + 5 s into it.</summary>
+        OwnMoveLost,
+    }
+
+    private static readonly DateTimeOffset Start = new(2026, 12, 25, 5, 0, 0, TimeSpan.Zero);
+
+    private readonly MemoryBackend _memory = new();
+    private readonly TestClock _clock = new(Start);
+
+    // Every case deals the same room; who wins the duel (after a tie or not) makes the matches differ.
+    [Theory]
+    [InlineData(Cut.JoinerAfterTheDuel, false, true)]
+    [InlineData(Cut.OnItsOwnTurn, true, false)]
+    [InlineData(Cut.DuringTheOpponentsTurn, false, false)]
+    [InlineData(Cut.RightAfterABomb, true, true)]
+    [InlineData(Cut.OwnMoveLost, false, false)]
+    public void A_device_restarted_within_the_move_timer_rejoins_and_both_end_with_the_same_hash(Cut cut, bool blueFirst, bool tieFirst)
+    {
+        var data = new Dictionary<string, DeviceData> { ["a"] = new(_clock), ["b"] = new(_clock) };
+        var a = Device("a", data);
+        var b = Device("b", data);
+        var code = MeetInRoom(a, b);
+        if (tieFirst)
+        {
+            Duel(a, b, 2, 2);
+        }
+
+        Duel(a, b, blueFirst ? 0 : 1, blueFirst ? 1 : 0);
+
+        var (gone, stays) = cut == Cut.JoinerAfterTheDuel ? (b, a) : (a, b);
+        var gap = 5.0;
+        switch (cut)
+        {
+            case Cut.OnItsOwnTurn:
+                PlayMoves(a, b, moves: blueFirst ? 2 : 3);
+                Assert.True((a, b).RunUntil(() => a.MyTurn));
+                gap = 20;
+                break;
+            case Cut.DuringTheOpponentsTurn:
+                PlayMoves(a, b, moves: blueFirst ? 2 : 3);
+                Assert.True((a, b).RunUntil(() => a.MyTurn));
+                PlayOwnMove(a);
+                break;
+            case Cut.RightAfterABomb:
+                (gone, stays) = PlayUntilABomb(a, b);
+                break;
+            case Cut.OwnMoveLost:
+                PlayMoves(a, b, moves: blueFirst ? 2 : 3);
+                Assert.True((a, b).RunUntil(() => a.MyTurn));
+                _clock.Advance(10);
+                _memory.Db.Intercept = (_, write) => write?.Fields.ContainsKey(RoomFields.Actions) == true ? new WriteResult(WriteStatus.Failed, 0, "cut off") : null;
+                PlayOwnMove(a);
+                _memory.Db.Intercept = null;
+                break;
+        }
+
+        var bombCell = cut == Cut.RightAfterABomb ? gone.View.controller!.lastIndex : -1;
+        var roomAtCut = _memory.Db.Peek(RoomFields.Collection, code).Version;
+
+        // Gone: its host runs no more frames. The other one plays on as if the opponent were slow.
+        _clock.Advance(gap);
+        stays.Host.AdvanceBy(gap);
+        if (cut == Cut.DuringTheOpponentsTurn)
+        {
+            Assert.True((b, b).RunUntil(() => b.MyTurn, 5));
+            PlayOwnMove(b);
+            b.Host.AdvanceBy(2.0);
+            roomAtCut = _memory.Db.Peek(RoomFields.Collection, code).Version;
+        }
+
+        var back = Device(gone.Name, data);
+        var d = back.Name == "a" ? (back, stays) : (stays, back);
+        Assert.True(d.RunUntil(() => back.InMatch && back.Sync.Rejoined, 5), $"{back.Name} rejoins at once: " + string.Join(" | ", back.Lines.TakeLast(8)));
+        Assert.Equal(stays.Fingerprint(), back.Fingerprint());
+        Assert.False(back.View.turnManagerScreen!.startCountdown, "no duel on the rejoined screen");
+        Assert.Equal(_memory.Db.Peek(RoomFields.Collection, code).Actions().Count, back.Sync.applied);
+        d.Run(1.0);
+        Assert.Equal(roomAtCut, _memory.Db.Peek(RoomFields.Collection, code).Version);
+        Assert.Equal(stays.Fingerprint(), back.Fingerprint());
+        Assert.True(back.View.turnManagerScreen.Owner.ActiveSelf == false, "the duel panel is closed");
+        Assert.Contains(back.Lines, l => l.StartsWith("Online match in room " + code + " rejoined: ", StringComparison.Ordinal));
+        if (cut is Cut.OnItsOwnTurn or Cut.OwnMoveLost)
+        {
+            Assert.True(back.MyTurn, "back in its own turn");
+            Assert.InRange(back.View.onlineTimeout, cut == Cut.OnItsOwnTurn ? 38f : 43f, cut == Cut.OnItsOwnTurn ? 40f : 45f);
+        }
+
+        if (bombCell >= 0)
+        {
+            Assert.Equal(TYPE.BOMB, back.State.board[bombCell / 3, bombCell % 3][^1].type);
+            Assert.True(back.View.board[bombCell].GetComponent<DropCard>()!.bombTickAnim!.IsPulsing, "the bomb ticks on the rejoined board");
+        }
+
+        PlayMoves(d.Item1, d.Item2);
+        Assert.True(d.RunUntil(() => back.View.winnerPanel!.ActiveSelf && stays.View.winnerPanel!.ActiveSelf, 10), "both end screens open");
+        Assert.Equal(stays.Fingerprint(), back.Fingerprint());
+        var over = stays.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
+        Assert.Equal(over, back.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(stays.Lines, l => l.StartsWith("No duel pick", StringComparison.Ordinal));
+        Assert.Null(data["a"].OnlineMatch.Text);
+        Assert.Null(data["b"].OnlineMatch.Text);
+    }
+
+    public static TheoryData<string, int, string> Refusals => new()
+    {
+        { "gone", 0, "Your online match could not be rejoined: its room is gone." },
+        { "time", 0, "Your online match could not be rejoined: the move timer ran out." },
+        { "over", 1, "No se pudo volver a tu partida en línea: ya terminó." },
+        { "stranger", 0, "Your online match could not be rejoined." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_match_that_cannot_be_rejoined_is_discarded_with_a_line_to_the_player(string why, int language, string shown)
+    {
+        var data = new Dictionary<string, DeviceData> { ["a"] = new(_clock), ["b"] = new(_clock) };
+        var a = Device("a", data);
+        var b = Device("b", data);
+        var code = MeetInRoom(a, b);
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        Assert.NotNull(data["a"].OnlineMatch.Text);
+
+        var room = _memory.Db.Peek(RoomFields.Collection, code).Fields;
+        switch (why)
+        {
+            case "gone":
+                _memory.Db.Delete(new DocumentPath(RoomFields.Collection, code));
+                break;
+            case "time":
+                _clock.Advance(MoveTimer.Limit + 1);
+                break;
+            case "over":
+                _memory.Db.Write(new DocumentPath(RoomFields.Collection, code), new DocumentWrite(new Fields { [RoomFields.OrangeRematch] = true }, WriteMode.Merge));
+                break;
+            case "stranger":
+                _memory.Db.Seed(RoomFields.Collection, code, new Fields(room) { [RoomFields.Players] = new[] { "uid-x", "uid-b" } });
+                break;
+        }
+
+        if (language == 1)
+        {
+            data["a"].Store.SetInt(View.LanguageKey, 1);
+        }
+
+        var back = Device("a", data);
+        back.Host.RunFrames(10);
+        Assert.Equal("MainScene", back.Scene);
+        Assert.Equal(shown, back.Find("RejoinNotice/Card/Message").GetComponent<Stackline.Engine.Text>()!.Value);
+        Assert.Null(data["a"].OnlineMatch.Text);
+        Assert.Contains(back.Lines, l => l.StartsWith($"Kept online match in room {code} discarded: ", StringComparison.Ordinal));
+
+        back.Click("RejoinNotice/Card/Ok");
+        Assert.False(back.Find("RejoinNotice").ActiveSelf);
+        back.Click("MainPanel/Online");
+        Assert.Equal("MainScene", back.Scene);
+    }
+
+    private OnlineDevice Device(string name, Dictionary<string, DeviceData> data) => new(name, _memory.Device(name), data: data[name]);
+
+    // The mover's own choice of move, by a drag, and its hand-over to the other device.
+    private static void PlayOwnMove(OnlineDevice mover)
+    {
+        var move = AutoPlayer.ChooseMove(mover.View.controller!, MatchServices.For(mover.Host.Engine));
+        mover.Drop(move.handIndex, move.posX + (3 * move.posY));
+    }
+
+    // Plays until the device on turn holds a bomb it can place, places it, and returns (that device, the other).
+    private static (OnlineDevice Bomber, OnlineDevice Other) PlayUntilABomb(OnlineDevice a, OnlineDevice b)
+    {
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.True((a, b).RunUntil(() => a.MyTurn || b.MyTurn, 20), "one of the devices gets the hand");
+            var mover = a.MyTurn ? a : b;
+            var match = mover.View.controller!;
+            var bomb = match.gameState.GetCurrentPlayer().hand.FindIndex(c => c.type == TYPE.BOMB);
+            var cell = bomb < 0 ? -1 : Enumerable.Range(0, 9).FirstOrDefault(c => match.CanPlayCard(bomb, c % 3, c / 3), -1);
+            if (cell >= 0)
+            {
+                mover.Drop(bomb, cell);
+                Assert.Equal(TYPE.BOMB, mover.State.board[cell / 3, cell % 3][^1].type);
+                return (mover, mover == a ? b : a);
+            }
+
+            PlayMoves(a, b, moves: 1);
+            Assert.False(a.State.winner, "no bomb was placed before the match ended: pick another seed");
+        }
+
+        throw new InvalidOperationException("no bomb in 30 moves");
+    }
+}
+
+internal static class SnapshotActions
+{
+    public static IReadOnlyList<string> Actions(this DocumentSnapshot snapshot) => new RoomView(snapshot).Actions;
+}
