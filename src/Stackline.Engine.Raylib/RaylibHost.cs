@@ -21,6 +21,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput _input;
     private readonly IAudioDevice _audioDevice;
     private readonly TexturePreloader _preloader;
+    private readonly TextureStaging _staging;
     private bool _audioOpened;
     private Scene? _preloadedScene;
     private bool _nominalStep = true;
@@ -60,7 +61,9 @@ public sealed class RaylibHost : IDisposable
 
         Engine = new GameEngine(log, _input, _renderer, services);
         Engine.Services.Set(new AudioSystem(_audioDevice));
-        Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _staging = new TextureStaging(Engine, _renderer, _preloader);
+        Engine.Services.Set<ITextureStaging>(_staging);
+        SetScreenSize();
     }
 
     public GameEngine Engine { get; }
@@ -97,7 +100,7 @@ public sealed class RaylibHost : IDisposable
         var nominal = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
-            Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SetScreenSize();
 
             // A long stall (window drag, breakpoint) must not fast-forward the game.
             var dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
@@ -148,33 +151,41 @@ public sealed class RaylibHost : IDisposable
         return exitCode;
     }
 
+    private void SetScreenSize()
+    {
+        var width = Raylib.GetScreenWidth();
+        Engine.SetScreenSize(width, Raylib.GetScreenHeight());
+        _renderer.PixelScale = width > 0 && Raylib.GetRenderWidth() > 0 ? Raylib.GetRenderWidth() / (float)width : 1f;
+    }
+
     /// <summary>
-    /// Once a scene is built (its components have started), and whenever the resource library read pictures since,
-    /// queues their textures for the GPU, uploading as many as a short budget allows before the scene's first frame;
-    /// then uploads what each frame's budget allows. What a frame draws that is still queued is uploaded by the draw. The frame after a scene's first moves game time by one
-    /// nominal step: that first frame's uploads are not game time.
+    /// Once a scene is built (its components have started), frees the textures it does not show and queues those it
+    /// shows for the GPU at the size it draws them, uploading as many as a short budget allows before the scene's
+    /// first frame; then uploads what each frame's budget allows, and switches the pictures a skin change waits for
+    /// once they are all on the GPU. What a frame draws that is still queued is uploaded by the draw. The frame after
+    /// a scene's first moves game time by one nominal step: that first frame's uploads are not game time.
     /// </summary>
     private void PreloadTextures()
     {
-        var sceneBuilt = !ReferenceEquals(Engine.Scenes.Active, _preloadedScene);
-        if (sceneBuilt || _preloader.HasNewLibraryTextures(Engine))
+        if (!ReferenceEquals(Engine.Scenes.Active, _preloadedScene))
         {
             _preloadedScene = Engine.Scenes.Active;
-            _preloader.Queue(Engine, walkScenes: sceneBuilt);
-            if (sceneBuilt)
-            {
-                // Streaming waits a frame: it lets go of pictures too big to stream, and this frame may draw one
-                // (a full-screen background), which is better uploaded from its decoded image than loaded anew.
-                _preloader.UploadBeforeFirstFrame(FirstFrameUploadMs);
+            var shown = ShownTextures.Of(Engine);
+            _renderer.UnloadAllBut(shown.Concat(_staging.Waiting).ToHashSet());
+            _preloader.Queue(Engine, shown, TextureNeeds.Of(Engine, _renderer.PixelScale));
 
-                // The wait across a scene change is a load, not a slow frame.
-                _lastPresented = 0;
-                _nominalStep = true;
-                return;
-            }
+            // Streaming waits a frame: it lets go of pictures too big to stream, and this frame may draw one
+            // (a full-screen background), which is better uploaded from its decoded image than loaded anew.
+            _preloader.UploadBeforeFirstFrame(FirstFrameUploadMs);
+
+            // The wait across a scene change is a load, not a slow frame.
+            _lastPresented = 0;
+            _nominalStep = true;
+            return;
         }
 
         _preloader.UploadWithinBudget();
+        _staging.Update();
     }
 
     // A frame that took longer than the display's refresh showed the previous picture twice: a visible stall.
@@ -204,7 +215,7 @@ public sealed class RaylibHost : IDisposable
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             var start = Stopwatch.GetTimestamp();
-            Engine.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            SetScreenSize();
             Engine.Frame(step);
             PreloadTextures();
             var updated = Stopwatch.GetTimestamp();

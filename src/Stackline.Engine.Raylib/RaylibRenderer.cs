@@ -6,7 +6,10 @@ using RlImage = Raylib_cs.Image;
 
 namespace Stackline.Engine.RaylibHost;
 
-/// <summary>Draws the engine's commands with Raylib; a texture not on the GPU yet is uploaded when first drawn.</summary>
+/// <summary>
+/// Draws the engine's commands with Raylib. A texture not on the GPU yet is uploaded when first drawn, at the size it
+/// is drawn at; one drawn larger later is reloaded larger.
+/// </summary>
 internal sealed class RaylibRenderer : IRenderer, IDisposable
 {
     // Text is rasterised once at this size and scaled down with bilinear filtering, so big and small text stay smooth.
@@ -17,7 +20,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private const int LastCodepoint = 255;
 
     private readonly ILog _log;
-    private readonly List<Texture2D> _uploaded = [];
     private Font _font;
     private bool _ownsFont;
 
@@ -60,20 +62,30 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, EngineColor tint, Vector2 origin, float rotationDegrees)
     {
-        if (texture.HostHandle is not Texture2D tex)
+        var needed = TextureSizing.Needed(source, destination, PixelScale);
+        if (texture.HostHandle is not GpuTexture gpu)
         {
-            tex = Preloader?.UploadNow(texture) ?? LoadLazily(texture);
+            gpu = Preloader?.UploadNow(texture) ?? LoadLazily(texture, needed);
         }
 
-        if (tex.Id == 0)
+        if (gpu.Tex.Id == 0)
         {
             DrawRectangle(destination, tint, origin, rotationDegrees);
             return;
         }
 
+        if (TextureSizing.TooSmall(gpu.Scale, needed))
+        {
+            // Drawn larger than it was loaded for: this draw scales it up, and a sharper copy replaces it when ready.
+            Preloader?.Grow(texture, TextureSizing.Grown(needed));
+        }
+
+        // Sources are in the picture file's pixels; the texture may hold it smaller.
+        var sx = gpu.Tex.Width / (float)Math.Max(1, texture.Width);
+        var sy = gpu.Tex.Height / (float)Math.Max(1, texture.Height);
         Raylib.DrawTexturePro(
-            tex,
-            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            gpu.Tex,
+            new Rectangle(source.X * sx, source.Y * sy, source.Width * sx, source.Height * sy),
             Placed(destination, origin),
             origin,
             RaylibTurn(rotationDegrees),
@@ -83,53 +95,92 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Decodes textures ahead of their first draw; null draws every texture lazily.</summary>
     public TexturePreloader? Preloader { get; set; }
 
-    /// <summary>
-    /// Puts a decoded picture on the GPU with mipmaps (made here unless the picture brings its own) and keeps the
-    /// handle on <paramref name="texture"/>. A picture that failed to decode gets an empty handle: it is drawn as a
-    /// plain rectangle and not tried again.
-    /// </summary>
-    public Texture2D Upload(Texture texture, RlImage image) =>
-        Adopt(texture, image.Width > 0 && image.Height > 0 ? Raylib.LoadTextureFromImage(image) : default);
+    /// <summary>Window pixels per layout pixel (above 1 on a high-DPI screen); set by the host each frame.</summary>
+    public float PixelScale { get; set; } = 1f;
 
-    /// <summary>Takes an uploaded texture (empty when it failed) as <paramref name="texture"/>'s, making its mipmaps when it has none.</summary>
-    public Texture2D Adopt(Texture texture, Texture2D tex)
+    /// <summary>The textures on the GPU now.</summary>
+    public ResidentTextures Resident { get; } = new();
+
+    /// <summary>
+    /// Puts a decoded picture, already at <paramref name="scale"/> of its file's size, on the GPU with mipmaps (made
+    /// here unless the picture brings its own) and keeps the handle on <paramref name="texture"/>. A picture that
+    /// failed to decode gets an empty handle: it is drawn as a plain rectangle and not tried again.
+    /// </summary>
+    public GpuTexture Upload(Texture texture, RlImage image, float scale) =>
+        Adopt(texture, image.Width > 0 && image.Height > 0 ? Raylib.LoadTextureFromImage(image) : default, scale);
+
+    /// <summary>
+    /// Takes an uploaded texture (empty when it failed) as <paramref name="texture"/>'s, making its mipmaps when it
+    /// has none; a copy it replaces (loaded smaller) is freed.
+    /// </summary>
+    public GpuTexture Adopt(Texture texture, Texture2D tex, float scale)
     {
         if (tex.Id == 0)
         {
             _log.Error($"Texture failed to load: {texture.Path}");
-        }
-        else
-        {
-            // Pictures are stored at twice their largest on-screen size and usually drawn much smaller: without
-            // mipmaps, thin lines and patterns shimmer and break up when scaled down that far.
-            if (tex.Mipmaps <= 1)
+            var failed = new GpuTexture(tex, 1f);
+            if (!Resident.Contains(texture))
             {
-                Raylib.GenTextureMipmaps(ref tex);
+                texture.HostHandle = failed;
             }
 
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            _uploaded.Add(tex);
-            UploadedBytes += TextureBytes(tex);
+            return texture.HostHandle as GpuTexture ?? failed;
         }
 
-        texture.HostHandle = tex;
-        return tex;
+        // A picture may be drawn smaller than it was loaded for (a shrinking tween, a card in a thumbnail): without
+        // mipmaps, thin lines and patterns shimmer and break up when scaled down that far.
+        if (tex.Mipmaps <= 1)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+        }
+
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var gpu = new GpuTexture(tex, scale);
+        if (Resident.Add(texture, gpu, TextureBytes(tex)) is GpuTexture replaced && replaced.Tex.Id != 0)
+        {
+            Raylib.UnloadTexture(replaced.Tex);
+        }
+
+        return gpu;
     }
 
-    // A texture made after its scene was built: decoded and uploaded by the frame that first draws it.
-    private Texture2D LoadLazily(Texture texture)
+    /// <summary>Frees every texture on the GPU that <paramref name="keep"/> does not hold; a later draw loads it again.</summary>
+    public void UnloadAllBut(IReadOnlySet<Texture> keep)
     {
+        foreach (var handle in Resident.RemoveAllBut(keep))
+        {
+            Free(handle);
+        }
+    }
+
+    /// <summary>Frees one texture's GPU copy, if it has one; a later draw loads it again.</summary>
+    public void Unload(Texture texture) => Free(Resident.Remove(texture));
+
+    private static void Free(object? handle)
+    {
+        if (handle is GpuTexture { Tex.Id: not 0 } gpu)
+        {
+            Raylib.UnloadTexture(gpu.Tex);
+        }
+    }
+
+    // A texture drawn before any preload took it: decoded and uploaded by the frame that first draws it, at the size
+    // that draw needs.
+    private GpuTexture LoadLazily(Texture texture, float needed)
+    {
+        var scale = TextureSizing.UploadScale(needed);
         var image = Raylib.LoadImage(texture.Path);
-        var tex = Upload(texture, image);
+        TextureImages.Shrink(ref image, texture, scale);
+        var gpu = Upload(texture, image, scale);
         Raylib.UnloadImage(image);
-        return tex;
+        return gpu;
     }
 
     /// <summary>How many textures are on the GPU.</summary>
-    public int UploadedCount => _uploaded.Count;
+    public int UploadedCount => Resident.Count;
 
-    /// <summary>GPU memory of the uploaded textures: 4 bytes a pixel, plus a third for the mipmaps.</summary>
-    public long UploadedBytes { get; private set; }
+    /// <summary>GPU memory of the textures on the GPU: 4 bytes a pixel, plus a third for the mipmaps.</summary>
+    public long UploadedBytes => Resident.Bytes;
 
     private static long TextureBytes(Texture2D tex)
     {
@@ -158,10 +209,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _uploaded)
-        {
-            Raylib.UnloadTexture(t);
-        }
+        UnloadAllBut(new HashSet<Texture>());
 
         if (_ownsFont)
         {

@@ -8,7 +8,9 @@ namespace Stackline.Engine.RaylibHost;
 /// <summary>
 /// Puts a scene's textures on the GPU ahead of the frames that first show them, so a picture first shown mid-match
 /// (an explosion's frames, a panel, a banner) does not stall that frame. Once a scene is built its PNGs are decoded,
-/// with their mipmaps, on worker threads (Raylib's image functions are CPU-only). The main thread, which owns the GL
+/// shrunk to the size the scene draws them at and given their mipmaps, on worker threads (Raylib's image functions
+/// are CPU-only). Pictures a skin change needs (<see cref="Stage"/>) and sharper copies of pictures drawn larger than
+/// loaded (<see cref="Grow"/>) take the same road. The main thread, which owns the GL
 /// context, uploads as many as a short budget allows before the scene's first frame, and whatever that frame draws;
 /// the rest follow within a budget per frame, in row bands where the GL allows. A picture too big to hide in a frame is
 /// left for the frame that first shows it.
@@ -32,9 +34,6 @@ internal sealed class TexturePreloader
     // Taken off the decoded queue and part way to the GPU.
     private Entry? _streaming;
 
-    // Library textures before this index have been queued (or were already on the GPU).
-    private int _libraryChecked;
-
     // Learnt from the uploads so far. A whole upload, or the storage of a banded one, costs a software GL about
     // seven ms a megapixel; filling the storage in bands, under half a ms.
     private double _msPerMegapixel = 10.0;
@@ -42,6 +41,7 @@ internal sealed class TexturePreloader
     private long _batchStart;
     private int _batchUploaded;
     private int _batchLeft;
+    private int _batchQueued;
 
     public TexturePreloader(RaylibRenderer renderer, ILog log)
     {
@@ -49,40 +49,90 @@ internal sealed class TexturePreloader
         _log = log;
     }
 
-    /// <summary>Whether the resource library has read textures since they were last queued.</summary>
-    public bool HasNewLibraryTextures(GameEngine engine) =>
-        engine.Services.Find<ResourceLibrary>() is { } library && library.Textures.Count > _libraryChecked;
+    /// <summary>
+    /// Starts decoding each of <paramref name="shown"/> that is neither on the GPU nor queued already, at the size
+    /// <paramref name="needs"/> gives it (a picture the survey saw no draw of: at most the window's size).
+    /// </summary>
+    public void Queue(GameEngine engine, IReadOnlyList<Texture> shown, IReadOnlyDictionary<Texture, float> needs)
+    {
+        _queuedLast.Clear();
+        var added = 0;
+        foreach (var texture in shown)
+        {
+            if (texture.HostHandle != null || _entries.ContainsKey(texture))
+            {
+                continue;
+            }
+
+            if (_batchQueued == 0)
+            {
+                _batchStart = Stopwatch.GetTimestamp();
+                _batchUploaded = 0;
+                _batchLeft = 0;
+            }
+
+            var scale = needs.TryGetValue(texture, out var needed)
+                ? TextureSizing.UploadScale(needed)
+                : TextureSizing.ForWindow(texture, engine.Screen.Width, engine.Screen.Height, _renderer.PixelScale);
+            var entry = new Entry(texture, scale, counted: true);
+            _batchQueued++;
+            _queuedLast.Add(entry);
+            Enqueue(entry);
+            added++;
+        }
+
+        StartWorkers(added);
+    }
 
     /// <summary>
-    /// Starts decoding every texture the library has read since the last call and, when <paramref name="walkScenes"/>,
-    /// every texture the open scenes' images show, that is neither on the GPU nor queued already.
+    /// Makes sure <paramref name="texture"/> reaches the GPU at <paramref name="scale"/> even when it is big (a skin
+    /// change waits for it); nothing when it is there already.
     /// </summary>
-    public void Queue(GameEngine engine, bool walkScenes)
+    public void Stage(Texture texture, float scale)
     {
-        var pending = Pending(engine, walkScenes);
-        if (pending.Count == 0)
+        if (texture.HostHandle != null)
         {
             return;
         }
 
-        if (_entries.Count == 0)
+        if (_entries.TryGetValue(texture, out var queued))
         {
-            _batchStart = Stopwatch.GetTimestamp();
-            _batchUploaded = 0;
-            _batchLeft = 0;
+            queued.MustUpload = true;
+            return;
         }
 
-        _queuedLast.Clear();
-        foreach (var texture in pending)
+        Enqueue(new Entry(texture, scale, counted: false) { MustUpload = true });
+        StartWorkers(1);
+    }
+
+    /// <summary>Whether <paramref name="texture"/> is on its way to the GPU.</summary>
+    public bool IsQueued(Texture texture) => _entries.ContainsKey(texture);
+
+    /// <summary>
+    /// Loads a sharper copy of a texture on the GPU that is drawn larger than it was loaded for; the copy replaces it
+    /// once uploaded, and the draws go on with the smaller one meanwhile. Nothing while a copy is on its way.
+    /// </summary>
+    public void Grow(Texture texture, float scale)
+    {
+        if (_entries.ContainsKey(texture))
         {
-            var entry = new Entry(texture);
-            _entries[texture] = entry;
-            _queuedLast.Add(entry);
-            _toDecode.Enqueue(entry);
+            return;
         }
 
+        Enqueue(new Entry(texture, scale, counted: false) { MustUpload = true });
+        StartWorkers(1);
+    }
+
+    private void Enqueue(Entry entry)
+    {
+        _entries[entry.Texture] = entry;
+        _toDecode.Enqueue(entry);
+    }
+
+    private void StartWorkers(int queued)
+    {
         // One core is left to the main thread, which uploads while the workers decode.
-        var workers = Math.Min(pending.Count, Math.Max(1, Environment.ProcessorCount - 1));
+        var workers = Math.Min(queued, Math.Max(1, Environment.ProcessorCount - 1));
         for (var i = 0; i < workers; i++)
         {
             _ = Task.Run(DecodeQueued);
@@ -93,7 +143,7 @@ internal sealed class TexturePreloader
     /// For a draw of a queued texture that is not on the GPU yet: waits for its decode (or decodes it here when no
     /// worker has started on it) and uploads it. Null when the texture is not queued.
     /// </summary>
-    public Texture2D? UploadNow(Texture texture)
+    public GpuTexture? UploadNow(Texture texture)
     {
         if (!_entries.TryGetValue(texture, out var entry))
         {
@@ -157,7 +207,7 @@ internal sealed class TexturePreloader
                 _bandMsPerMegapixel = Learnt(_bandMsPerMegapixel, Stopwatch.GetElapsedTime(bandStart).TotalMilliseconds, sent / 1_000_000.0);
                 if (strips.Done)
                 {
-                    Complete(entry, _renderer.Adopt(entry.Texture, strips.Result()));
+                    Complete(entry, _renderer.Adopt(entry.Texture, strips.Result(), entry.Scale));
                 }
 
                 uploaded = true;
@@ -165,7 +215,7 @@ internal sealed class TexturePreloader
             }
 
             var estimate = entry.Megapixels * _msPerMegapixel;
-            if (estimate > LargestStreamedMs)
+            if (estimate > LargestStreamedMs && !entry.MustUpload)
             {
                 // Too big to hide in a frame (making its storage alone would stall one): rather than stall some
                 // frame for it now, it is loaded by the first frame that shows it, if any.
@@ -219,7 +269,7 @@ internal sealed class TexturePreloader
         }
     }
 
-    private Texture2D Upload(Entry entry)
+    private GpuTexture Upload(Entry entry)
     {
         if (entry.Failure != null)
         {
@@ -229,11 +279,11 @@ internal sealed class TexturePreloader
         if (entry.Strips != null)
         {
             entry.Strips.Step(long.MaxValue);
-            return Complete(entry, _renderer.Adopt(entry.Texture, entry.Strips.Result()));
+            return Complete(entry, _renderer.Adopt(entry.Texture, entry.Strips.Result(), entry.Scale));
         }
 
         var start = Stopwatch.GetTimestamp();
-        var tex = _renderer.Upload(entry.Texture, entry.Image);
+        var tex = _renderer.Upload(entry.Texture, entry.Image, entry.Scale);
         _msPerMegapixel = Learnt(_msPerMegapixel, Stopwatch.GetElapsedTime(start).TotalMilliseconds, entry.Megapixels);
         return Complete(entry, tex);
     }
@@ -242,35 +292,34 @@ internal sealed class TexturePreloader
     private static double Learnt(double rate, double ms, double megapixels) =>
         megapixels > 0.1 ? (rate + (ms / megapixels)) / 2 : rate;
 
-    private Texture2D Complete(Entry entry, Texture2D tex)
+    private GpuTexture Complete(Entry entry, GpuTexture tex)
     {
-        if (ReferenceEquals(_streaming, entry))
+        if (entry.Counted)
         {
-            _streaming = null;
+            _batchUploaded++;
         }
 
-        _batchUploaded++;
         Finish(entry);
         return tex;
     }
 
     private void Release(Entry entry)
     {
-        if (ReferenceEquals(_streaming, entry))
-        {
-            _streaming = null;
-        }
-
         _batchLeft++;
         Finish(entry);
     }
 
     private void Finish(Entry entry)
     {
+        if (ReferenceEquals(_streaming, entry))
+        {
+            _streaming = null;
+        }
+
         entry.Uploaded = true;
         Raylib.UnloadImage(entry.Image);
         _entries.Remove(entry.Texture);
-        if (_entries.Count > 0)
+        if (!entry.Counted || --_batchQueued > 0)
         {
             return;
         }
@@ -280,35 +329,6 @@ internal sealed class TexturePreloader
         {
             _log.Info($"{_batchLeft} large textures are left to load when first drawn");
         }
-    }
-
-    private List<Texture> Pending(GameEngine engine, bool walkScenes)
-    {
-        var seen = new HashSet<Texture>();
-        var pending = new List<Texture>();
-        void Add(Texture texture)
-        {
-            if (texture.HostHandle == null && !_entries.ContainsKey(texture) && seen.Add(texture))
-            {
-                pending.Add(texture);
-            }
-        }
-
-        // Only counted: what the library read is queued when an open scene shows it (see ShownTextures).
-        if (engine.Services.Find<ResourceLibrary>() is { } library)
-        {
-            _libraryChecked = library.Textures.Count;
-        }
-
-        if (walkScenes)
-        {
-            foreach (var texture in ShownTextures.Of(engine))
-            {
-                Add(texture);
-            }
-        }
-
-        return pending;
     }
 
     /// <summary>One texture on its way to the GPU: queued, then decoding (on a worker or the main thread), then decoded.</summary>
@@ -322,13 +342,25 @@ internal sealed class TexturePreloader
         private readonly ManualResetEventSlim _decoded = new();
         private int _stage = Queued;
 
-        public Entry(Texture texture)
+        public Entry(Texture texture, float scale, bool counted)
         {
             Texture = texture;
-            Megapixels = texture.Width * (double)texture.Height / 1_000_000;
+            Scale = scale;
+            Counted = counted;
+            var (width, height) = TextureSizing.SizeAt(texture, scale);
+            Megapixels = width * (double)height / 1_000_000;
         }
 
         public Texture Texture { get; }
+
+        /// <summary>The size it goes to the GPU at, against the picture file's.</summary>
+        public float Scale { get; }
+
+        /// <summary>Part of a scene's preload, whose end is logged.</summary>
+        public bool Counted { get; }
+
+        /// <summary>Uploaded however big (in bands where the GL allows) rather than left for its first draw; main thread only.</summary>
+        public bool MustUpload { get; set; }
 
         public double Megapixels { get; }
 
@@ -349,6 +381,7 @@ internal sealed class TexturePreloader
             try
             {
                 var image = Raylib.LoadImage(Texture.Path);
+                TextureImages.Shrink(ref image, Texture, Scale);
                 if (image.Width > 0 && image.Height > 0)
                 {
                     // Made here rather than by the GPU driver: a software GL makes them on the main thread, slowly.

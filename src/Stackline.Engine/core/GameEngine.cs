@@ -167,6 +167,9 @@ public sealed class GameEngine
         DrawnFrames++;
     }
 
+    /// <summary>Hands the frame's draw commands to a renderer that only looks at them (sizes, say); not a drawn frame.</summary>
+    public void Survey(IRenderer renderer) => _renderPass.Draw(renderer);
+
     /// <summary>Tells every component the application is quitting.</summary>
     public void ApplicationQuit()
     {

@@ -157,9 +157,11 @@ public static class OverlayBuilder
             return;
         }
 
-        view.ChangeSkin((view.atlasSave + 1) % view.atlasList.Count);
-        view.UpdateBoardView();
-        view.UpdateHandView();
+        view.Skins.ChangeSkin((view.atlasSave + 1) % view.atlasList.Count, () =>
+        {
+            view.UpdateBoardView();
+            view.UpdateHandView();
+        });
     }
 
     private static void Localized(Text text, string key) => text.Owner.AddComponent<LocalizedText>().Key = key;

@@ -37,6 +37,9 @@ public sealed class CardSkins : Component
 
     private Sprite? _emptyCellSprite;
 
+    // Counts skin changes, so a change whose pictures arrive after a later change does not undo it.
+    private int _changes;
+
     public Sprite? EmptyCellSprite => _emptyCellSprite;
 
     private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
@@ -92,13 +95,61 @@ public sealed class CardSkins : Component
         _emptyCellSprite = atlas[10];
     }
 
-    /// <summary>Stores and loads another skin; the board and hand take it at their next redraw.</summary>
-    public void ChangeSkin(int skinNumber)
+    /// <summary>
+    /// Stores and loads another skin; the board and hand take it at their next redraw, and <paramref name="shown"/>
+    /// runs once it is loaded. In a window the skin's pictures first go to the GPU over a few frames, and the old
+    /// skin stays on screen until all of them are there: switching at once would stall the frame that first draws them.
+    /// </summary>
+    public void ChangeSkin(int skinNumber, Action? shown = null)
     {
         Store.SetInt(SkinKey, skinNumber);
         Store.Save();
+        var change = ++_changes;
+        if (Engine.Services.Find<ITextureStaging>() is { } staging && Swaps(skinNumber) is { } swaps)
+        {
+            staging.Prepare(swaps, () =>
+            {
+                if (change == _changes && Stage != ComponentStage.Destroyed)
+                {
+                    GetSkin();
+                    shown?.Invoke();
+                }
+            });
+            return;
+        }
+
         GetSkin();
+        shown?.Invoke();
     }
+
+    // The pictures skin skinNumber puts where the current skin's are: its sheet and its background, in the window's
+    // orientation. Null when either skin is not one of the lists' (GetSkin reports that).
+    private List<TextureSwap>? Swaps(int skinNumber)
+    {
+        if (skinNumber < 0 || skinNumber >= atlasList.Count || atlasSave < 0 || atlasSave >= atlasList.Count)
+        {
+            return null;
+        }
+
+        var library = Engine.Services.Get<ResourceLibrary>();
+        var incoming = library.LoadAll(CardSetsPath + atlasList[skinNumber]);
+        var outgoing = library.LoadAll(CardSetsPath + atlasList[atlasSave]);
+        var swaps = new List<TextureSwap>();
+        for (var k = 0; k < Math.Min(incoming.Count, 11); k++)
+        {
+            swaps.Add(new TextureSwap(incoming[k].Texture, k < outgoing.Count ? outgoing[k].Texture : null));
+        }
+
+        if (skinNumber < backgrounds.Count && backgrounds[skinNumber] is { } background)
+        {
+            var before = atlasSave < backgrounds.Count ? backgrounds[atlasSave] : null;
+            swaps.Add(new TextureSwap(Oriented(background).Texture, before == null ? null : Oriented(before).Texture));
+        }
+
+        return swaps;
+    }
+
+    private Sprite Oriented(Sprite sprite) => sprite.ForShape(Engine.Screen.Width, Engine.Screen.Height);
 
     public void UpdateBackgroundsInMenu()
     {
