@@ -80,5 +80,7 @@ internal sealed class RaylibInput(X11ButtonEvents? buttonEvents) : IInputSource,
 
     public string GetClipboardText() => Raylib.GetClipboardText_() ?? string.Empty;
 
+    public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
+
     public void Dispose() => buttonEvents?.Dispose();
 }

@@ -43,6 +43,9 @@ public sealed class DeviceSetup
     /// <summary>Where the online match in progress is kept for a rejoin (memory unless given).</summary>
     public ITextSlot? OnlineMatchInProgress { get; init; }
 
+    /// <summary>Where the last finished matches are kept for replays (memory unless given).</summary>
+    public ITextSlot? Replays { get; init; }
+
     /// <summary>Scenes for this device only, beside the game's own.</summary>
     public IReadOnlyList<Action<SceneCatalog>> ExtraScenes { get; init; } = [];
 }
@@ -75,6 +78,8 @@ public static class CompositionRoot
         engine.Services.Set(setup.Stopwatches);
         engine.Services.Set(new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log));
         engine.Services.Set(new Resume.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
+        engine.Services.Set(new Stackline.Match.ReplayShelf(setup.Replays ?? new MemoryTextSlot(), setup.Log));
+        engine.Services.Set(new Replays.ReplayDesk());
         if (setup.Links is { } links)
         {
             engine.Services.Set(links);

@@ -91,6 +91,7 @@ var context = CompositionRoot.Compose(
         Online = rooms.Services,
         MatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.InterruptedMatch.FileName, log),
         OnlineMatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.KeptOnlineMatch.FileName, log),
+        Replays = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Match.ReplayShelf.FileName, log),
     },
     out var catalog);
 if (options.Online is { } lobby)

@@ -111,6 +111,7 @@ public sealed partial class Controller
             // Two devices of one online match compare this line; it closes every match, whatever the mode.
             var colour = winner == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
             _services.Log.Info($"Match over: winner {colour}, condition {view.victoryCondition}, state {gameState.GetSHA256Hash()}");
+            MatchOver?.Invoke();
         }
 
         view.victorySelection(VictoryManager.GetVictoryOrientation(gameState.GetCurrentPlayer(), gameState.board), lastIndex);

@@ -67,6 +67,9 @@ public sealed partial class Controller
     /// <summary>Raised after a decision joined <see cref="record"/> (a placement here, a duel bout from the screen).</summary>
     public event Action<MatchRecord>? DecisionRecorded;
 
+    /// <summary>Raised once, when the match gets its winner (the winner and <see cref="IMatchScreen.victoryCondition"/> are set).</summary>
+    public event Action? MatchOver;
+
     /// <summary>Adds a decided or tied duel bout, BLUE's pick first, to the record.</summary>
     public void RecordBout(PlayerChoice blue, PlayerChoice orange)
     {

@@ -34,4 +34,6 @@ public sealed class SimulatedInput : IInputSource
     }
 
     public string GetClipboardText() => Clipboard;
+
+    public void SetClipboardText(string text) => Clipboard = text;
 }

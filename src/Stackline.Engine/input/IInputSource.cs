@@ -8,4 +8,7 @@ public interface IInputSource
 
     /// <summary>The system clipboard's text, for paste; empty when there is none.</summary>
     string GetClipboardText();
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard, for copy.</summary>
+    void SetClipboardText(string text);
 }

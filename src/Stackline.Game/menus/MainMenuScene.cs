@@ -14,7 +14,7 @@ public static class MainMenuScene
     public const string Name = "MainScene";
 
     /// <summary>Panels by name, for opening one directly (window screenshots: --scene MainScene:Settings).</summary>
-    public static readonly string[] PanelNames = ["Main", "Level", "Online", "Stats", "Settings", "Skins", "Rules"];
+    public static readonly string[] PanelNames = ["Main", "Level", "Online", "Stats", "Settings", "Skins", "Rules", "Replays"];
 
     public static void Register(SceneCatalog catalog)
     {
@@ -47,7 +47,9 @@ public static class MainMenuScene
         var main = MainPanel.Build(m);
         var level = LevelPanel.Build(m, out var levels);
         var online = OnlinePanel.Build(m, out var lobby);
-        var stats = StatsPanel.Build(m, out var showStats);
+        var stats = StatsPanel.Build(m, out var showStats, out var replaysButton);
+        var replays = ReplaysPanel.Build(m, stats.Root, out var replayList);
+        m.Link(replaysButton, stats.Root, replays.Root, back: false);
         var settings = SettingsPanel.Build(m, music, sfx, out var controls);
         var skins = SkinsPanel.Build(m, skinSource.atlasList, out var skinsView);
         var rules = RulesPanel.Build(m, out var pager);
@@ -74,7 +76,14 @@ public static class MainMenuScene
             ["Settings"] = settings.Root,
             ["Skins"] = skins.Root,
             ["Rules"] = rules.Root,
+            ["Replays"] = replays.Root,
         };
+        if (context.Engine.Services.Find<Replays.ReplayDesk>()?.TakeBackToList() == true)
+        {
+            // Back from the replay viewer: the list it was opened from.
+            openPanel = "Replays";
+        }
+
         if (context.Engine.Services.Find<LobbyStart>() is { Used: false } lobbyStart)
         {
             // Opened from the command line at a step of the lobby.
@@ -102,7 +111,7 @@ public static class MainMenuScene
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
-        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby, resume, rejoin);
+        return new MenuHandles(panels, main, levels, showStats, controls, skinsView, pager, audio, skinSource, lobby, resume, rejoin) { Replays = replayList };
     }
 
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
@@ -157,4 +166,7 @@ public sealed record MenuHandles(
     CardSkins CardSkins,
     OnlinePanel.Controls Online,
     ResumePrompt.Controls? Resume = null,
-    RejoinNotice.Controls? Rejoin = null);
+    RejoinNotice.Controls? Rejoin = null)
+{
+    public Replays.ReplayList? Replays { get; init; }
+}

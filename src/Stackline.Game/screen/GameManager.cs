@@ -86,6 +86,12 @@ public sealed class GameManager : Component
         }
 
         view.StartUp();
+        if (GetComponent<Replays.ReplayViewer>() is { } replay)
+        {
+            controller = replay.Open(view);
+            return;
+        }
+
         var kept = Engine.Services.Find<InterruptedMatch>();
         var mode = view.onlineMode ? MatchMode.Online : view.cpumatch ? MatchMode.Computer : MatchMode.PassAndPlay;
         var level = view.cpumatch ? view.cpuDifficulty : 0;
@@ -99,6 +105,7 @@ public sealed class GameManager : Component
         controller = new Controller(seed, view, Services);
         controller.record = new MatchRecord(mode, level, seed);
         view.controller = controller;
+        Replays.FinishedMatches.Keep(Engine, view, controller);
         InitGameState();
         MatchReady?.Invoke(controller);
         if (kept != null && mode != MatchMode.Online)

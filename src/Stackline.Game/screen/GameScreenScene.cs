@@ -101,6 +101,7 @@ public static class GameScreenScene
 
         view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
+        Replays.ReplayBar.AddIfAsked(engine, root, game, view, kit, layout);
         _ = hand;
     }
 

@@ -20,7 +20,10 @@ public sealed partial class View
     {
         vicAnim?.Victory(type, pos);
         yield return WaitSeconds(VictoryPresentationSeconds);
-        WinningScreen();
+        if (!replay)
+        {
+            WinningScreen();
+        }
     }
 
     public void WinningScreen()

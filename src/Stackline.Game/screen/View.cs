@@ -63,6 +63,9 @@ public sealed partial class View : Component, IMatchScreen
     /// <summary>When set, a local placement in an online match is not sent to the room.</summary>
     public bool recreation;
 
+    /// <summary>A finished match played back: the turn passes without a cover, the hand stays locked, no end screen.</summary>
+    public bool replay;
+
     public int cpuDifficulty;
 
     private int _cardToPlayIndex = -1;

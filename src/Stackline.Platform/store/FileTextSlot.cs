@@ -8,16 +8,20 @@ public sealed class FileTextSlot(string folder, string fileName, ILog log) : ITe
 {
     public string FilePath { get; } = Path.Combine(folder, fileName);
 
-    public string? Read()
+    public string? Read() => TryRead(out var text) ? text : null;
+
+    public bool TryRead(out string? text)
     {
         try
         {
-            return File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
+            text = File.Exists(FilePath) ? File.ReadAllText(FilePath) : null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not read {FilePath}: {e.Message}");
-            return null;
+            text = null;
+            return false;
         }
     }
 
@@ -58,6 +62,22 @@ public sealed class FileTextSlot(string folder, string fileName, ILog log) : ITe
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Could not set {FilePath} aside: {e.Message}");
+        }
+    }
+
+    // Copied rather than moved: what can still be read stays in the file until the next write replaces it.
+    public string? CopyAside()
+    {
+        var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        try
+        {
+            File.Copy(FilePath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not copy {FilePath} aside: {e.Message}");
+            return null;
         }
     }
 

@@ -55,6 +55,52 @@ public class WindowShapeTests
         AssertFitsEverywhere(m.Host, "lobby " + screen);
     }
 
+    public static TheoryData<string> ReplayScreens => new(["list", "refused", "viewer", "viewer-end"]);
+
+    // The replay list full of its longest rows with a refusal under it, and the viewer over the board.
+    [Theory]
+    [MemberData(nameof(ReplayScreens))]
+    public void EveryReplayScreenFitsEveryWindow(string screen)
+    {
+        var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
+        var shelf = m.Host.Engine.Services.Find<Stackline.Match.ReplayShelf>()!;
+        var record = new Stackline.Match.MatchRecord(Stackline.Match.MatchMode.Computer, 1, 500);
+        var walk = Stackline.Match.MatchReplay.Play(record, m.Host.Engine.Device.Services!)!;
+        while (!walk.gameState.winner && walk.FirstAcceptedPlacement() is { } move)
+        {
+            record.Moves.Add(new Stackline.Match.RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
+            Stackline.Match.MatchReplay.Step(walk, record.Moves[^1]);
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            shelf.Keep(new Stackline.Match.KeptMatch(DateTime.UtcNow, Stackline.Match.MatchMode.Computer, 1, i % 2 == 0 ? null : Models.COLOR.ORANGE,
+                UseCases.VictoryCondition.NoCardsLeft, string.Empty, Stackline.Match.MatchRecordText.Write(record)));
+        }
+
+        m.Host.Open($"{MainMenuScene.Name}:Replays");
+        m.Host.RunFrames(2);
+        if (screen == "refused")
+        {
+            m.Host.Input.Clipboard = "SL1.C2.456..0415.00000000";
+            m.Host.Click(m.Find("Paste"));
+        }
+        else if (screen != "list")
+        {
+            m.Host.Click(m.Find("Replay0"));
+            m.Host.AdvanceBy(1.0);
+            for (var k = 0; k < (screen == "viewer" ? 3 : record.Moves.Count); k++)
+            {
+                m.Host.Click(m.Find("ReplayForward"));
+                m.Host.AdvanceBy(Stackline.Game.Replays.ReplayViewer.StepSeconds + 0.2);
+            }
+
+            Assert.True(m.Host.Engine.Scenes.FindObjectOfType<Stackline.Game.Replays.ReplayViewer>()!.Shown > 0);
+        }
+
+        AssertFitsEverywhere(m.Host, "replays " + screen);
+    }
+
     public static TheoryData<string> MatchMoments => new(["duel", "turn", "moved", "pause", "rules", "end", "end-folded", "cover"]);
 
     [Theory]

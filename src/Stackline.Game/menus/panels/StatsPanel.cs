@@ -12,7 +12,10 @@ public static class StatsPanel
     private static readonly string[] Columns = ["^mm_stats_victories", "^mm_stats_defeats", "^mm_stats_matches", "^mm_stats_percent"];
     private static readonly string[] Categories = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard", "^mm_stats_online"];
 
-    public static SubPanel Build(MenuScene m, out ShowStats stats)
+    public static SubPanel Build(MenuScene m, out ShowStats stats) => Build(m, out stats, out _);
+
+    /// <summary>The panel with its "Replays" button at the foot of the card (the caller links it to the list).</summary>
+    public static SubPanel Build(MenuScene m, out ShowStats stats, out Button replays)
     {
         var p = SubPanel.Create(m, "StatsPanel", "^mm_stats", Size);
         var kit = m.Kit;
@@ -44,6 +47,8 @@ public static class StatsPanel
             rows.Add((name, figures, back, bar));
         }
 
+        var replaysButton = kit.TextButton(p.Card, "Replays", "^replays_button", fontSize: 48f);
+        replays = replaysButton;
         Wire(show, rows.Select(r => (r.Figures, r.Bar)).ToList());
         stats = show;
         m.Layout.Add(f =>
@@ -61,7 +66,8 @@ public static class StatsPanel
                 MenuScene.Place(headers[i].Owner, centres[i], top, widths[i] - 6f, 50f);
             }
 
-            var rowHeight = (size.Y - 300f) / 4f;
+            // The foot of the card keeps room for the replays button.
+            var rowHeight = (size.Y - 300f - ReplaysRoom) / 4f;
             for (var c = 0; c < rows.Count; c++)
             {
                 var y = top - 70f - (rowHeight * (c + 0.5f)) + 20f;
@@ -76,6 +82,8 @@ public static class StatsPanel
                 MenuScene.Place(back.Owner, 0f, y - 62f, barWidth, 30f);
                 MenuScene.Place(bar.Owner, 0f, y - 62f, barWidth, 30f);
             }
+
+            MenuScene.Place(replaysButton.Owner, 0f, (-size.Y / 2f) + 85f, MathF.Min(size.X - 120f, 560f), 110f);
         });
         return p;
     }
@@ -87,6 +95,8 @@ public static class StatsPanel
         (s.hardVictory, s.hardDefeat, s.hardMatches, s.hardPercent, s.hardBar) = (r[2].F[0], r[2].F[1], r[2].F[2], r[2].F[3], r[2].Bar);
         (s.onlineVictory, s.onlineDefeat, s.onlineMatches, s.onlinePercent, s.onlineBar) = (r[3].F[0], r[3].F[1], r[3].F[2], r[3].F[3], r[3].Bar);
     }
+
+    private const float ReplaysRoom = 130f;
 
     private static Vector2 Size(LayoutFrame f) => new(SubPanel.CardWidth(f, 1180f), f.Portrait ? 1300f : 960f);
 }

@@ -1,0 +1,26 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Match;
+
+namespace Stackline.Game.Replays;
+
+/// <summary>Puts every match played on this device on the replay shelf the moment it gets its winner, whatever the mode.</summary>
+public static class FinishedMatches
+{
+    public static void Keep(GameEngine engine, View view, Controller controller)
+    {
+        if (engine.Services.Find<ReplayShelf>() is not { } shelf)
+        {
+            return;
+        }
+
+        // The record is read when the match ends: a resumed match replaces it with its own at set-up.
+        controller.MatchOver += () =>
+        {
+            if (controller.record is { } record)
+            {
+                shelf.Keep(KeptMatch.Of(record, controller.gameState, view.victoryCondition, DateTime.UtcNow));
+            }
+        };
+    }
+}

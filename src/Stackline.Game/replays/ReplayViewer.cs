@@ -1,0 +1,188 @@
+using System.Globalization;
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Match;
+using Stackline.Platform;
+
+namespace Stackline.Game.Replays;
+
+/// <summary>
+/// Plays a kept match back on the real match board. Forward plays the next recorded placement through the screen
+/// as the computer's moves go (placing, undo and bomb effects, the turn change, the winning line); back rebuilds the
+/// match from its record up to the move before and redraws it at once. Nothing is asked of the person, the
+/// computer or the clock, and nothing is written: the replay's controller keeps its figures in a store of its own.
+/// </summary>
+public sealed class ReplayViewer : LanguageFollower
+{
+    /// <summary>From a placement until the next hand is back in place, as the screen's turn change takes.</summary>
+    public const float StepSeconds = View.HandOutDelay + 1f + 0.4f + 0.8f;
+
+    public KeptMatch? match;
+    public Text? moveNumber;
+    public Text? moveLine;
+
+    private readonly List<Card> _cards = [];
+    private MatchRecord? _record;
+    private View? _view;
+    private Controller? _controller;
+    private GameServices? _services;
+    private double _busyUntil;
+
+    /// <summary>How many of the record's placements the board shows (or is playing).</summary>
+    public int Shown { get; private set; }
+
+    public int Count => _record?.Moves.Count ?? 0;
+
+    /// <summary>A placement is still playing on screen.</summary>
+    public bool Busy => Engine.Time.Time < _busyUntil;
+
+    public MatchRecord? Record => _record;
+
+    /// <summary>Links the replay to the screen's View and shows the deal; the scene entry calls it in place of a match's set-up.</summary>
+    public Controller? Open(View view)
+    {
+        _view = view;
+        view.replay = true;
+        _record = match == null ? null : MatchRecordText.TryRead(match.Text, out _);
+        if (_record == null)
+        {
+            Engine.Log.Error("Replay could not be opened: its record does not read");
+            return null;
+        }
+
+        _services = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), Engine.Log);
+        _controller = new Controller(_record.Seed, view, _services);
+        view.controller = _controller;
+        CollectCards();
+        ShowAt(0);
+        return _controller;
+    }
+
+    public void Forward()
+    {
+        if (_record == null || _view == null || Shown >= Count)
+        {
+            return;
+        }
+
+        // A press while the last placement still plays lands it at once, then plays the next.
+        if (Busy)
+        {
+            ShowAt(Shown);
+        }
+
+        var move = _record.Moves[Shown];
+        var card = _controller!.gameState.GetCurrentPlayer().hand is { } hand && move.HandIndex < hand.Count ? hand[move.HandIndex] : null;
+        _view.ChooseCardToPlay(move.HandIndex);
+        if (card == null || !_view.PlaceCardInBoard(move.Cell))
+        {
+            Engine.Log.Error($"Replay: move {Shown + 1} of {Count} is refused on the board; the replay stops there");
+            _view.ResetCardSelected();
+            return;
+        }
+
+        // The cell lands the card as it does under a drop (an undo leaves the match instead, with its own effect).
+        if (_view.board[move.Cell].GetComponent<DropCard>() is { } drop)
+        {
+            drop.previewImg?.Sprite = _view.PictureOf(card);
+            drop.anim?.SetTrigger(card.type == TYPE.UNDO ? "FadeOut" : "PlaceCard");
+        }
+
+        Shown++;
+        _busyUntil = Engine.Time.Time + StepSeconds;
+        Refresh();
+    }
+
+    public void Back()
+    {
+        if (Shown > 0)
+        {
+            ShowAt(Shown - 1);
+        }
+    }
+
+    /// <summary>The board after the first <paramref name="moves"/> placements, rebuilt from the record and drawn at once.</summary>
+    public void ShowAt(int moves)
+    {
+        if (_record == null || _view == null || _controller == null || _services == null)
+        {
+            return;
+        }
+
+        _view.StopAllCoroutines();
+        var replayed = MatchReplay.Play(_record, _services, moves);
+        if (replayed == null)
+        {
+            return;
+        }
+
+        _controller.gameState = replayed.gameState;
+        _controller.lastIndex = replayed.lastIndex;
+        _controller.lastX = replayed.lastX;
+        _controller.lastY = replayed.lastY;
+        _view.victoryCondition = UseCases.VictoryCondition.None;
+        _view.ResetCardSelected();
+        _view.vicAnim?.lineObject?.SetActive(false);
+        for (var cell = 0; cell < 9; cell++)
+        {
+            _view.StopBombTick(cell);
+        }
+
+        foreach (var slot in _view.hand)
+        {
+            if (slot?.GetComponent<CardAnimations>() is { } slide)
+            {
+                slide.ShowOrHideCards(true, isCpu: true);
+                slide.showTween?.Complete();
+                slide.scrollLeft?.Complete();
+            }
+        }
+
+        _view.UpdateHandView();
+        _view.UpdateBoardView();
+        _view.DisableHand();
+        Shown = Math.Min(moves, Count);
+        _busyUntil = 0;
+        Refresh();
+    }
+
+    /// <summary>"Move k of n" and what move k did, in the current language.</summary>
+    public override void Refresh()
+    {
+        var language = Engine.Services.Find<Localization>();
+        string T(string key) => language?.Translate(key) ?? key;
+        if (moveNumber != null)
+        {
+            moveNumber.Value = string.Format(CultureInfo.InvariantCulture, T("^replays_move"), Shown, Count);
+        }
+
+        if (moveLine != null)
+        {
+            moveLine.Value = Shown == 0 || _record == null || Shown > _cards.Count
+                ? T("^replays_start")
+                : LastMoveText.Describe(language, _cards[Shown - 1], _record.Moves[Shown - 1].Cell);
+        }
+    }
+
+    // The card each placement played, for its line: read once from a replay run beside the board.
+    private void CollectCards()
+    {
+        _cards.Clear();
+        var walk = MatchReplay.Play(_record!, _services!, 0);
+        foreach (var move in _record!.Moves)
+        {
+            var hand = walk?.gameState.GetCurrentPlayer().hand;
+            if (walk == null || hand == null || move.HandIndex >= hand.Count)
+            {
+                break;
+            }
+
+            _cards.Add(hand[move.HandIndex]);
+            if (!MatchReplay.Step(walk, move))
+            {
+                break;
+            }
+        }
+    }
+}
