@@ -14,7 +14,7 @@ public class MenuKeysTests
         { "Main", string.Empty, ["PlayCpu", "PassAndPlay", "Online", "Stats", "Skins", "Quit", "Help", "Settings"] },
         { "Level", "PlayCpu", ["Level0", "Level1", "Level2", "Back"] },
         { "Online", "Online", ["Create", "Join", "Back"] },
-        { "Stats", "Stats", ["Back"] },
+        { "Stats", "Stats", ["Replays", "Back"] },
         { "Settings", "Settings", ["MusicSwitch", "SfxSwitch", "MusicSlider", "MusicToggle", "SfxSlider", "SfxToggle", "Language", "Developer", "Back"] },
         { "Skins", "Skins", ["Skin0", "Skin1", "Skin2", "Back"] },
         { "Rules", "Help", ["Next", "Back"] },
