@@ -22,7 +22,10 @@ public sealed class ReplayViewer : LanguageFollower
     public Text? moveNumber;
     public Text? moveLine;
 
-    private readonly List<Card> _cards = [];
+    /// <summary>What a move's undo or the bomb going off after it did; empty for most moves.</summary>
+    public Text? effectLine;
+
+    private readonly List<StepFacts> _steps = [];
     private MatchRecord? _record;
     private View? _view;
     private Controller? _controller;
@@ -157,19 +160,46 @@ public sealed class ReplayViewer : LanguageFollower
             moveNumber.Value = string.Format(CultureInfo.InvariantCulture, T("^replays_move"), Shown, Count);
         }
 
+        var step = Shown == 0 || _record == null || Shown > _steps.Count ? null : _steps[Shown - 1];
         if (moveLine != null)
         {
-            moveLine.Value = Shown == 0 || _record == null || Shown > _cards.Count
-                ? T("^replays_start")
-                : LastMoveText.Describe(language, _cards[Shown - 1], _record.Moves[Shown - 1].Cell);
+            moveLine.Value = step == null ? T("^replays_start") : LastMoveText.Describe(language, step.Card, _record!.Moves[Shown - 1].Cell);
+        }
+
+        if (effectLine != null)
+        {
+            var effects = new List<string>();
+            if (step?.Card.type == TYPE.UNDO)
+            {
+                effects.Add(LastMoveText.DescribeUndone(language, step.Undone, step.UndoneCell));
+            }
+
+            if (step?.BombCell >= 0)
+            {
+                effects.Add(LastMoveText.DescribeBomb(language, step.BombCell));
+            }
+
+            effectLine.Value = string.Join(" · ", effects);
         }
     }
 
-    // The card each placement played, for its line: read once from a replay run beside the board.
+    /// <summary>A placement's card, what an undo took off (and where), and the cell a bomb cleared at the turn change after it (-1: none).</summary>
+    private sealed record StepFacts(Card Card, Card? Undone, int UndoneCell, int BombCell);
+
+    /// <summary>Notes the cell of a bomb going off, as the board's explosion does.</summary>
+    private sealed class BombWatch : HeadlessMatchScreen
+    {
+        public int LastBomb { get; set; } = -1;
+
+        public override void TriggerBombAnim(int boardIndex) => LastBomb = boardIndex;
+    }
+
+    // What each placement did, for its lines: read once from a replay run beside the board.
     private void CollectCards()
     {
-        _cards.Clear();
-        var walk = MatchReplay.Play(_record!, _services!, 0);
+        _steps.Clear();
+        var screen = new BombWatch();
+        var walk = MatchReplay.Play(_record!, screen, _services!, 0);
         foreach (var move in _record!.Moves)
         {
             var hand = walk?.gameState.GetCurrentPlayer().hand;
@@ -178,11 +208,17 @@ public sealed class ReplayViewer : LanguageFollower
                 break;
             }
 
-            _cards.Add(hand[move.HandIndex]);
+            var card = hand[move.HandIndex];
+            var undoneCell = (walk.lastY * 3) + walk.lastX;
+            var stack = walk.gameState.board[walk.lastY, walk.lastX];
+            var undone = card.type == TYPE.UNDO && stack.Count > 0 ? stack[^1] : null;
+            screen.LastBomb = -1;
             if (!MatchReplay.Step(walk, move))
             {
                 break;
             }
+
+            _steps.Add(new StepFacts(card, undone, undoneCell, screen.LastBomb));
         }
     }
 }

@@ -167,6 +167,29 @@ public class ReplayTests
         Assert.False(m.Find("ReplaysPanel").ActiveSelf);
     }
 
+    [Fact]
+    public void An_online_match_is_kept_on_both_devices_as_one_record_that_replays_to_its_end()
+    {
+        var backend = new Online.MemoryBackend();
+        var a = new Online.OnlineDevice("a", backend.Device("a"));
+        var b = new Online.OnlineDevice("b", backend.Device("b"));
+        foreach (var device in new[] { a, b })
+        {
+            device.Host.Engine.Services.Set(new ReplayShelf(new MemoryTextSlot(), device.Host.Log));
+        }
+
+        Online.OnlineMatchFlow.MeetInRoom(a, b);
+        Online.OnlineMatchFlow.Duel(a, b, 0, 1);
+        Online.OnlineMatchFlow.PlayMoves(a, b);
+        Assert.True(Online.OnlineDevices.RunUntil((a, b), () => a.State.winner && b.State.winner));
+
+        var onA = Assert.Single(Shelf(a.Host).Entries);
+        var onB = Assert.Single(Shelf(b.Host).Entries);
+        Assert.Equal(MatchMode.Online, onA.Mode);
+        Assert.Equal((onA.Text, onA.Fingerprint, onA.Winner, onA.Condition), (onB.Text, onB.Fingerprint, onB.Winner, onB.Condition));
+        Assert.Equal(onA.Fingerprint, KeptMatch.Import(onA.Text, Services(), DateTime.UtcNow, out _)!.Fingerprint);
+    }
+
     private static MatchHost PlayToTheEnd(bool cpu, int level, int seed)
     {
         var m = new MatchHost(cpu, level, duelPicks: [0, 1], seed: seed, autoPlay: true);
