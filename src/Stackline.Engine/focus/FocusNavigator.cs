@@ -19,7 +19,7 @@ public sealed class FocusNavigator : Component
     private const int Remembered = 16;
 
     private static readonly IComparer<Selectable> LeftToRight =
-        Comparer<Selectable>.Create(static (a, b) => FocusRing.Around(a).Center.X.CompareTo(FocusRing.Around(b).Center.X));
+        Comparer<Selectable>.Create(static (a, b) => FocusRing.Around(a.Owner).Center.X.CompareTo(FocusRing.Around(b.Owner).Center.X));
 
     private readonly List<Selectable> _found = [];
     private readonly List<Selectable> _ordered = [];
@@ -45,11 +45,7 @@ public sealed class FocusNavigator : Component
 
     protected override void Awake()
     {
-        var ringObject = Owner.Scene.CreateObject("FocusRing");
-        ringObject.Rect.Stretch();
-        ringObject.AddComponent<Canvas>().SortingOrder = int.MaxValue;
-        _ring = ringObject.AddComponent<FocusRing>();
-        _ring.RaycastTarget = false;
+        _ring = FocusRing.Create(Owner.Scene);
     }
 
     protected override void OnDisable() => ShowRing(null);
@@ -175,7 +171,7 @@ public sealed class FocusNavigator : Component
     /// </summary>
     private Selectable? Nearest(Selectable from, Vector2 direction)
     {
-        var origin = FocusRing.Around(from).Center;
+        var origin = FocusRing.Around(from.Owner).Center;
         Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var s in _ordered)
@@ -186,7 +182,7 @@ public sealed class FocusNavigator : Component
             }
 
             // Within 45 degrees of the way: a control off at a slant belongs to another arrow.
-            var offset = FocusRing.Around(s).Center - origin;
+            var offset = FocusRing.Around(s.Owner).Center - origin;
             var along = Vector2.Dot(offset, direction);
             var side = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
             if (along <= 1f || side >= along)
@@ -269,15 +265,15 @@ public sealed class FocusNavigator : Component
     /// <summary>Rows from the top down (controls whose centres are level within half the smaller height), each left to right.</summary>
     public static void SortInReadingOrder(List<Selectable> controls)
     {
-        controls.Sort(static (a, b) => FocusRing.Around(b).Center.Y.CompareTo(FocusRing.Around(a).Center.Y));
+        controls.Sort(static (a, b) => FocusRing.Around(b.Owner).Center.Y.CompareTo(FocusRing.Around(a.Owner).Center.Y));
         var start = 0;
         while (start < controls.Count)
         {
-            var first = FocusRing.Around(controls[start]);
+            var first = FocusRing.Around(controls[start].Owner);
             var end = start + 1;
             while (end < controls.Count)
             {
-                var next = FocusRing.Around(controls[end]);
+                var next = FocusRing.Around(controls[end].Owner);
                 if (first.Center.Y - next.Center.Y > RowTolerance * MathF.Min(first.Height, next.Height))
                 {
                     break;
@@ -295,7 +291,7 @@ public sealed class FocusNavigator : Component
     {
         if (_ring != null)
         {
-            _ring.Target = target;
+            _ring.Target = target?.Owner;
         }
     }
 }

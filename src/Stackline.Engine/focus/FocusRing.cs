@@ -16,16 +16,41 @@ public sealed class FocusRing : Graphic
     public const float Line = 3f;
     public const float Gap = 4f;
 
-    /// <summary>The control the ring is drawn around; none hides it.</summary>
-    public Selectable? Target { get; set; }
+    /// <summary>What the ring is drawn around (a control, a card's place); none hides it.</summary>
+    public ScreenObject? Target { get; set; }
 
-    /// <summary>Where the ring goes: the control's visible picture (an icon button's face), else its rectangle; pixels, y up.</summary>
-    public static RectF Around(Selectable control) =>
-        control.TargetGraphic is { } g && g.Owner.ActiveInHierarchy ? g.Owner.Rect.ScreenRect : control.Rect.ScreenRect;
+    /// <summary>A ring of its own, drawn over everything else of the scene's screens and taking no pointer hits.</summary>
+    public static FocusRing Create(Scene scene)
+    {
+        var o = scene.CreateObject("FocusRing");
+        o.Rect.Stretch();
+        o.AddComponent<Canvas>().SortingOrder = int.MaxValue;
+        var ring = o.AddComponent<FocusRing>();
+        ring.RaycastTarget = false;
+        return ring;
+    }
+
+    /// <summary>
+    /// Where the ring goes, in pixels with y up: a control's visible picture (an icon button's face; a slider's
+    /// track with its knob), else the object's rectangle.
+    /// </summary>
+    public static RectF Around(ScreenObject o)
+    {
+        var control = o.GetComponent<Selectable>();
+        var r = control?.TargetGraphic is { } g && g.Owner.ActiveInHierarchy ? g.Owner.Rect.ScreenRect : o.Rect.ScreenRect;
+        if (control is Slider { Handle: { } knob } && knob.Owner.ActiveInHierarchy)
+        {
+            var k = knob.ScreenRect;
+            var (x, y) = (MathF.Min(r.X, k.X), MathF.Min(r.Y, k.Y));
+            r = new RectF(x, y, MathF.Max(r.XMax, k.XMax) - x, MathF.Max(r.YMax, k.YMax) - y);
+        }
+
+        return r;
+    }
 
     protected internal override void Draw(IRenderer renderer, RectF screenRect, float scale, float groupAlpha)
     {
-        if (Target is not { } target || !target.Owner.ActiveInHierarchy)
+        if (Target is not { } target || !target.ActiveInHierarchy)
         {
             return;
         }

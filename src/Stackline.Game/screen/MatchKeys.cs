@@ -18,6 +18,7 @@ public sealed class MatchKeys : Component
     private int _column;
     private int _taken;
     private readonly Dictionary<ScreenObject, ScreenObject> _rings = [];
+    private FocusRing? _outline;
 
     /// <summary>The focused place: rows 0 to 2 the board, <see cref="HandRow"/> the hand.</summary>
     public (int Row, int Column) Focus => (_row, _column);
@@ -104,8 +105,20 @@ public sealed class MatchKeys : Component
     private static bool PersonCanMove(View v) =>
         v.hand[0] is { ActiveInHierarchy: true } slot && slot.GetComponent<DragCard>() is { Enabled: true };
 
+    // The menus' ring around the slot or cell, over everything, beside the tint inside it.
+    protected override void Awake() => _outline = FocusRing.Create(Owner.Scene);
+
+    protected override void OnDestroy()
+    {
+        if (_outline != null)
+        {
+            _outline.Owner.Destroy();
+        }
+    }
+
     private void ShowRing(ScreenObject? target)
     {
+        _outline?.Target = target;
         foreach (var (owner, ring) in _rings)
         {
             ring.SetActive(owner == target);
