@@ -14,6 +14,7 @@ return name switch
     "engine" => EngineBenchmark.Run(rest),
     "match" => MatchBenchmark.Run(rest),
     "window" => WindowBenchmark.Run(rest),
+    "window-skins" => SkinChangeBenchmark.Run(rest),
     "rooms" => await RoomsBenchmark.RunAsync(rest),
     "service" => await ServiceBenchmark.RunAsync(rest),
     "online" => await OnlineBenchmark.RunAsync(rest),
@@ -22,6 +23,6 @@ return name switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|rooms|service|online [options]");
+    Console.Error.WriteLine("usage: Stackline.Benchmarks cpu|engine|match|window|window-skins|rooms|service|online [options]");
     return 2;
 }

@@ -68,6 +68,9 @@ public sealed class RaylibHost : IDisposable
 
     public GameEngine Engine { get; }
 
+    /// <summary>What is on the GPU now.</summary>
+    public ResidentTextures GpuTextures => _renderer.Resident;
+
     /// <summary>Whether the window's font has a picture of this character (the rest draw as '?').</summary>
     public static bool LoadsGlyph(char c) => RaylibRenderer.LoadsGlyph(c);
 

@@ -22,6 +22,10 @@ internal sealed class TexturePreloader
     private const double FrameBudgetMs = 6.0;
     private const double LargestStreamedMs = 15.0;
 
+    // Decodes during play (a skin change, a sharper copy) share the cores with the frame, whose software GL
+    // rasterises on several threads: a dozen decoding at once doubled the frame's present time.
+    private const int WorkersDuringPlay = 2;
+
     private readonly RaylibRenderer _renderer;
     private readonly ILog _log;
     private readonly Dictionary<Texture, Entry> _entries = [];
@@ -42,6 +46,7 @@ internal sealed class TexturePreloader
     private int _batchUploaded;
     private int _batchLeft;
     private int _batchQueued;
+    private int _workers;
 
     public TexturePreloader(RaylibRenderer renderer, ILog log)
     {
@@ -81,7 +86,8 @@ internal sealed class TexturePreloader
             added++;
         }
 
-        StartWorkers(added);
+        // One core is left to the main thread, which uploads while the workers decode.
+        StartWorkers(added, Math.Max(1, Environment.ProcessorCount - 1));
     }
 
     /// <summary>
@@ -102,7 +108,7 @@ internal sealed class TexturePreloader
         }
 
         Enqueue(new Entry(texture, scale, counted: false) { MustUpload = true });
-        StartWorkers(1);
+        StartWorkers(1, WorkersDuringPlay);
     }
 
     /// <summary>Whether <paramref name="texture"/> is on its way to the GPU.</summary>
@@ -119,8 +125,9 @@ internal sealed class TexturePreloader
             return;
         }
 
+
         Enqueue(new Entry(texture, scale, counted: false) { MustUpload = true });
-        StartWorkers(1);
+        StartWorkers(1, WorkersDuringPlay);
     }
 
     private void Enqueue(Entry entry)
@@ -129,12 +136,23 @@ internal sealed class TexturePreloader
         _toDecode.Enqueue(entry);
     }
 
-    private void StartWorkers(int queued)
+    // Starts up to one worker per queued picture while fewer than mostRunning decode.
+    private void StartWorkers(int queued, int mostRunning)
     {
-        // One core is left to the main thread, which uploads while the workers decode.
-        var workers = Math.Min(queued, Math.Max(1, Environment.ProcessorCount - 1));
-        for (var i = 0; i < workers; i++)
+        for (var i = 0; i < queued; i++)
         {
+            var running = Volatile.Read(ref _workers);
+            if (running >= mostRunning)
+            {
+                return;
+            }
+
+            if (Interlocked.CompareExchange(ref _workers, running + 1, running) != running)
+            {
+                i--;
+                continue;
+            }
+
             _ = Task.Run(DecodeQueued);
         }
     }
@@ -185,6 +203,12 @@ internal sealed class TexturePreloader
         if (_entries.Count == 0)
         {
             return;
+        }
+
+        // A worker that found the queue empty just before a picture was queued has gone.
+        if (!_toDecode.IsEmpty)
+        {
+            StartWorkers(1, WorkersDuringPlay);
         }
 
         var start = Stopwatch.GetTimestamp();
@@ -259,13 +283,20 @@ internal sealed class TexturePreloader
 
     private void DecodeQueued()
     {
-        while (_toDecode.TryDequeue(out var entry))
+        try
         {
-            if (entry.TryClaim())
+            while (_toDecode.TryDequeue(out var entry))
             {
-                entry.Decode();
-                _decoded.Enqueue(entry);
+                if (entry.TryClaim())
+                {
+                    entry.Decode();
+                    _decoded.Enqueue(entry);
+                }
             }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _workers);
         }
     }
 

@@ -17,15 +17,7 @@ public static class WindowBenchmark
     {
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 2_000;
         var log = TextWriterLog.Console();
-        var options = new RaylibHostOptions
-        {
-            Width = 720,
-            Height = 1280,
-            Title = "Stackline benchmark",
-            FontPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"),
-            TargetFps = 0,
-            VSync = false,
-        };
+        var options = Unthrottled("Stackline benchmark");
         using var host = new RaylibHost(options, log);
         var animated = new List<RectTransform>();
         host.Engine.Scenes.Register(BenchScene.Name, scene => BenchScene.Build(scene, animated));
@@ -54,6 +46,17 @@ public static class WindowBenchmark
         Console.WriteLine($"  process start to first drawn frame: {firstFrame:F0} ms");
         return 0;
     }
+
+    /// <summary>A 720 x 1280 window with the game's font that draws as fast as it can: no frame rate target, no vsync.</summary>
+    internal static RaylibHostOptions Unthrottled(string title) => new()
+    {
+        Width = 720,
+        Height = 1280,
+        Title = title,
+        FontPath = Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"),
+        TargetFps = 0,
+        VSync = false,
+    };
 
     private static void Print(string part, IEnumerable<double> times)
     {
