@@ -75,6 +75,12 @@ public sealed class FocusNavigator : Component
             Focused = null;
         }
 
+        // A field the pointer put the caret in is where the keys start.
+        if (keys.SteeringStarted && Engine.Pointer.Focused is Selectable typing && _ordered.Contains(typing))
+        {
+            MoveTo(typing);
+        }
+
         // A panel's controls can show over a few frames: a focus that fell back on a control passed over (a back
         // button) moves on to a better one showing a frame later, until a key moves it.
         if (Focused == null || (_fallback && PassOverFirst?.Invoke(Focused) == true))

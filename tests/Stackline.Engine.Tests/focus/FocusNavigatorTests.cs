@@ -142,6 +142,13 @@ public class FocusNavigatorTests
         Assert.DoesNotContain(_host.Renderer.Drawn, d => d.Color == FocusRing.Bright);
         _host.PressKey(Key.Tab);
         Assert.Equal("A", Focused);
+
+        // A field the pointer gave the caret is where keys pick up again.
+        _host.Click(_field.Owner);
+        _host.Type("x");
+        _host.PressKey(Key.Down);
+        Assert.Equal("Field", Focused);
+        Assert.True(_field.IsFocused);
     }
 
     [Fact]
