@@ -29,9 +29,15 @@ public static class ReplayBar
         desk.Pending = null;
         var viewer = game.AddComponent<ReplayViewer>();
         viewer.match = match;
+        // Nobody plays a replay: neither the match's keys nor the command line's autoplay.
         if (game.GetComponent<MatchKeys>() is { } keys)
         {
             keys.Enabled = false;
+        }
+
+        if (game.GetComponent<AutoPlayer>() is { } autoPlayer)
+        {
+            autoPlayer.Enabled = false;
         }
 
         var bar = root.CreateStretched("ReplayBar");
@@ -58,6 +64,13 @@ public static class ReplayBar
             view.sceneLoader?.sceneChange(MainMenuScene.Name);
         });
 
+        // Escape leaves the replay as it backs out of a menu panel, rather than pausing a match that is not played.
+        if (root.GetComponentInChildren<PausePanel>() is { } pause)
+        {
+            pause.Enabled = false;
+        }
+
+        bar.AddComponent<ReplayEscape>().leave = leave;
         var arrange = bar.AddComponent<ReplayBarLayout>();
         arrange.caption = caption;
         arrange.buttons = [leave.Owner, back.Owner, forward.Owner, copy.Owner];
@@ -77,6 +90,20 @@ public static class ReplayBar
 
         bar.SetAsLastSibling();
         return new Controls(viewer, leave, back, forward, copy);
+    }
+}
+
+/// <summary>Escape presses the viewer's leave button.</summary>
+public sealed class ReplayEscape : Component
+{
+    public Button? leave;
+
+    protected override void Update(float deltaTime)
+    {
+        if (Engine.Keyboard.WasPressed(Key.Escape) && leave is { } button && button.IsInteractable())
+        {
+            button.OnClick.Invoke();
+        }
     }
 }
 

@@ -168,6 +168,44 @@ public class ReplayTests
     }
 
     [Fact]
+    public void The_viewer_is_driven_by_keys_alone_and_Escape_leaves_it_for_the_list()
+    {
+        var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
+        var record = new MatchRecord(MatchMode.PassAndPlay, 0, 500);
+        var walk = MatchReplay.Play(record, Services())!;
+        for (var i = 0; i < 3 && walk.FirstAcceptedPlacement() is { } move; i++)
+        {
+            record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
+            MatchReplay.Step(walk, record.Moves[^1]);
+        }
+
+        Shelf(m.Host).Keep(new KeptMatch(DateTime.UtcNow, MatchMode.PassAndPlay, 0, null, VictoryCondition.None, string.Empty, MatchRecordText.Write(record)));
+        m.Host.Open(ListScene);
+        m.Host.RunFrames(2);
+        m.Host.PressKey(Key.Tab);
+        m.Host.PressKey(Key.Enter);
+        m.Host.AdvanceBy(1.0);
+        var viewer = m.Host.Engine.Scenes.FindObjectOfType<ReplayViewer>()!;
+
+        var keys = m.Host.Engine.Scenes.FindObjectOfType<FocusNavigator>()!;
+        for (var tabs = 0; tabs < 8 && keys.Focused?.Owner.Name != "ReplayForward"; tabs++)
+        {
+            m.Host.PressKey(Key.Tab);
+        }
+
+        m.Host.PressKey(Key.Enter);
+        m.Host.AdvanceBy(ReplayViewer.StepSeconds + 0.2);
+        Assert.Equal(1, viewer.Shown);
+        Assert.Equal(MatchFingerprint.Of(MatchReplay.Play(record, Services(), 1)!.gameState), MatchFingerprint.Of(m.State));
+
+        m.Host.PressKey(Key.Escape);
+        m.Host.AdvanceBy(1.0);
+        Assert.Equal(MainMenuScene.Name, m.Host.Engine.Scenes.ActiveSceneName);
+        Assert.True(m.Find("ReplaysPanel").ActiveSelf);
+        Assert.Single(Shelf(m.Host).Entries);
+    }
+
+    [Fact]
     public void An_online_match_is_kept_on_both_devices_as_one_record_that_replays_to_its_end()
     {
         var backend = new Online.MemoryBackend();

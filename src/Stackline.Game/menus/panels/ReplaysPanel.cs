@@ -27,6 +27,9 @@ public static class ReplaysPanel
             var row = kit.TextButton(p.Card, $"Replay{i}", string.Empty, fontSize: 40f);
             var label = row.Owner.GetComponentInChildren<Text>()!;
             label.Owner.Destroy(label.Owner.GetComponent<LocalizedText>()!);
+
+            // Two lines of text: a thinner margin than a one-line button's keeps them large in a low landscape row.
+            label.Owner.Rect.SizeDelta = new Vector2(-48f, -26f);
             var index = i;
             row.OnClick.AddListener(() => component.OpenRow(index));
             component.rows.Add(row);
