@@ -66,6 +66,33 @@ public class MatchKeysTests
     }
 
     [Fact]
+    public void Pass_and_play_hands_over_by_keys_and_the_next_player_moves_by_them()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Host.RunFrames(2);
+        var keys = m.View.Owner.GetComponent<MatchKeys>()!;
+        m.Host.PressKey(Key.Enter);
+        MoveTo(m, keys, 0, 0);
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal(1, m.CardsOnBoard());
+
+        m.Host.AdvanceBy(2.0);
+        Assert.True(m.View.passAndPlayScreen!.ActiveSelf);
+        Assert.Equal("TakeOver", Focused(m));
+        Assert.False(Ring(m.Slot(0))!.ActiveSelf, "the cover hides the match's focus");
+        m.Host.PressKey(Key.Enter);
+        Assert.False(m.View.passAndPlayScreen.ActiveSelf);
+
+        m.Host.AdvanceBy(1.6);
+        Assert.Equal(PlayerTurn.PlayerTwo, m.State.turn);
+        Assert.True(Ring(m.Slot(0))!.ActiveSelf, "orange's hand has the focus");
+        m.Host.PressKey(Key.Enter);
+        MoveTo(m, keys, 2, 2);
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal(2, m.CardsOnBoard());
+    }
+
+    [Fact]
     public void Enter_on_a_cell_that_refuses_the_card_places_nothing_and_keeps_the_turn()
     {
         var m = new MatchHost(cpu: true, duelPicks: [1]);
