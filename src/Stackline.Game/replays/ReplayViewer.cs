@@ -220,5 +220,11 @@ public sealed class ReplayViewer : LanguageFollower
 
             _steps.Add(new StepFacts(card, undone, undoneCell, screen.LastBomb));
         }
+
+        // A replay that does not reach the position its match ended in is shown all the same, and said so in the log.
+        if (walk != null && match is { Fingerprint.Length: > 0 } kept && MatchFingerprint.Of(walk.gameState) != kept.Fingerprint)
+        {
+            Engine.Log.Warning($"Replay of {kept.Mode} level {kept.Level} does not reach the final position of its match");
+        }
     }
 }

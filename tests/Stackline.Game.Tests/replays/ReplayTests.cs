@@ -81,6 +81,7 @@ public class ReplayTests
         Assert.Contains($"Move {n} of {n}", other.TextsShown);
         Assert.Equal(kept.Fingerprint, MatchFingerprint.Of(other.State));
         Assert.Equal(finalHash, other.State.GetSHA256Hash());
+        Assert.DoesNotContain(other.Log.Lines, l => l.Message.Contains("does not reach the final position", StringComparison.Ordinal));
 
         // Played back, not played: no end screen, no figures, nothing kept as a match in progress or finished again.
         other.Host.AdvanceBy(View.VictoryPresentationSeconds + 1.0);
