@@ -33,6 +33,7 @@ public sealed partial class QLXOnlineTest
         }
 
         match.DecisionRecorded += record => Keep(match, record);
+        match.MatchOver += StopKeeping;
     }
 
     private void Rejoin(Controller match, RejoinPlan plan)
@@ -71,7 +72,7 @@ public sealed partial class QLXOnlineTest
         _lastDecisionAt = now;
     }
 
-    /// <summary>The match ended (a win, the clock, leaving): nothing is left to rejoin.</summary>
+    /// <summary>The match ended (a win, the clock, the duel's limit, leaving): nothing is left to rejoin.</summary>
     private void StopKeeping()
     {
         _kept?.Discard();

@@ -156,10 +156,6 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
 
         TakeOpponentPick();
         PlayReceivedMoves();
-        if (_kept != null && view.controller is { gameState.winner: true })
-        {
-            StopKeeping();
-        }
     }
 
     protected override void OnDestroy()

@@ -16,12 +16,32 @@ namespace Stackline.Game.Resume;
 /// </summary>
 public sealed class OnlineRejoin : Component
 {
+    /// <summary>Seconds the sign-in and the room's read may take; the turn is running out meanwhile.</summary>
+    public const float AnswerLimit = 10f;
+
     public KeptOnlineMatch? kept;
     public OnlineMatchNote? note;
     public RejoinNotice.Controls? notice;
     public callLevelLoader? loader;
 
+    private float _waited;
+    private bool _decided;
+
     private ILog Log => Engine.Log;
+
+    protected override void Update(float deltaTime)
+    {
+        if (_decided || kept == null || note == null)
+        {
+            return;
+        }
+
+        _waited += Engine.Time.UnscaledDeltaTime;
+        if (_waited >= AnswerLimit)
+        {
+            Refuse(RejoinRefusal.Unreachable, $"no answer within {AnswerLimit:F0} s");
+        }
+    }
 
     protected override void Start()
     {
@@ -50,7 +70,7 @@ public sealed class OnlineRejoin : Component
         var engine = Engine;
         online.Auth.Authenticate(result => engine.MainThread.Post(() =>
         {
-            if (Stage != ComponentStage.Destroyed)
+            if (Stage != ComponentStage.Destroyed && !_decided)
             {
                 SignedIn(online, result);
             }
@@ -67,7 +87,7 @@ public sealed class OnlineRejoin : Component
 
         online.Db.Collection(RoomFields.Collection).Document(note!.Code).Get(read =>
         {
-            if (Stage != ComponentStage.Destroyed)
+            if (Stage != ComponentStage.Destroyed && !_decided)
             {
                 RoomRead(read, result.UserId);
             }
@@ -96,6 +116,7 @@ public sealed class OnlineRejoin : Component
             return;
         }
 
+        _decided = true;
         kept!.Checking = false;
         kept.Pending = plan;
         if (Engine.Services.Find<LobbyStart>() is { } step)
@@ -112,6 +133,7 @@ public sealed class OnlineRejoin : Component
 
     private void Refuse(RejoinRefusal refusal, string? detail = null)
     {
+        _decided = true;
         kept!.Discard();
         kept.Checking = false;
         Log.Warning($"Kept online match in room {note!.Code} discarded: {Reason(refusal)}{(detail == null ? string.Empty : " (" + detail + ")")}");

@@ -1,7 +1,11 @@
 using Models;
+using Stackline.Engine;
+using Stackline.Game.Resume;
 using Stackline.Game.Screen;
 using Stackline.Game.Tests.Screen;
+using Stackline.Match;
 using Stackline.Online;
+using Stackline.Platform;
 using Stackline.Platform.Online;
 using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 
@@ -127,6 +131,10 @@ public class RejoinTests
         Assert.Equal(stays.Fingerprint(), back.Fingerprint());
         var over = stays.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
         Assert.Equal(over, back.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal)));
+
+        // The rejoined device's record is the whole match (what its replay shelf keeps): it replays to the end seen.
+        var replayed = MatchReplay.Play(back.View.controller!.record!, new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), new RecordingLog()))!;
+        Assert.Equal(MatchFingerprint.Of(stays.State), MatchFingerprint.Of(replayed.gameState));
         Assert.DoesNotContain(stays.Lines, l => l.StartsWith("No duel pick", StringComparison.Ordinal));
         Assert.Null(data["a"].OnlineMatch.Text);
         Assert.Null(data["b"].OnlineMatch.Text);
@@ -138,6 +146,7 @@ public class RejoinTests
         { "time", 0, "Your online match could not be rejoined: the move timer ran out." },
         { "over", 1, "No se pudo volver a tu partida en línea: ya terminó." },
         { "stranger", 0, "Your online match could not be rejoined." },
+        { "no answer", 0, "Your online match could not be rejoined." },
     };
 
     [Theory]
@@ -174,10 +183,21 @@ public class RejoinTests
             data["a"].Store.SetInt(View.LanguageKey, 1);
         }
 
-        var back = Device("a", data);
+        // A sign-in that never answers: the notice says it is rejoining, then gives up while the turn could still be on.
+        var back = why == "no answer"
+            ? new OnlineDevice("a", engine => new OnlineServices(new SilentSignIn(), _memory.Db.ForDevice(engine.MainThread)), data: data["a"])
+            : Device("a", data);
+        string Message() => back.Find("RejoinNotice/Card/Message").GetComponent<Text>()!.Value;
         back.Host.RunFrames(10);
+        if (why == "no answer")
+        {
+            Assert.Equal("Rejoining your online match...", Message());
+            Assert.False(back.Find("RejoinNotice/Card/Ok").ActiveSelf);
+            back.Host.AdvanceBy(OnlineRejoin.AnswerLimit);
+        }
+
         Assert.Equal("MainScene", back.Scene);
-        Assert.Equal(shown, back.Find("RejoinNotice/Card/Message").GetComponent<Stackline.Engine.Text>()!.Value);
+        Assert.Equal(shown, Message());
         Assert.Null(data["a"].OnlineMatch.Text);
         Assert.Contains(back.Lines, l => l.StartsWith($"Kept online match in room {code} discarded: ", StringComparison.Ordinal));
 
@@ -218,6 +238,15 @@ public class RejoinTests
         }
 
         throw new InvalidOperationException("no bomb in 30 moves");
+    }
+}
+
+internal sealed class SilentSignIn : IAnonymousSignIn
+{
+    public string? UserId => null;
+
+    public void Authenticate(Action<SignInResult> done)
+    {
     }
 }
 
