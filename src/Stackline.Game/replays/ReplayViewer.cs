@@ -32,6 +32,9 @@ public sealed class ReplayViewer : LanguageFollower
     private GameServices? _services;
     private double _busyUntil;
 
+    // When the turn change after the move playing now sets off its bomb; the caption tells it from then on.
+    private double _bombAt;
+
     /// <summary>How many of the record's placements the board shows (or is playing).</summary>
     public int Shown { get; private set; }
 
@@ -94,7 +97,17 @@ public sealed class ReplayViewer : LanguageFollower
 
         Shown++;
         _busyUntil = Engine.Time.Time + StepSeconds;
+        _bombAt = Engine.Time.Time + View.HandOutDelay + 1f;
         Refresh();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (_bombAt > 0 && Engine.Time.Time >= _bombAt)
+        {
+            _bombAt = 0;
+            Refresh();
+        }
     }
 
     public void Back()
@@ -147,6 +160,7 @@ public sealed class ReplayViewer : LanguageFollower
         _view.DisableHand();
         Shown = Math.Min(moves, Count);
         _busyUntil = 0;
+        _bombAt = 0;
         Refresh();
     }
 
@@ -174,7 +188,7 @@ public sealed class ReplayViewer : LanguageFollower
                 effects.Add(LastMoveText.DescribeUndone(language, step.Undone, step.UndoneCell));
             }
 
-            if (step?.BombCell >= 0)
+            if (step?.BombCell >= 0 && _bombAt == 0)
             {
                 effects.Add(LastMoveText.DescribeBomb(language, step.BombCell));
             }

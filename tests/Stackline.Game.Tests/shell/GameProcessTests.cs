@@ -94,6 +94,10 @@ public sealed class GameProcessTests : IDisposable
         var store = new FileKeyValueStore(_data, new Engine.RecordingLog());
         Assert.Equal(1, store.GetInt("TotalEasyMatches"));
         Assert.Contains(lines, l => l.Contains("Winner", StringComparison.Ordinal));
+
+        // The finished match is on the replay shelf in the same data folder.
+        var kept = Assert.Single(new Stackline.Match.ReplayShelf(new FileTextSlot(_data, Stackline.Match.ReplayShelf.FileName, new Engine.RecordingLog()), new Engine.RecordingLog()).Entries);
+        Assert.Equal(Stackline.Match.MatchMode.Computer, kept.Mode);
     }
 
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
