@@ -51,6 +51,23 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void In_a_landscape_window_the_main_panel_is_read_row_by_row_and_the_arrows_follow_its_two_columns()
+    {
+        var m = new MenuHost(new MemoryKeyValueStore(), width: 1920, height: 1080);
+        var keys = Navigator(m);
+        m.Host.PressKey(Key.Tab);
+        Assert.Equal(["PlayCpu", "PassAndPlay", "Online", "Stats", "Skins", "Quit", "Help", "Settings"], TabCycle(m, keys));
+        var walked = new List<string?>();
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Left, Key.Down, Key.Right, Key.Right, Key.Up })
+        {
+            m.Host.PressKey(key);
+            walked.Add(Name(keys));
+        }
+
+        Assert.Equal(["PassAndPlay", "Stats", "Online", "Skins", "Quit", "Help", "Settings"], walked);
+    }
+
+    [Fact]
     public void The_back_button_is_pressed_by_Enter_as_by_a_click_and_the_focus_returns_to_the_opener()
     {
         var m = new MenuHost(new MemoryKeyValueStore());

@@ -201,7 +201,19 @@ public class RejoinTests
         Assert.Null(data["a"].OnlineMatch.Text);
         Assert.Contains(back.Lines, l => l.StartsWith($"Kept online match in room {code} discarded: ", StringComparison.Ordinal));
 
-        back.Click("RejoinNotice/Card/Ok");
+        if (why == "time")
+        {
+            // By keys: the notice's one button is all the focus can reach over the menu.
+            back.Host.PressKey(Stackline.Engine.Key.Tab);
+            var keys = back.Host.Engine.Scenes.FindObjectOfType<Stackline.Engine.FocusNavigator>()!;
+            Assert.Equal(["Ok"], keys.Reachable.Select(c => c.Owner.Name));
+            back.Host.PressKey(Stackline.Engine.Key.Enter);
+        }
+        else
+        {
+            back.Click("RejoinNotice/Card/Ok");
+        }
+
         Assert.False(back.Find("RejoinNotice").ActiveSelf);
         back.Click("MainPanel/Online");
         Assert.Equal("MainScene", back.Scene);
