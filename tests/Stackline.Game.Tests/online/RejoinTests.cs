@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.Online;
 using Stackline.Game.Resume;
 using Stackline.Game.Screen;
 using Stackline.Game.Tests.Screen;
@@ -103,7 +104,15 @@ public class RejoinTests
             roomAtCut = _memory.Db.Peek(RoomFields.Collection, code).Version;
         }
 
-        var back = Device(gone.Name, data);
+        // Started again as it was first started: some cases with the lobby's step from the command line, which the
+        // rejoin takes the place of (no new room, no second join: the room's version below says nothing was written).
+        var step = cut switch
+        {
+            Cut.JoinerAfterTheDuel => new LobbyStart(false, code),
+            Cut.OnItsOwnTurn => new LobbyStart(true),
+            _ => null,
+        };
+        var back = step == null ? Device(gone.Name, data) : new OnlineDevice(gone.Name, _memory.Device(gone.Name), start: step, data: data[gone.Name]);
         var d = back.Name == "a" ? (back, stays) : (stays, back);
         Assert.True(d.RunUntil(() => back.InMatch && back.Sync.Rejoined, 5), $"{back.Name} rejoins at once: " + string.Join(" | ", back.Lines.TakeLast(8)));
         Assert.Equal(stays.Fingerprint(), back.Fingerprint());
@@ -114,6 +123,8 @@ public class RejoinTests
         Assert.Equal(stays.Fingerprint(), back.Fingerprint());
         Assert.True(back.View.turnManagerScreen.Owner.ActiveSelf == false, "the duel panel is closed");
         Assert.Contains(back.Lines, l => l.StartsWith("Online match in room " + code + " rejoined: ", StringComparison.Ordinal));
+        Assert.True(step is null or { Used: true }, "the lobby's step is used up by the rejoin");
+        Assert.DoesNotContain(back.Lines, l => l.StartsWith("match to launch is: ", StringComparison.Ordinal));
         if (cut is Cut.OnItsOwnTurn or Cut.OwnMoveLost)
         {
             Assert.True(back.MyTurn, "back in its own turn");
