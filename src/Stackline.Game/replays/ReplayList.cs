@@ -15,8 +15,6 @@ namespace Stackline.Game.Replays;
 /// </summary>
 public sealed class ReplayList : LanguageFollower
 {
-    public const string MatchScene = "GameScreenLocal";
-
     public List<Button> rows = [];
     public Text? empty;
     public Text? pageNumber;
@@ -70,7 +68,7 @@ public sealed class ReplayList : LanguageFollower
         desk.Pending = match;
         loader?.SetCpuMatch(false);
         loader?.SetOnlineMatch(false);
-        loader?.sceneChange(MatchScene);
+        loader?.sceneChange(Menus.MenuScene.MatchScene);
     }
 
     public void ImportFromClipboard()
