@@ -198,12 +198,12 @@ public class RejoinTests
         var back = why == "no answer"
             ? new OnlineDevice("a", engine => new OnlineServices(new SilentSignIn(), _memory.Db.ForDevice(engine.MainThread)), data: data["a"])
             : Device("a", data);
-        string Message() => back.Find("RejoinNotice/Card/Message").GetComponent<Text>()!.Value;
+        string Message() => back.Find("RejoinNotice/Backing/Card/Message").GetComponent<Text>()!.Value;
         back.Host.RunFrames(10);
         if (why == "no answer")
         {
             Assert.Equal("Rejoining your online match...", Message());
-            Assert.False(back.Find("RejoinNotice/Card/Ok").ActiveSelf);
+            Assert.False(back.Find("RejoinNotice/Backing/Card/Ok").ActiveSelf);
             back.Host.AdvanceBy(OnlineRejoin.AnswerLimit);
         }
 
@@ -222,7 +222,7 @@ public class RejoinTests
         }
         else
         {
-            back.Click("RejoinNotice/Card/Ok");
+            back.Click("RejoinNotice/Backing/Card/Ok");
         }
 
         Assert.False(back.Find("RejoinNotice").ActiveSelf);

@@ -180,6 +180,23 @@ public class WindowShapeTests
         AssertFitsEverywhere(a.Host, moment);
     }
 
+    // The notice over the menu when a kept online match cannot be rejoined, with its longest reason (the timer's).
+    [Fact]
+    public void TheRejoinNoticeFitsEveryWindow()
+    {
+        var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
+        var record = new Stackline.Match.MatchRecord(Stackline.Match.MatchMode.Online, 0, Stackline.Game.Screen.GameManager.stringToId("KCDF"));
+        record.Bouts.Add(new Stackline.Match.RecordedBout(Models.PlayerChoice.Rock, Models.PlayerChoice.Scissors));
+        var slot = new Stackline.Platform.MemoryTextSlot { Text = new Stackline.Online.OnlineMatchNote("KCDF", "blue", 1_000, 1_000, record).Write() };
+        m.Store.SetString(Stackline.Game.Online.MatchCreator.MatchCodeKey, "KCDF");
+        m.Store.SetString(Stackline.Game.Online.MatchCreator.PlayerColorKey, "blue");
+        m.Host.Engine.Services.Set(new Stackline.Game.Resume.KeptOnlineMatch(slot, m.Host.Log));
+        m.Host.Open(MainMenuScene.Name);
+        m.Host.RunFrames(2);
+        Assert.True(m.Find("Ok").ActiveSelf, "the reason and its button are shown");
+        AssertFitsEverywhere(m.Host, "rejoin notice");
+    }
+
     private static void AssertFitsEverywhere(HeadlessHost host, string what)
     {
         var language = host.Engine.Services.Find<Localization>()!;

@@ -26,8 +26,10 @@ public static class RejoinNotice
         var kit = m.Kit;
         var root = m.Canvas.CreateStretched("RejoinNotice");
         root.AddImage(Color.Black.WithAlpha(0.7f));
+        // The card's picture lets the menu show through; a second one under it keeps the message readable.
         var backing = kit.Card(root, "Backing");
-        var card = kit.Card(root);
+        var card = kit.Card(backing);
+        card.Rect.Stretch(0f);
         var text = kit.Label(card, "Message", "^" + CheckingKey, 52f);
         text.WordWrap = true;
         var message = text.Owner.GetComponent<LocalizedText>()!;
@@ -38,7 +40,6 @@ public static class RejoinNotice
         {
             var width = MathF.Min(f.Size.X - 60f, 1000f);
             MenuScene.Place(backing, 0f, 0f, width, 480f);
-            MenuScene.Place(card, 0f, 0f, width, 480f);
             MenuScene.Place(message.Owner, 0f, 90f, width - 60f, 220f);
             MenuScene.Place(ok.Owner, 0f, -140f, MathF.Min(width - 100f, 700f), 130f);
         });
