@@ -230,6 +230,21 @@ public class RejoinTests
         Assert.Equal("MainScene", back.Scene);
     }
 
+    [Fact]
+    public void A_kept_online_match_that_does_not_read_is_set_aside_and_the_menu_opens_as_usual()
+    {
+        var data = new DeviceData(_clock);
+        data.OnlineMatch.Text = "SLO1 KCDF blue 12 12 SL1.O0.280.RS..00000000";
+        var device = new OnlineDevice("a", _memory.Device("a"), data: data);
+        device.Host.RunFrames(5);
+        Assert.Null(data.OnlineMatch.Text);
+        Assert.Equal("SLO1 KCDF blue 12 12 SL1.O0.280.RS..00000000", data.OnlineMatch.SetAsideText);
+        Assert.Throws<InvalidOperationException>(() => device.Find("RejoinNotice"));
+        Assert.Contains(device.Lines, l => l.StartsWith("The kept online match cannot be read", StringComparison.Ordinal));
+        device.Click("MainPanel/Online");
+        Assert.Equal("MainScene", device.Scene);
+    }
+
     private OnlineDevice Device(string name, Dictionary<string, DeviceData> data) => new(name, _memory.Device(name), data: data[name]);
 
     // The mover's own choice of move, by a drag, and its hand-over to the other device.
