@@ -171,6 +171,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         var scale = TextureSizing.UploadScale(needed);
         var image = Raylib.LoadImage(texture.Path);
         TextureImages.Shrink(ref image, texture, scale);
+        TextureImages.Mipmaps(ref image);
         var gpu = Upload(texture, image, scale);
         Raylib.UnloadImage(image);
         return gpu;

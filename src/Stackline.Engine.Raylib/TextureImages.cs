@@ -21,4 +21,16 @@ internal static class TextureImages
             Raylib.ImageResize(ref image, width, height);
         }
     }
+
+    /// <summary>
+    /// Adds the picture's mipmaps (nothing for a failed decode). Made on the CPU rather than by the GL: a software
+    /// GL makes them on the main thread, slowly, and its first time compiles the blit that makes them (over 100 ms).
+    /// </summary>
+    public static void Mipmaps(ref RlImage image)
+    {
+        if (image.Width > 0 && image.Height > 0)
+        {
+            Raylib.ImageMipmaps(ref image);
+        }
+    }
 }

@@ -413,11 +413,7 @@ internal sealed class TexturePreloader
             {
                 var image = Raylib.LoadImage(Texture.Path);
                 TextureImages.Shrink(ref image, Texture, Scale);
-                if (image.Width > 0 && image.Height > 0)
-                {
-                    // Made here rather than by the GPU driver: a software GL makes them on the main thread, slowly.
-                    Raylib.ImageMipmaps(ref image);
-                }
+                TextureImages.Mipmaps(ref image);
 
                 Image = image;
             }
