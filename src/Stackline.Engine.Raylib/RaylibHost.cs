@@ -128,7 +128,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             // F9: raylib itself saves a picture into the working folder on F12.
-            if (_options.ScreenshotFolder != null && Raylib.IsKeyPressed(KeyboardKey.F9))
+            if (_options.ScreenshotFolder != null && _input.WasPressed(KeyboardKey.F9))
             {
                 SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"shot-{++_shotsTaken:00}.png"));
             }

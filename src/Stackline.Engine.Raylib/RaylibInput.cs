@@ -78,6 +78,9 @@ internal sealed class RaylibInput(X11ButtonEvents? buttonEvents) : IInputSource,
         }
     }
 
+    /// <summary>Whether the key went down since the last frame, a press and release between two frames included.</summary>
+    public bool WasPressed(KeyboardKey key) => _tapped.Contains(key) || Raylib.IsKeyPressed(key);
+
     public string GetClipboardText() => Raylib.GetClipboardText_() ?? string.Empty;
 
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
