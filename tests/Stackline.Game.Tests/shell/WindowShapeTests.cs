@@ -180,6 +180,17 @@ public class WindowShapeTests
         AssertFitsEverywhere(a.Host, moment);
     }
 
+    // The question over the menu when an offline match was cut short, with its longest wording.
+    [Fact]
+    public void TheResumePromptFitsEveryWindow()
+    {
+        var slot = new Stackline.Platform.MemoryTextSlot { Text = "SL1.P0.200..0020.77460927" };
+        var m = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name);
+        m.Host.RunFrames(2);
+        Assert.True(m.Find("ResumePrompt").ActiveSelf);
+        AssertFitsEverywhere(m.Host, "resume prompt");
+    }
+
     // The notice over the menu when a kept online match cannot be rejoined, with its longest reason (the timer's).
     [Fact]
     public void TheRejoinNoticeFitsEveryWindow()

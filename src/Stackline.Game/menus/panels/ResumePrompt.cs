@@ -26,7 +26,8 @@ public static class ResumePrompt
         root.AddImage(Color.Black.WithAlpha(0.7f));
         // The card's picture lets the menu show through; a second one under it keeps the question readable.
         var backing = kit.Card(root, "Backing");
-        var card = kit.Card(root);
+        var card = kit.Card(backing);
+        card.Rect.Stretch(0f);
         var question = kit.Label(card, "Question", QuestionKey(record), 52f);
         var resume = kit.TextButton(card, "Resume", "^mm_resume_yes");
         var discard = kit.TextButton(card, "Discard", "^mm_resume_no", back: true);
@@ -48,7 +49,6 @@ public static class ResumePrompt
         {
             var width = MathF.Min(f.Size.X - 60f, 1000f);
             MenuScene.Place(backing, 0f, 0f, width, 560f);
-            MenuScene.Place(card, 0f, 0f, width, 560f);
             MenuScene.Place(question.Owner, 0f, 150f, width - 60f, 160f);
             MenuScene.Place(resume.Owner, 0f, -30f, MathF.Min(width - 100f, 700f), 130f);
             MenuScene.Place(discard.Owner, 0f, -190f, MathF.Min(width - 100f, 700f), 130f);
