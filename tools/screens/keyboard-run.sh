@@ -152,6 +152,7 @@ attempt() { # card row column
 }
 
 paused=no
+tries=0
 deadline=$((SECONDS + 300))
 while ! grep -q "Match over" "$log" && ((SECONDS < deadline)); do
   before=$(placements)
@@ -159,6 +160,7 @@ while ! grep -q "Match over" "$log" && ((SECONDS < deadline)); do
   for card in 0 1 2; do
     for cell in 4 0 2 6 8 1 3 5 7; do
       attempt "$card" $((cell / 3)) $((cell % 3))
+      tries=$((tries + 1))
       sleep 0.25
       if (($(placements) > before)) || grep -q "Match over" "$log"; then moved=yes; break 2; fi
     done
@@ -167,7 +169,8 @@ while ! grep -q "Match over" "$log" && ((SECONDS < deadline)); do
   [[ $moved == yes ]] && sleep 4 || sleep 1
   if [[ $moved == yes && $paused == no ]] && ! grep -q "Match over" "$log"; then
     # Once, at the person's next turn: the match's own focus on the hand, then the pause panel by Escape (its
-    # focus on "Resume", the match's hidden), and Enter resumes.
+    # focus on "Resume", the match's hidden), and Enter resumes. The hand may still be sliding in: a moment more.
+    sleep 2
     shot 08-match
     press Escape
     shot 09-pause
@@ -186,6 +189,6 @@ wait_for "Scene loaded: MainScene" 10 || { echo "keyboard-run: the menu did not 
 sleep 1
 shot 12-menu-after
 
-echo "  moves placed (both sides): $(placements), duel picks: $(count "Played: "), refused tries logged: $(($(count "Coordinates >") - $(placements)))"
+echo "  card tries by keys (take a card, go to a cell, Enter): $tries, duel picks: $(count "Played: ")"
 grep -E "Scene loaded|Match over" "$log" | sed 's/^/  log: /'
 echo "  statistics kept: $(tr -d ' \n' <"$data"/stackline-data.json | grep -o '"TotalEasyMatches":{[^}]*}' || echo none)"
