@@ -19,11 +19,14 @@ internal sealed class TextureStaging : ITextureStaging
     }
 
     /// <summary>The pictures still waited for, which a scene change must not free.</summary>
-    public IEnumerable<Texture> Waiting => _batches.SelectMany(b => b.Swaps.Select(s => s.Incoming));
+    public IEnumerable<Texture> Waiting => _batches.SelectMany(b => b.Needed);
 
     public void Prepare(IReadOnlyList<TextureSwap> swaps, Action ready)
     {
-        var batch = new Batch([.. swaps], ready);
+        // Only what replaces a picture on the GPU is waited for: the rest was not being drawn (a face not dealt yet,
+        // cards in a menu that shows none), so its replacement is loaded, like any picture, when first drawn.
+        var needed = swaps.Where(s => s.Outgoing == null || OnGpu(s.Outgoing) != null).ToList();
+        var batch = new Batch([.. swaps], needed, ready);
         _batches.Add(batch);
         Stage(batch);
     }
@@ -34,7 +37,7 @@ internal sealed class TextureStaging : ITextureStaging
         for (var i = 0; i < _batches.Count; i++)
         {
             var batch = _batches[i];
-            if (!batch.Swaps.All(s => s.Incoming.HostHandle != null))
+            if (!batch.Needed.All(t => t.HostHandle != null))
             {
                 // Freed meanwhile (a scene change) or given up: asked for again.
                 Stage(batch);
@@ -52,50 +55,27 @@ internal sealed class TextureStaging : ITextureStaging
 
     private void Stage(Batch batch)
     {
-        foreach (var (incoming, outgoing) in batch.Swaps)
+        foreach (var (incoming, outgoing) in batch.NeededSwaps)
         {
             if (incoming.HostHandle == null && !_preloader.IsQueued(incoming))
             {
-                _preloader.Stage(incoming, ScaleFor(incoming, outgoing, batch));
+                _preloader.Stage(incoming, ScaleFor(incoming, outgoing));
             }
         }
     }
 
     // The incoming picture is shown where the outgoing one is: the same on-screen size, whatever their files' sizes.
-    // An outgoing picture never drawn (a card face not dealt yet) says nothing; pictures of the same size in one
-    // switch are shown alike (a sheet's card faces), so the largest of those on the GPU stands in for it.
-    private float ScaleFor(Texture incoming, Texture? outgoing, Batch batch)
-    {
-        if (incoming.Width <= 0 || incoming.Height <= 0)
-        {
-            return 1f;
-        }
-
-        if (OnGpu(outgoing) is { } shown)
-        {
-            return ScaleLike(incoming, shown);
-        }
-
-        var like = 0f;
-        foreach (var (_, other) in batch.Swaps)
-        {
-            if (other != null && other.Width == outgoing?.Width && other.Height == outgoing.Height && OnGpu(other) is { } sibling)
-            {
-                like = Math.Max(like, ScaleLike(incoming, sibling));
-            }
-        }
-
-        return like > 0f ? like : TextureSizing.ForWindow(incoming, _engine.Screen.Width, _engine.Screen.Height, _renderer.PixelScale);
-    }
+    private float ScaleFor(Texture incoming, Texture? outgoing) =>
+        incoming.Width <= 0 || incoming.Height <= 0 ? 1f
+        : OnGpu(outgoing) is { } shown
+            ? TextureSizing.UploadScale(Math.Max(shown.Tex.Width / (float)incoming.Width, shown.Tex.Height / (float)incoming.Height))
+            : TextureSizing.ForWindow(incoming, _engine.Screen.Width, _engine.Screen.Height, _renderer.PixelScale);
 
     private static GpuTexture? OnGpu(Texture? texture) => texture?.HostHandle is GpuTexture { Tex.Id: not 0 } gpu ? gpu : null;
 
-    private static float ScaleLike(Texture incoming, GpuTexture shown) =>
-        TextureSizing.UploadScale(Math.Max(shown.Tex.Width / (float)incoming.Width, shown.Tex.Height / (float)incoming.Height));
-
     private void FreeOutgoing(Batch batch)
     {
-        var shown = ShownTextures.Of(_engine).Concat(Waiting).Concat(batch.Swaps.Select(s => s.Incoming)).ToHashSet();
+        var shown = ShownTextures.Of(_engine).Concat(Waiting).Concat(batch.Needed).ToHashSet();
         foreach (var (_, outgoing) in batch.Swaps)
         {
             if (outgoing != null && !shown.Contains(outgoing))
@@ -105,5 +85,8 @@ internal sealed class TextureStaging : ITextureStaging
         }
     }
 
-    private sealed record Batch(List<TextureSwap> Swaps, Action Ready);
+    private sealed record Batch(List<TextureSwap> Swaps, List<TextureSwap> NeededSwaps, Action Ready)
+    {
+        public IEnumerable<Texture> Needed => NeededSwaps.Select(s => s.Incoming);
+    }
 }

@@ -11,9 +11,9 @@ public readonly record struct TextureSwap(Texture Incoming, Texture? Outgoing);
 public interface ITextureStaging
 {
     /// <summary>
-    /// Runs <paramref name="ready"/> on the main thread, at the start of a frame, once every incoming picture is on
-    /// the GPU (each at the size its outgoing one is shown at); after it, frees the outgoing pictures no shown image
-    /// uses any more.
+    /// Runs <paramref name="ready"/> on the main thread, at the start of a frame, once every incoming picture that
+    /// replaces one on the GPU is there too (at the size the outgoing one is shown at; one replacing a picture not on
+    /// the GPU is left for its first draw); after it, frees the outgoing pictures no shown image uses any more.
     /// </summary>
     void Prepare(IReadOnlyList<TextureSwap> swaps, Action ready);
 }
