@@ -52,6 +52,21 @@ public sealed class MenuKit
         return o;
     }
 
+    /// <summary>
+    /// A notice over the whole menu: a dimmed full-screen root that takes every press, and an opaque card in the
+    /// middle. The card's picture lets what is under it show through, so a second one under it ("Backing") keeps the
+    /// text readable; place the backing, the card fills it.
+    /// </summary>
+    public (ScreenObject Root, ScreenObject Backing, ScreenObject Card) Overlay(ScreenObject canvas, string name)
+    {
+        var root = canvas.CreateStretched(name);
+        root.AddImage(Color.Black.WithAlpha(0.7f));
+        var backing = Card(root, "Backing");
+        var card = Card(backing);
+        card.Rect.Stretch(0f);
+        return (root, backing, card);
+    }
+
     /// <summary>A button with a translated label, hover and press looks, the "Click" animation and its sound.</summary>
     public Button TextButton(ScreenObject parent, string name, string key, bool back = false, float fontSize = 56f)
     {

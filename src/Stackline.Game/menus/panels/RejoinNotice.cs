@@ -24,12 +24,7 @@ public static class RejoinNotice
         kept.Checked = true;
         kept.Checking = true;
         var kit = m.Kit;
-        var root = m.Canvas.CreateStretched("RejoinNotice");
-        root.AddImage(Color.Black.WithAlpha(0.7f));
-        // The card's picture lets the menu show through; a second one under it keeps the message readable.
-        var backing = kit.Card(root, "Backing");
-        var card = kit.Card(backing);
-        card.Rect.Stretch(0f);
+        var (root, backing, card) = kit.Overlay(m.Canvas, "RejoinNotice");
         var text = kit.Label(card, "Message", "^" + CheckingKey, 52f);
         text.WordWrap = true;
         var message = text.Owner.GetComponent<LocalizedText>()!;

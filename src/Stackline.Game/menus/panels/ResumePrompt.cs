@@ -22,12 +22,7 @@ public static class ResumePrompt
         }
 
         var kit = m.Kit;
-        var root = m.Canvas.CreateStretched("ResumePrompt");
-        root.AddImage(Color.Black.WithAlpha(0.7f));
-        // The card's picture lets the menu show through; a second one under it keeps the question readable.
-        var backing = kit.Card(root, "Backing");
-        var card = kit.Card(backing);
-        card.Rect.Stretch(0f);
+        var (root, backing, card) = kit.Overlay(m.Canvas, "ResumePrompt");
         var question = kit.Label(card, "Question", QuestionKey(record), 52f);
         var resume = kit.TextButton(card, "Resume", "^mm_resume_yes");
         var discard = kit.TextButton(card, "Discard", "^mm_resume_no", back: true);
