@@ -138,6 +138,12 @@ public sealed class ReplayList : LanguageFollower
             _ => t("^replays_mode_online"),
         };
         var date = match.PlayedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        return $"{mode}   {date}\n{Result(t, match)}";
+    }
+
+    /// <summary>Who won and how, as kept with the match ("ORANGE won, no move left").</summary>
+    public static string Result(Func<string, string> t, KeptMatch match)
+    {
         var result = match.Winner is not { } winner
             ? t("^replays_no_winner")
             : string.Format(CultureInfo.InvariantCulture, t("^replays_won"), t(winner == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange"));
@@ -148,7 +154,7 @@ public sealed class ReplayList : LanguageFollower
             VictoryCondition.NoActions => t("^replays_condition_noactions"),
             _ => string.Empty,
         };
-        return $"{mode}   {date}\n{result}{(how.Length > 0 ? ", " + how : string.Empty)}";
+        return how.Length > 0 ? $"{result}, {how}" : result;
     }
 
     protected override void OnEnable()

@@ -193,6 +193,13 @@ public sealed class ReplayViewer : LanguageFollower
                 effects.Add(LastMoveText.DescribeBomb(language, step.BombCell));
             }
 
+            // A match ended by the online move timer has no decision for its end: after its last move the record
+            // stands without a winner, so the kept result says how it ended.
+            if (Shown == Count && _controller is { gameState.winner: false } && match is { Winner: not null })
+            {
+                effects.Add(ReplayList.Result(T, match));
+            }
+
             effectLine.Value = string.Join(" · ", effects);
         }
     }

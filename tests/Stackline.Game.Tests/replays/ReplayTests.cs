@@ -206,6 +206,33 @@ public class ReplayTests
         Assert.Single(Shelf(m.Host).Entries);
     }
 
+    // A match lost on the online move timer replayed to its last move and stopped there with nothing said of its end.
+    [Fact]
+    public void A_replay_whose_record_ends_before_its_winner_says_at_its_last_move_how_the_match_ended()
+    {
+        var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
+        var record = new MatchRecord(MatchMode.Online, 0, 500);
+        var walk = MatchReplay.Play(record, Services())!;
+        for (var i = 0; i < 2 && walk.FirstAcceptedPlacement() is { } move; i++)
+        {
+            record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
+            MatchReplay.Step(walk, record.Moves[^1]);
+        }
+
+        Shelf(m.Host).Keep(new KeptMatch(DateTime.UtcNow, MatchMode.Online, 0, COLOR.ORANGE, VictoryCondition.NoActions, string.Empty, MatchRecordText.Write(record)));
+        m.Host.Open(ListScene);
+        m.Host.RunFrames(2);
+        m.Host.Click(m.Find("Replay0"));
+        m.Host.AdvanceBy(1.0);
+        var viewer = m.Host.Engine.Scenes.FindObjectOfType<ReplayViewer>()!;
+        Forward(m);
+        Assert.Equal(string.Empty, viewer.effectLine!.Value);
+        Forward(m);
+
+        Assert.Equal(2, viewer.Shown);
+        Assert.Equal("ORANGE won, no move left", viewer.effectLine.Value);
+    }
+
     [Fact]
     public void An_online_match_is_kept_on_both_devices_as_one_record_that_replays_to_its_end()
     {
