@@ -118,13 +118,12 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         if (tex.Id == 0)
         {
             _log.Error($"Texture failed to load: {texture.Path}");
-            var failed = new GpuTexture(tex, 1f);
-            if (!Resident.Contains(texture))
-            {
-                texture.HostHandle = failed;
-            }
 
-            return texture.HostHandle as GpuTexture ?? failed;
+            // A sharper copy that failed keeps the copy on the GPU, taken as final so it is not asked for again.
+            texture.HostHandle = Resident.Contains(texture) && texture.HostHandle is GpuTexture kept
+                ? kept with { Scale = 1f }
+                : new GpuTexture(tex, 1f);
+            return (GpuTexture)texture.HostHandle;
         }
 
         // A picture may be drawn smaller than it was loaded for (a shrinking tween, a card in a thumbnail): without

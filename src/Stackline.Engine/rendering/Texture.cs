@@ -2,8 +2,8 @@ namespace Stackline.Engine;
 
 /// <summary>
 /// A picture file known by its path and pixel size. The window host uploads it to the GPU before the first frame
-/// of a scene that uses it (or, for one made later, when first drawn) and keeps its handle here; the headless host
-/// never does.
+/// of a scene that shows it (or when first drawn) and keeps its handle here, and clears the handle when it frees the
+/// GPU copy, so the next draw uploads it again; the headless host never does.
 /// </summary>
 public sealed class Texture
 {
