@@ -172,13 +172,7 @@ public class ReplayTests
     public void The_viewer_is_driven_by_keys_alone_and_Escape_leaves_it_for_the_list()
     {
         var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
-        var record = new MatchRecord(MatchMode.PassAndPlay, 0, 500);
-        var walk = MatchReplay.Play(record, Services())!;
-        for (var i = 0; i < 3 && walk.FirstAcceptedPlacement() is { } move; i++)
-        {
-            record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
-            MatchReplay.Step(walk, record.Moves[^1]);
-        }
+        var record = FirstMoves(MatchMode.PassAndPlay, 3);
 
         Shelf(m.Host).Keep(new KeptMatch(DateTime.UtcNow, MatchMode.PassAndPlay, 0, null, VictoryCondition.None, string.Empty, MatchRecordText.Write(record)));
         m.Host.Open(ListScene);
@@ -211,13 +205,7 @@ public class ReplayTests
     public void A_replay_whose_record_ends_before_its_winner_says_at_its_last_move_how_the_match_ended()
     {
         var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
-        var record = new MatchRecord(MatchMode.Online, 0, 500);
-        var walk = MatchReplay.Play(record, Services())!;
-        for (var i = 0; i < 2 && walk.FirstAcceptedPlacement() is { } move; i++)
-        {
-            record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
-            MatchReplay.Step(walk, record.Moves[^1]);
-        }
+        var record = FirstMoves(MatchMode.Online, 2);
 
         Shelf(m.Host).Keep(new KeptMatch(DateTime.UtcNow, MatchMode.Online, 0, COLOR.ORANGE, VictoryCondition.NoActions, string.Empty, MatchRecordText.Write(record)));
         m.Host.Open(ListScene);
@@ -266,6 +254,20 @@ public class ReplayTests
 
         Assert.True(m.State.winner, "the match ends");
         return m;
+    }
+
+    // The record of a match cut after its first few moves (each the first placement the rules take), seed 500.
+    private static MatchRecord FirstMoves(MatchMode mode, int moves)
+    {
+        var record = new MatchRecord(mode, 0, 500);
+        var walk = MatchReplay.Play(record, Services())!;
+        for (var i = 0; i < moves && walk.FirstAcceptedPlacement() is { } move; i++)
+        {
+            record.Moves.Add(new RecordedMove(move.handIndex, move.posX + (3 * move.posY)));
+            MatchReplay.Step(walk, record.Moves[^1]);
+        }
+
+        return record;
     }
 
     private static void Forward(MatchHost m)
