@@ -14,21 +14,22 @@ public sealed partial class VestraOnlineSDK : Component
     public const int GAME_ID = 300;
     public const int INVALID_PLAYER_NUM = -1;
 
-    public const string USER_CREATED_SUCCESSFULLY = "USER_CREATED_SUCCESSFULLY";
-    public const string ACTION_RECEIVED = "ACTION_RECEIVED";
-    public const string MATCH_DOES_NOT_EXIST = "MATCH_DOES_NOT_EXIST";
-    public const string YOU_ARE_NOT_THE_CURRENT_PLAYER = "YOU_ARE_NOT_THE_CURRENT_PLAYER";
-    public const string PREVIOUS_GAMESTATE_DOES_NOT_MATCH = "PREVIOUS_GAMESTATE_DOES_NOT_MATCH";
-    public const string ACTIONS_NOT_FORMATTED_AS_JSON = "ACTIONS_NOT_FORMATTED_AS_JSON";
-    public const string OK = "OK";
-    public const string USER_DOES_NOT_BELONG_TO_THIS_MATCH = "USER_DOES_NOT_BELONG_TO_THIS_MATCH";
-    public const string INVITATION_SENT = "INVITATION_SENT";
-    public const string REQUEST_ACCEPTED = "REQUEST_ACCEPTED";
-    public const string REQUEST_REJECTED = "REQUEST_REJECTED";
-    public const string MATCH_FINISHED = "MATCH_FINISHED";
-    public const string MATCH_REMOVED = "MATCH_REMOVED";
-    public const string WS_MATCH_UPDATED = "MATCH_UPDATED";
-    public const string WS_LOBBY_UPDATED = "LOBBY_UPDATED";
+    // The service's codes, under the names the screens use.
+    public const string USER_CREATED_SUCCESSFULLY = ServiceStatus.USER_CREATED_SUCCESSFULLY;
+    public const string ACTION_RECEIVED = ServiceStatus.ACTION_RECEIVED;
+    public const string MATCH_DOES_NOT_EXIST = ServiceStatus.MATCH_DOES_NOT_EXIST;
+    public const string YOU_ARE_NOT_THE_CURRENT_PLAYER = ServiceStatus.YOU_ARE_NOT_THE_CURRENT_PLAYER;
+    public const string PREVIOUS_GAMESTATE_DOES_NOT_MATCH = ServiceStatus.PREVIOUS_GAMESTATE_DOES_NOT_MATCH;
+    public const string ACTIONS_NOT_FORMATTED_AS_JSON = ServiceStatus.ACTIONS_NOT_FORMATTED_AS_JSON;
+    public const string OK = ServiceStatus.OK;
+    public const string USER_DOES_NOT_BELONG_TO_THIS_MATCH = ServiceStatus.USER_DOES_NOT_BELONG_TO_THIS_MATCH;
+    public const string INVITATION_SENT = ServiceStatus.INVITATION_SENT;
+    public const string REQUEST_ACCEPTED = ServiceStatus.REQUEST_ACCEPTED;
+    public const string REQUEST_REJECTED = ServiceStatus.REQUEST_REJECTED;
+    public const string MATCH_FINISHED = ServiceStatus.MATCH_FINISHED;
+    public const string MATCH_REMOVED = ServiceStatus.MATCH_REMOVED;
+    public const string WS_MATCH_UPDATED = ServiceStatus.MATCH_UPDATED;
+    public const string WS_LOBBY_UPDATED = ServiceStatus.LOBBY_UPDATED;
 
     public string httpBasePath = string.Empty;
     public string websocketsPath = string.Empty;

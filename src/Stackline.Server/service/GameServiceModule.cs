@@ -7,6 +7,7 @@ using Stackline.Server.Service.Matches;
 using Stackline.Server.Service.Realtime;
 using Stackline.Server.Service.Storage;
 using Stackline.Server.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service;
 

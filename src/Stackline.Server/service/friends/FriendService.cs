@@ -2,6 +2,7 @@ using Models;
 using Models.Friends;
 using Stackline.Server.Service.Accounts;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Friends;
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Options;
 using Models.Login;
 using Stackline.Server.Service.Accounts;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 

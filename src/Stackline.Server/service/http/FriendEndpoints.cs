@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
 using Stackline.Server.Service.Friends;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Models.GameInfo;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 

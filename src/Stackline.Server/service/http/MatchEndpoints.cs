@@ -2,6 +2,7 @@ using Microsoft.Extensions.Options;
 using Models.Match;
 using Stackline.Server.Service.Matches;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 

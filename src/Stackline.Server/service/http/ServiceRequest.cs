@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Models;
 using Stackline.Server.Service.Accounts;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 

@@ -1,12 +1,13 @@
 using System.Security.Cryptography;
+using MatchList = Models.Match.Matches;
 using Microsoft.Extensions.Options;
 using Models;
 using Models.Collections;
 using Models.Match;
-using MatchList = Models.Match.Matches;
 using Stackline.Server.Service.Accounts;
 using Stackline.Server.Service.Realtime;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Matches;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Stackline.Server.Service.Http;
 using Stackline.Server.Service.Storage;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Realtime;
 

@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Realtime;
 

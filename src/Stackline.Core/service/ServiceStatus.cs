@@ -1,6 +1,9 @@
-namespace Stackline.Server.Service;
+namespace Stackline.Service;
 
-/// <summary>Every status code the service answers with (docs/online-protocol.md lists them with their meaning).</summary>
+/// <summary>
+/// Every status code the game service answers with (docs/online-protocol.md lists them with their meaning): the
+/// server sends them and the game's client compares against them, so both read them from here.
+/// </summary>
 public static class ServiceStatus
 {
     // Codes the game's client declares.
