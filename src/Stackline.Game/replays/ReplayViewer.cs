@@ -133,10 +133,7 @@ public sealed class ReplayViewer : LanguageFollower
             return;
         }
 
-        _controller.gameState = replayed.gameState;
-        _controller.lastIndex = replayed.lastIndex;
-        _controller.lastX = replayed.lastX;
-        _controller.lastY = replayed.lastY;
+        MatchReplay.TakeOver(_controller, replayed);
         _view.victoryCondition = UseCases.VictoryCondition.None;
         _view.ResetCardSelected();
         _view.vicAnim?.lineObject?.SetActive(false);

@@ -39,10 +39,7 @@ public static class MatchRestore
             return false;
         }
 
-        controller.gameState = replayed.gameState;
-        controller.lastIndex = replayed.lastIndex;
-        controller.lastX = replayed.lastX;
-        controller.lastY = replayed.lastY;
+        MatchReplay.TakeOver(controller, replayed);
         controller.record = record.Prefix(record.Moves.Count);
         return true;
     }

@@ -62,4 +62,16 @@ public static class MatchReplay
 
         return true;
     }
+
+    /// <summary>
+    /// The position a replay reached, taken over by a screen's own controller: the state and the last placement's
+    /// cell, which the screen's marks and undo read.
+    /// </summary>
+    public static void TakeOver(Controller screen, Controller replayed)
+    {
+        screen.gameState = replayed.gameState;
+        screen.lastIndex = replayed.lastIndex;
+        screen.lastX = replayed.lastX;
+        screen.lastY = replayed.lastY;
+    }
 }
