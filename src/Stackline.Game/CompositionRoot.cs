@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Platform;
 using Stackline.Platform.Online;

@@ -1,3 +1,5 @@
+using Stackline.Game.App;
+
 namespace Stackline.Game.DebugConsole;
 
 /// <summary>The developer screens of the online service, by scene name.</summary>

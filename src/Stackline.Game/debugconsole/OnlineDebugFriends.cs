@@ -2,6 +2,7 @@ using System.Globalization;
 using Models.Friends;
 using Models.Match;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Platform;
 using OnlineSDK;
 

@@ -1,5 +1,6 @@
 using Models.Match;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Match;
 using Stackline.Platform;
 using OnlineSDK;

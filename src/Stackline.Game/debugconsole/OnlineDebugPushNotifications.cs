@@ -1,5 +1,6 @@
 using Stackline.Engine;
 using OnlineSDK;
+using Stackline.Game.App;
 
 namespace Stackline.Game.DebugConsole;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 using Stackline.Engine.Tweening;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Demo;

@@ -1,5 +1,6 @@
 using Stackline.Engine;
 using Stackline.Engine.Animation;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
 

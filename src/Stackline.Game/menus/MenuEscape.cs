@@ -1,11 +1,7 @@
 using Stackline.Engine;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
-
-/// <summary>Marks a menu button that goes back (a panel's back or cancel button).</summary>
-public sealed class MenuBackButton : Component
-{
-}
 
 /// <summary>
 /// Escape goes back one panel: it presses the back button of the innermost step on screen (a lobby's cancel before

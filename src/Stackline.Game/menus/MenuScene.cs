@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Game.Shell;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stackline.Engine;
 using Stackline.Game.Menus;
 using Stackline.Game.Screen;
+using Stackline.Game.Ui;
 using Stackline.Platform;
 
 namespace Stackline.Game.Replays;

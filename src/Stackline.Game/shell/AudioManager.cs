@@ -1,10 +1,11 @@
 using Stackline.Engine;
+using Stackline.Game.Ui;
 using Stackline.Platform;
 
 namespace Stackline.Game.Shell;
 
 /// <summary>Plays a numbered song on the music source or a numbered sound on the effects source (one effect at a time).</summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, IButtonSounds
 {
     public enum Songs
     {

@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Shell;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.App;
+using Stackline.Game.Ui;
 using Stackline.Platform;
 
 namespace Stackline.Game.Shell;

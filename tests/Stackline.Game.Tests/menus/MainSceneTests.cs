@@ -3,6 +3,7 @@ using Stackline.Game.Menus;
 using Stackline.Game.Screen;
 using Stackline.Game.Shell;
 using Stackline.Game.Tests.Shell;
+using Stackline.Game.Ui;
 using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Menus;

@@ -3,6 +3,7 @@ using Stackline.Engine;
 using Stackline.Engine.Animation;
 using Stackline.Engine.Tweening;
 using Stackline.Game.Menus;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Tests.Menus;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Screen;
 using Stackline.Game.Tests.Screen;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 using Stackline.Game.Shell;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
 

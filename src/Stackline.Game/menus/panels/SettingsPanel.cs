@@ -2,6 +2,7 @@ using System.Numerics;
 using MenuManager;
 using Stackline.Engine;
 using Stackline.Game.Shell;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
 

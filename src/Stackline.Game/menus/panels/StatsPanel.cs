@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.Ui;
 
 namespace Stackline.Game.Menus;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>The canvas size in units and whether it is taller than wide.</summary>
 public readonly record struct LayoutFrame(Vector2 Size, bool Portrait)

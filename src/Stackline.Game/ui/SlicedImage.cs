@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>
 /// Border insets of a stretchable picture, in texture pixels, and how many of those pixels make one unit of its

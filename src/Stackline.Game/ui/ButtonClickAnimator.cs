@@ -2,7 +2,7 @@ using System.Numerics;
 using Stackline.Engine;
 using Stackline.Engine.Animation;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>
 /// The press animation of a menu button on the engine's <see cref="Animator"/>: "Idle" holds the button at

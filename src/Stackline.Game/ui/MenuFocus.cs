@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>The keyboard focus of a screen's buttons: a panel opening anew starts at its first choice, not at its back button.</summary>
 public static class MenuFocus

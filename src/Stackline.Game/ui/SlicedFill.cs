@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>
 /// Shows an image's fill amount as a stretchable picture cut to that share of the width, from the left: a bar

@@ -2,7 +2,7 @@ using Stackline.Engine;
 using Stackline.Platform;
 using Stackline.Platform.Online;
 
-namespace Stackline.Game;
+namespace Stackline.Game.App;
 
 /// <summary>What scene builders need from the application: the engine's services, the store, the log and settings.</summary>
 public sealed class GameContext

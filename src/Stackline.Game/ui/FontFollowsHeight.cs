@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>Keeps a glyph's font size a share of its rectangle's height, for icons on buttons that resize.</summary>
 public sealed class FontFollowsHeight : Component

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Stackline.Engine;
-using Stackline.Game.Shell;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>Builds the menus' recurring pieces: buttons with their looks and sounds, labels, cards, icons.</summary>
 public sealed class MenuKit
 {
-    public MenuKit(MenuArt art, AudioManager audio)
+    public MenuKit(MenuArt art, IButtonSounds audio)
     {
         Art = art;
         Audio = audio;
@@ -15,7 +14,7 @@ public sealed class MenuKit
 
     public MenuArt Art { get; }
 
-    public AudioManager Audio { get; }
+    public IButtonSounds Audio { get; }
 
     /// <summary>A stretchable picture (a panel, a bar) on an object.</summary>
     public SlicedImage Sliced(ScreenObject o, string sprite, Color color, float borderScale = 1f)

@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game;
+namespace Stackline.Game.App;
 
 /// <summary>
 /// Every scene the game can open, by name. Each screen folder adds its builders here (one static

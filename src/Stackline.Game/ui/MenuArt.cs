@@ -2,7 +2,7 @@ using System.Text.Json;
 using Stackline.Engine;
 using Stackline.Platform;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>The menus' pictures and sounds from the game's resources; a missing picture leaves a plain rectangle.</summary>
 public sealed class MenuArt

@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>Shows a button's normal, hover, pressed and disabled pictures on its sliced image.</summary>
 public sealed class ButtonLook : Component

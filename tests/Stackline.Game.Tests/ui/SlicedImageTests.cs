@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stackline.Engine;
-using Stackline.Game.Menus;
+using Stackline.Game.Ui;
 
-namespace Stackline.Game.Tests.Menus;
+namespace Stackline.Game.Tests.Ui;
 
 public class SlicedImageTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>Simple icons made of rectangles and glyphs, drawn into a stretched "Icon" object.</summary>
 public static class MenuIcons

@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Shell;
+namespace Stackline.Game.Ui;
 
 /// <summary>Rebuilds its rectangle's layout at once each time it is enabled, twice in a row.</summary>
 public sealed class LayoutFix : Component

@@ -1,4 +1,4 @@
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Ui;
 
 /// <summary>
 /// How large an icon button's face is drawn within its rectangle. In landscape the orientation manager's

@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Shell;
+namespace Stackline.Game.Ui;
 
 /// <summary>
 /// The canvas every game screen is laid out on: 1080 × 1920 units in portrait, 1920 × 1080 in landscape, grown along
