@@ -75,8 +75,13 @@ public static class ServerApp
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (rejected, cancellation) => new ValueTask(ErrorReply.WriteAsync(rejected.HttpContext,
-                StatusCodes.Status429TooManyRequests, "rate_limited", "too many requests: slow down and retry"));
+            // Each module answers in its own form (the endpoint's IModuleReplies).
+            limiter.OnRejected = (rejected, _) =>
+            {
+                TimeSpan? retryAfter = rejected.Lease.TryGetMetadata(System.Threading.RateLimiting.MetadataName.RetryAfter, out var wait)
+                    ? wait : null;
+                return new ValueTask(rejected.HttpContext.Replies().TooManyRequests(retryAfter).ExecuteAsync(rejected.HttpContext));
+            };
         });
 
         foreach (var module in modules)

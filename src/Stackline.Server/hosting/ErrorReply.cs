@@ -1,10 +1,14 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Stackline.Server.Hosting;
 
-/// <summary>The one error body every endpoint answers with: {"error":"code","reason":"text"}.</summary>
+/// <summary>The rooms' error body, which the server's own routes (health, unknown paths) answer with too:
+/// {"error":"code","reason":"text"}.</summary>
 public static class ErrorReply
 {
+    public static readonly IModuleReplies Form = new Replies();
+
     public static IResult Result(int status, string error, string reason) =>
         Results.Json(new ErrorBody(error, reason), ServerJson.Options, statusCode: status);
 
@@ -17,4 +21,17 @@ public static class ErrorReply
     }
 
     public sealed record ErrorBody(string Error, string Reason);
+
+    private sealed class Replies : IModuleReplies
+    {
+        public IResult BodyTooLarge(int maxBytes) =>
+            Result(StatusCodes.Status413PayloadTooLarge, "too_large", $"the body is over {maxBytes} bytes");
+
+        public IResult BodyNotText() =>
+            Result(StatusCodes.Status400BadRequest, "bad_request", "the body is not UTF-8 text");
+
+        public IResult TooManyRequests(TimeSpan? retryAfter) =>
+            Result(StatusCodes.Status429TooManyRequests, "rate_limited", "too many requests: slow down and retry"
+                + (retryAfter is { } wait ? $" in {Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture)} s" : ""));
+    }
 }

@@ -1,4 +1,5 @@
-using Microsoft.Extensions.Options;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.RateLimiting;
 using Stackline.Server.Hosting;
 using Stackline.Server.Service.Accounts;
 using Stackline.Server.Service.Friends;
@@ -15,6 +16,8 @@ namespace Stackline.Server.Service;
 /// channel under "/ws/room/".</summary>
 public sealed class GameServiceModule : IServerModule
 {
+    public const string AuthorizationPolicy = "service";
+
     public string Name => "service";
 
     public IReadOnlyList<SchemaStep> Schema => GameServiceSchema.Steps;
@@ -24,7 +27,14 @@ public sealed class GameServiceModule : IServerModule
         var services = builder.Services;
         services.AddOptions<GameServiceOptions>().Bind(builder.Configuration.GetSection(GameServiceOptions.Section));
         services.AddSingleton<IGameServiceStore, SqlGameServiceStore>();
-        services.AddSingleton<AttemptLimiter>();
+        services.AddSingleton<ServiceLimits>();
+        var settings = builder.Configuration.GetSection(GameServiceOptions.Section).Get<GameServiceOptions>() ?? new GameServiceOptions();
+        services.Configure<RateLimiterOptions>(limiter => ServiceLimits.AddPolicies(limiter, settings));
+        // Two schemes and no default: each runs only on the routes whose policy names it.
+        services.AddAuthentication()
+            .AddScheme<AuthenticationSchemeOptions, ServiceTokenHandler>(ServiceTokenHandler.SchemeName, null);
+        services.AddAuthorizationBuilder().AddPolicy(AuthorizationPolicy, policy =>
+            policy.AddAuthenticationSchemes(ServiceTokenHandler.SchemeName).RequireAuthenticatedUser());
         services.AddSingleton<AccountService>();
         services.AddSingleton<MatchService>();
         services.AddSingleton<FriendService>();
@@ -47,13 +57,15 @@ public sealed class GameServiceModule : IServerModule
 
     public void MapEndpoints(WebApplication app)
     {
-        var api = app.MapGroup("/api");
-        AccountEndpoints.Map(api);
-        MatchEndpoints.Map(api);
-        FriendEndpoints.Map(api);
+        var api = app.MapGroup("/api").WithMetadata(ServiceReplies.Form);
+        NumericId.Check(api);
+        var signedIn = api.MapGroup("").RequireAuthorization(AuthorizationPolicy);
+        AccountEndpoints.Map(api, signedIn);
+        MatchEndpoints.Map(signedIn);
+        FriendEndpoints.Map(signedIn);
         GameEndpoints.Map(api);
         api.MapFallback(() => ServiceReplies.Error(StatusCodes.Status404NotFound, ServiceStatus.ENDPOINT_DOES_NOT_EXIST));
-        ChannelEndpoint.Map(app);
+        ChannelEndpoint.Map(app).WithMetadata(ServiceReplies.Form);
     }
 
     /// <summary>Runs the PostgreSQL relay's listening loop when there is one.</summary>

@@ -38,4 +38,21 @@ public sealed class ServerLogTests
         Assert.DoesNotContain(token, log, StringComparison.Ordinal);
         Assert.DoesNotContain("a wrong password for the log test", log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task Each_module_runs_only_its_own_token_check()
+    {
+        // Every /api/ call with a Token header used to run the rooms' bearer scheme too and log that it failed.
+        var server = await ServiceServer.StartSqliteAsync();
+        await using (server)
+        {
+            using var ana = await server.PlayerAsync();
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await ana.SendAsync(HttpMethod.Get, "/api/test-token/")).Code);
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await ana.SendAsync(HttpMethod.Get, "/api/friends/list-friends/")).Code);
+            var (code, text) = await ana.SendAsync(HttpMethod.Get, "/api/friends/list-friends/", token: new string('a', 64));
+            Assert.Equal((System.Net.HttpStatusCode.Unauthorized, "INVALID_TOKEN"), (code, Models.RecordJson.Read<Models.Status>(text).status));
+        }
+
+        Assert.DoesNotContain("RoomsBearer", server.Log.Text, StringComparison.Ordinal);
+    }
 }

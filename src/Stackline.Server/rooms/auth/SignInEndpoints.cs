@@ -11,21 +11,20 @@ public static class SignInEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/auth/anonymous", SignInAsync).RequireRateLimiting(RoomsModule.RateLimitPolicy);
+        app.MapPost("/v1/auth/anonymous", SignInAsync)
+            .RequireRateLimiting(RoomsModule.RateLimitPolicy)
+            .WithMetadata(ErrorReply.Form)
+            .ReadsBoundedBody(MaxBodyBytes);
     }
 
     private static async Task<IResult> SignInAsync(HttpContext context, AnonymousAccounts accounts, TokenSigner signer,
         IOptions<RoomsOptions> options, ILoggerFactory logs)
     {
-        var body = await RequestBody.ReadAsync(context.Request, MaxBodyBytes, context.RequestAborted);
-        if (body is null)
-        {
-            return ErrorReply.Result(StatusCodes.Status413PayloadTooLarge, "too_large", $"the body is over {MaxBodyBytes} bytes");
-        }
+        var body = BoundedBody.Of(context);
         string? refresh = null;
         try
         {
-            using var document = JsonDocument.Parse(body.Value.Length == 0 ? "{}"u8.ToArray() : body.Value);
+            using var document = JsonDocument.Parse(body.Length == 0 ? "{}"u8.ToArray() : body);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return ErrorReply.Result(StatusCodes.Status400BadRequest, "bad_request", "the body is a JSON object");

@@ -12,9 +12,10 @@ public static class DocumentEndpoints
     {
         var docs = app.MapGroup("/v1/docs/{collection}/{id}")
             .RequireAuthorization(RoomsModule.AuthorizationPolicy)
-            .RequireRateLimiting(RoomsModule.RateLimitPolicy);
+            .RequireRateLimiting(RoomsModule.RateLimitPolicy)
+            .WithMetadata(ErrorReply.Form);
         docs.MapGet("", ReadAsync);
-        docs.MapPost("", WriteAsync);
+        docs.MapPost("", WriteAsync).ReadsBoundedBody(RoomLimits.RequestBodyBytes);
         docs.MapDelete("", DeleteAsync);
     }
 
@@ -35,12 +36,7 @@ public static class DocumentEndpoints
         {
             return Refusal(bad.Error, bad.Reason);
         }
-        var body = await RequestBody.ReadAsync(context.Request, RoomLimits.RequestBodyBytes, context.RequestAborted);
-        if (body is null)
-        {
-            return ErrorReply.Result(StatusCodes.Status413PayloadTooLarge, "too_large", $"the body is over {RoomLimits.RequestBodyBytes} bytes");
-        }
-        var parsed = WriteRequest.Parse(body.Value);
+        var parsed = WriteRequest.Parse(BoundedBody.Of(context));
         if (parsed is WriteRequest.Refused refused)
         {
             return ErrorReply.Result(refused.Status, refused.Error, refused.Reason);

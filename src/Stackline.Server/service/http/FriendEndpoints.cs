@@ -8,9 +8,9 @@ public static class FriendEndpoints
 {
     private const string InvitePrefix = "/api/friends/send-invite/";
 
-    public static void Map(IEndpointRouteBuilder api)
+    public static void Map(IEndpointRouteBuilder signedIn)
     {
-        api.MapGet("/friends/send-invite/{target}/", Authorized.Run(async (context, caller) =>
+        signedIn.MapGet("/friends/send-invite/{target}/", async (HttpContext context, Caller caller, FriendService friends) =>
         {
             // The routed value is already percent-decoded but keeps "+": the raw text is decoded form-style instead.
             var target = InviteTarget.Decode(RawSegmentAfter(context, InvitePrefix));
@@ -19,28 +19,19 @@ public static class FriendEndpoints
                 return ServiceReplies.Status(ServiceStatus.USER_NOT_FOUND, "the name or e-mail is empty or not valid escaped UTF-8");
             }
 
-            return ServiceReplies.Record(await Friends(context).InviteAsync(target, caller, context.RequestAborted));
-        }));
+            return ServiceReplies.Record(await friends.InviteAsync(target, caller.User, context.RequestAborted));
+        });
 
-        api.MapGet("/friends/requests/", Authorized.Run(async (context, caller) =>
-            ServiceReplies.Record(await Friends(context).RequestsAsync(caller, context.RequestAborted))));
+        signedIn.MapGet("/friends/requests/", async (Caller caller, FriendService friends, CancellationToken cancellation) =>
+            ServiceReplies.Record(await friends.RequestsAsync(caller.User, cancellation)));
 
-        api.MapGet("/friends/set-request/{id}/{action}/", Authorized.Run(async (context, caller) =>
-        {
-            if (!ServiceRequest.TryId(context.Request.RouteValues["id"] as string ?? "", out var id))
-            {
-                return ServiceRequest.BadId("the request id");
-            }
+        signedIn.MapGet("/friends/set-request/{requestId}/{action}/", async (NumericId requestId, string action, Caller caller,
+            FriendService friends, CancellationToken cancellation) =>
+            ServiceReplies.Record(await friends.AnswerAsync(requestId, action, caller.User, cancellation)));
 
-            var action = context.Request.RouteValues["action"] as string ?? "";
-            return ServiceReplies.Record(await Friends(context).AnswerAsync(id, action, caller, context.RequestAborted));
-        }));
-
-        api.MapGet("/friends/list-friends/", Authorized.Run(async (context, caller) =>
-            ServiceReplies.Record(await Friends(context).FriendsAsync(caller, context.RequestAborted))));
+        signedIn.MapGet("/friends/list-friends/", async (Caller caller, FriendService friends, CancellationToken cancellation) =>
+            ServiceReplies.Record(await friends.FriendsAsync(caller.User, cancellation)));
     }
-
-    private static FriendService Friends(HttpContext context) => context.RequestServices.GetRequiredService<FriendService>();
 
     private static string RawSegmentAfter(HttpContext context, string prefix)
     {

@@ -8,16 +8,9 @@ public static class GameEndpoints
 {
     public static void Map(IEndpointRouteBuilder api)
     {
-        api.MapGet("/games/current-version/{gameId}/", (HttpContext context, IOptions<GameServiceOptions> options) =>
-        {
-            if (!ServiceRequest.TryId(context.Request.RouteValues["gameId"] as string ?? "", out var gameId))
-            {
-                return ServiceRequest.BadId("the game id");
-            }
-
-            return options.Value.TryGetCurrentVersion(gameId, out var version)
+        api.MapGet("/games/current-version/{gameId}/", (NumericId gameId, IOptions<GameServiceOptions> options) =>
+            options.Value.TryGetCurrentVersion(gameId, out var version)
                 ? ServiceReplies.Record(new CurrentVersion { current_version = version, status = ServiceStatus.OK })
-                : ServiceReplies.Record(new CurrentVersion { current_version = 0, status = ServiceStatus.UNKNOWN_GAME });
-        });
+                : ServiceReplies.Record(new CurrentVersion { current_version = 0, status = ServiceStatus.UNKNOWN_GAME }));
     }
 }

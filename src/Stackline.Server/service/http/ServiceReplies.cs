@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Text;
 using Models;
+using Stackline.Server.Hosting;
+using Stackline.Service;
 
 namespace Stackline.Server.Service.Http;
 
@@ -7,6 +10,9 @@ namespace Stackline.Server.Service.Http;
 /// no screen shows (no token, a body that is not the record) takes its HTTP code, with a Status record all the same.</summary>
 public static class ServiceReplies
 {
+    /// <summary>The service's form of the server's shared refusals, put on its endpoints as metadata.</summary>
+    public static readonly IModuleReplies Form = new Replies();
+
     public static IResult Record(object record, int httpStatus = StatusCodes.Status200OK) =>
         Results.Text(record.ToString(), "application/json", Encoding.UTF8, httpStatus);
 
@@ -15,4 +21,19 @@ public static class ServiceReplies
 
     public static IResult Error(int httpStatus, string status, params string[] details) =>
         Record(new Status { status = status, status_detail = details }, httpStatus);
+
+    public static IResult TooMany(string detail, TimeSpan? retryAfter) =>
+        Error(StatusCodes.Status429TooManyRequests, ServiceStatus.TOO_MANY_REQUESTS,
+            retryAfter is { } wait ? $"{detail}; try again in {Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture)} s" : detail);
+
+    private sealed class Replies : IModuleReplies
+    {
+        public IResult BodyTooLarge(int maxBytes) =>
+            Error(StatusCodes.Status413PayloadTooLarge, ServiceStatus.BODY_TOO_LARGE, $"a body holds at most {maxBytes} bytes");
+
+        public IResult BodyNotText() =>
+            Error(StatusCodes.Status400BadRequest, ServiceStatus.INVALID_JSON, "the body is not UTF-8 text");
+
+        public IResult TooManyRequests(TimeSpan? retryAfter) => TooMany("too many requests from this address", retryAfter);
+    }
 }

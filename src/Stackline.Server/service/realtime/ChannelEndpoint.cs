@@ -12,8 +12,7 @@ public static class ChannelEndpoint
 {
     public const string PathPrefix = "/ws/room/";
 
-    public static void Map(IEndpointRouteBuilder app)
-    {
+    public static IEndpointConventionBuilder Map(IEndpointRouteBuilder app) =>
         app.Map(PathPrefix + "{channel}/{token}/", async (HttpContext context, IGameServiceStore store, ChannelHub hub,
             IOptions<GameServiceOptions> options, IHostApplicationLifetime lifetime) =>
         {
@@ -35,7 +34,6 @@ public static class ChannelEndpoint
 
             return Results.Empty;
         });
-    }
 
     private static async Task<IResult?> RefusalAsync(HttpContext context, IGameServiceStore store, GameServiceOptions options,
         string channel, string token)
@@ -45,7 +43,7 @@ public static class ChannelEndpoint
             return ServiceReplies.Error(StatusCodes.Status400BadRequest, ServiceStatus.INVALID_CHANNEL, "a WebSocket upgrade is expected");
         }
 
-        var caller = await ServiceRequest.CallerByTokenAsync(token, store, context.RequestAborted);
+        var caller = await ServiceTokenHandler.FindCallerAsync(token, store, context.RequestAborted);
         if (caller is null)
         {
             return ServiceReplies.Error(StatusCodes.Status401Unauthorized, ServiceStatus.INVALID_TOKEN, "the path carries no valid token");
