@@ -45,7 +45,7 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        _ledger = MoveLedger.Played(plan.Actions);
+        _session = RoomSession.Rejoined(plan);
         _lastDecisionAt = plan.TurnStartedAt;
         Rejoined = true;
         var toMove = match.gameState.GetCurrentPlayer().playerColor;

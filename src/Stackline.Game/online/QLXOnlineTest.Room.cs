@@ -5,7 +5,8 @@ using Stackline.Platform.Online;
 
 namespace Stackline.Game.Online;
 
-// The watch callback, the opponent's pick and moves, and what this device writes to the room.
+// The watch callback and this player's decisions handed to the room session, and what it answers carried out on
+// the screen and in the room.
 public sealed partial class QLXOnlineTest
 {
     public void OnSnapshot(DocumentSnapshot snapshot)
@@ -15,165 +16,14 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        Log.Warning("Listener for server moves");
-
-        // Each version is taken once: a snapshot delivered again carries nothing new.
-        if (snapshot.Version <= _lastVersion)
-        {
-            Log.Warning("Snapshot of version " + snapshot.Version + " seen already");
-            return;
-        }
-
-        var first = _lastVersion == 0;
-        _lastVersion = snapshot.Version;
-        if (!snapshot.Exists)
-        {
-            return;
-        }
-
-        if (first && _heldChoice is { } held)
-        {
-            _heldChoice = null;
-            docRef?.Set(RoomWrites.Choice(Local, held), WriteMode.Merge);
-        }
-
-        var room = new RoomView(snapshot);
-        matches = room;
-        FollowOpponentPick(room);
-
-        // The moves are always taken in; when they are played is decided by the match on this device.
-        _ledger.Observe(room.Actions);
-        if (sentPlayToServer)
-        {
-            Log.Warning("Play sent");
-            return;
-        }
-
-        Log.Warning("Snapshot in listener");
-        Log.Warning("Making changes from listener");
-        if (TakeOpponentPick() || TakeOpponentRematch(room))
-        {
-            return;
-        }
-
-        PlayReceivedMoves();
+        Apply(Session.Snapshot(snapshot, Facts()));
     }
 
-    /// <summary>
-    /// The opponent's duel pick for the bout on screen. The opponent clears his pick ("None") once his screen has shown
-    /// a bout's outcome, so a pick in the room belongs to this device's bout only when the opponent has cleared as
-    /// many bouts as this device has finished; an earlier bout's pick, still in the room, never picks for him.
-    /// </summary>
-    private bool TakeOpponentPick()
-    {
-        var panel = panel_Trigger;
-        if (matches is not { } room || panel == null || panel.started || !room.Has(RoomView.ChoiceField(Opponent)))
-        {
-            return false;
-        }
+    public void SendPlayToServer(COLOR playerColor, int handIndex, int boardLocation) =>
+        Apply(Session.PlaceLocal(playerColor, handIndex, boardLocation));
 
-        var pick = room.Choice(Opponent);
-        if (pick == PlayerChoice.None || _opponentCleared != _boutsShown || !panel.IsActiveAndEnabled
-            || !panel.startCountdown || Duel.playerTwoChoice != PlayerChoice.None)
-        {
-            return true;
-        }
-
-        Log.Warning(Opponent == COLOR.ORANGE ? "Getting rock paper scissors from orange" : "Getting rock paper scissors from blue");
-        panel.PlaySecondPlayerCard((int)pick);
-        return true;
-    }
-
-    // Counts the opponent's clearings of his pick, in the order the room's versions arrive.
-    private void FollowOpponentPick(RoomView room)
-    {
-        var pick = room.Choice(Opponent);
-        if (pick == PlayerChoice.None && _opponentField != PlayerChoice.None)
-        {
-            _opponentCleared++;
-        }
-
-        _opponentField = pick;
-    }
-
-    private bool TakeOpponentRematch(RoomView room)
-    {
-        var v = view!;
-        if (!room.Has(RoomView.RematchField(Opponent)) || v.rematchObjectP2 is not { ActiveSelf: false })
-        {
-            return false;
-        }
-
-        if (room.Rematch(Opponent) is true)
-        {
-            Log.Warning("Opponent rematch status is about to change");
-            v.SetRematchStatus(1);
-        }
-        else if (room.Rematch(Opponent) is false)
-        {
-            v.rematchinvalidP2?.SetActive(true);
-        }
-
-        return true;
-    }
-
-    /// <summary>Plays the received entries this device has not played, in order, each once, when the match is ready for them.</summary>
-    private void PlayReceivedMoves()
-    {
-        while (_ledger.Next is { } move && ReadyForOpponentMove())
-        {
-            _ledger.MarkApplied();
-            if (!MoveString.TryDecode(move, out var handIndex, out var cell))
-            {
-                Log.Error("Room entry ignored, not a move: " + move);
-                continue;
-            }
-
-            Log.Warning("Making move: " + cell);
-            view!.ResetCardSelected();
-            view.ChooseCardToPlay(handIndex);
-            view.PlaceCardInBoardRead(cell);
-        }
-    }
-
-    // The move belongs to the player on turn here, which, with both devices in step, is the opponent; it waits
-    // while the duel is open, while a placement's hand-over is under way, and for good once the match is over.
-    private bool ReadyForOpponentMove() =>
-        view is { controller: { } match } v
-        && !match.gameState.winner
-        && !rematchScreen
-        && !v.timefinished
-        && !sentPlayToServer
-        && !_awaitingTurnChange
-        && v.turnManagerScreen is not { IsActiveAndEnabled: true }
-        && match.gameState.GetCurrentPlayer().playerColor != v.localPlayer;
-
-    public void SendPlayToServer(COLOR playerColor, int handIndex, int boardLocation)
-    {
-        var actions = _ledger.RecordLocal(MoveString.Encode(playerColor, handIndex, boardLocation));
-        docRef?.Set(RoomWrites.Move(matches, actions), WriteMode.Merge);
-        sentPlayToServer = true;
-    }
-
-    public void SendRockPaperScissorPlay(int card)
-    {
-        var choice = card is >= 0 and <= 2 ? (PlayerChoice)card : PlayerChoice.None;
-        if (choice == PlayerChoice.None)
-        {
-            // Sent as this device's screen shows a bout's outcome.
-            _boutsShown++;
-        }
-
-        if (_lastVersion == 0 && choice != PlayerChoice.None)
-        {
-            // Published only once this device watches the room: the opponent clears his pick as soon as he has
-            // both, and a watch that began after that would never see his pick.
-            _heldChoice = choice;
-            return;
-        }
-
-        docRef?.Set(RoomWrites.Choice(Local, choice), WriteMode.Merge);
-    }
+    public void SendRockPaperScissorPlay(int card) =>
+        Apply(Session.Pick(card is >= 0 and <= 2 ? (PlayerChoice)card : PlayerChoice.None));
 
     public void RequestRematch()
     {
@@ -182,9 +32,8 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        rematchScreen = true;
         view.SetRematchStatus(0);
-        docRef?.Set(RoomWrites.Rematch(Local, true), WriteMode.Merge);
+        Apply(Session.AnswerRematch(true));
     }
 
     public void SendInvalidRematch()
@@ -195,7 +44,7 @@ public sealed partial class QLXOnlineTest
         }
 
         view.rematchinvalidP1?.SetActive(true);
-        docRef?.Set(RoomWrites.Rematch(Local, false), WriteMode.Merge);
+        Apply(Session.AnswerRematch(false));
     }
 
     /// <summary>
@@ -204,18 +53,17 @@ public sealed partial class QLXOnlineTest
     /// </summary>
     public void ClearActions()
     {
-        _ledger = new MoveLedger();
+        var output = Session.StartNextMatch();
         if (docRef == null)
         {
             view?.sceneLoader?.ReloadCurrentScene();
             return;
         }
 
-        docRef.Set(RoomWrites.ClearForRematch(), WriteMode.Merge);
-        ResetRematchStatus(_ => view?.sceneLoader?.ReloadCurrentScene());
+        Apply(output);
     }
 
-    public void ResetRematchStatus() => ResetRematchStatus(null);
+    public void ResetRematchStatus() => docRef?.Set(RoomWrites.ResetRematchStatus(), WriteMode.Merge);
 
     public void concludeMatch()
     {
@@ -223,12 +71,94 @@ public sealed partial class QLXOnlineTest
         _kept = null;
         listener?.Stop();
         listener = null;
-        docRef?.Delete();
+        Apply(Session.Leave());
         Store.SetString(MatchCreator.MatchCodeKey, string.Empty);
         Store.DeleteKey(MatchCreator.PreviousIdKey);
         Store.Save();
     }
 
-    private void ResetRematchStatus(Action<WriteResult>? done) =>
-        docRef?.Set(RoomWrites.ResetRematchStatus(), WriteMode.Merge, done);
+    /// <summary>What the match on this screen tells the session: the duel's state, whether a move can be taken, the rematch signs.</summary>
+    private MatchFacts Facts()
+    {
+        var v = view;
+        var panel = panel_Trigger;
+        var duelOpen = panel != null && !panel.started;
+        var takesPick = panel is { IsActiveAndEnabled: true, startCountdown: true } && Duel.playerTwoChoice == PlayerChoice.None;
+        var ready = v is { controller: { } match }
+            && !match.gameState.winner
+            && !v.timefinished
+            && v.turnManagerScreen is not { IsActiveAndEnabled: true }
+            && match.gameState.GetCurrentPlayer().playerColor != v.localPlayer;
+        return new MatchFacts(duelOpen, takesPick, ready, v?.rematchObjectP2 is { ActiveSelf: false });
+    }
+
+    private void Apply(SessionOutput output)
+    {
+        foreach (var write in output.Writes)
+        {
+            Send(write);
+        }
+
+        foreach (var e in output.Events)
+        {
+            Show(e);
+        }
+
+        foreach (var move in output.Moves)
+        {
+            view!.ResetCardSelected();
+            view.ChooseCardToPlay(move.HandIndex);
+            view.PlaceCardInBoardRead(move.Cell);
+        }
+    }
+
+    private void Send(RoomWrite write)
+    {
+        if (docRef == null)
+        {
+            return;
+        }
+
+        void Done(WriteResult result)
+        {
+            if (Stage != Stackline.Engine.ComponentStage.Destroyed || write.Kind == RoomWriteKind.ResetRematch)
+            {
+                Apply(Session.WriteDone(write, result));
+            }
+        }
+
+        if (write.IsDelete)
+        {
+            docRef.Delete(Done);
+        }
+        else
+        {
+            docRef.Set(write.Fields, WriteMode.Merge, Done);
+        }
+    }
+
+    private void Show(SessionEvent e)
+    {
+        switch (e)
+        {
+            case SessionNote note:
+                Log.Write(note.Level, note.Text);
+                break;
+            case PickArrived pick:
+                panel_Trigger?.PlaySecondPlayerCard((int)pick.Choice);
+                break;
+            case RematchAnswered { Again: true }:
+                view?.SetRematchStatus(1);
+                break;
+            case RematchAnswered:
+                view?.rematchinvalidP2?.SetActive(true);
+                break;
+            case NextMatchReady:
+                view?.sceneLoader?.ReloadCurrentScene();
+                break;
+            case WriteRefused refused:
+                Log.Error($"The room refused this device's {refused.Kind}: {refused.Reason}");
+                break;
+        }
+    }
 }

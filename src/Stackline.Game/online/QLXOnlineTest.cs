@@ -20,25 +20,25 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
     public string MatchCode = string.Empty;
     public string playerColor = string.Empty;
 
-    /// <summary>The room's fields from the last snapshot processed.</summary>
-    public RoomView? matches;
-
-    /// <summary>The local player has asked for a rematch: moves in later snapshots are not played.</summary>
-    public bool rematchScreen;
-
     public DocumentReference? docRef;
     public IWatchRegistration? listener;
     public IAnonymousSignIn? auth;
     public IDocumentDatabase? db;
 
-    private MoveLedger _ledger = new();
-    private bool _sentPlayToServer;
-    private bool _awaitingTurnChange;
-    private PlayerChoice _opponentField = PlayerChoice.None;
-    private int _opponentCleared;
-    private int _boutsShown;
-    private PlayerChoice? _heldChoice;
-    private long _lastVersion;
+    private RoomSession? _session;
+
+    /// <summary>The room session this screen adapts; made for the local colour once the start-up has read it.</summary>
+    public RoomSession Session => _session ??= new RoomSession(Local);
+
+    /// <summary>The room's fields from the last snapshot processed.</summary>
+    public RoomView? matches => _session?.Room;
+
+    /// <summary>The local player has asked for a rematch: moves in later snapshots are not played.</summary>
+    public bool rematchScreen
+    {
+        get => _session?.RematchAsked ?? false;
+        set => Session.RematchAsked = value;
+    }
 
     /// <summary>
     /// A local move has been written and the turn has not changed since. Clearing it (the View does at each turn
@@ -46,22 +46,15 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
     /// </summary>
     public bool sentPlayToServer
     {
-        get => _sentPlayToServer;
-        set
-        {
-            _sentPlayToServer = value;
-            if (!value)
-            {
-                _awaitingTurnChange = false;
-            }
-        }
+        get => _session?.MoveSent ?? false;
+        set => Session.MoveSent = value;
     }
 
     /// <summary>The room's "actions" as this device knows them, its own moves included.</summary>
-    public IReadOnlyList<string> actionStrings => _ledger.Known;
+    public IReadOnlyList<string> actionStrings => _session?.Actions ?? [];
 
     /// <summary>Entries of "actions" played on this device, its own included.</summary>
-    public int applied => _ledger.applied;
+    public int applied => _session?.Applied ?? 0;
 
     private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
 
@@ -82,7 +75,7 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
         }
 
         panel_Trigger ??= view.turnManagerScreen;
-        view.CardPlaced += (_, _) => _awaitingTurnChange = true;
+        view.CardPlaced += (_, _) => Session.CardPlaced();
         MatchCollection = RoomFields.Collection;
         MatchCode = Store.GetString(MatchCreator.MatchCodeKey);
         Log.Info("match: " + MatchCode + " will start");
@@ -105,6 +98,8 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
             view.orangePlayer();
             view.startGame((int)COLOR.ORANGE);
         }
+
+        _session = new RoomSession(Local);
 
         if (view.controller is { } match)
         {
@@ -154,8 +149,7 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
             return;
         }
 
-        TakeOpponentPick();
-        PlayReceivedMoves();
+        Apply(Session.Step(deltaTime, Facts()));
     }
 
     protected override void OnDestroy()
