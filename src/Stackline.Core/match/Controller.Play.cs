@@ -110,7 +110,7 @@ public sealed partial class Controller
         {
             // Two devices of one online match compare this line; it closes every match, whatever the mode.
             var colour = winner == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
-            _services.Log.Info($"Match over: winner {colour}, condition {view.victoryCondition}, state {gameState.GetSHA256Hash()}");
+            _services.Log.Info($"Match over: winner {colour}, condition {view.victoryCondition}, state {gameState.GetSHA256Hash()}, position {MatchFingerprint.Of(gameState)}");
             MatchOver?.Invoke();
         }
 

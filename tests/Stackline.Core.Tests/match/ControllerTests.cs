@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Match;
 using Stackline.Platform;
 using UseCases;
 
@@ -200,7 +201,8 @@ public class ControllerTests
         Assert.Equal(PlayerTurn.PlayerTwo, match.State.winnerPlayer);
     }
 
-    // Each way a match ends closes with one line naming the winner, the condition and the final state's hash.
+    // Each way a match ends closes with one line naming the winner, the condition, the final state's hash and the
+    // whole position's fingerprint.
     [Theory]
     [InlineData("line", "Match over: winner BLUE, condition Board, state ")]
     [InlineData("timeout", "Match over: winner ORANGE, condition NoActions, state ")]
@@ -225,13 +227,23 @@ public class ControllerTests
         }
 
         var final = match.State.GetSHA256Hash();
+        var position = MatchFingerprint.Of(match.State);
         match.Controller.TimeoutVictory();
         var lines = match.Log.Lines.Where(l => l.Contains("Match over")).ToList();
         var line = Assert.Single(lines);
         Assert.StartsWith("Info: " + expected, line);
-        var hash = line[(line.LastIndexOf(' ') + 1)..];
-        Assert.Matches("^[0-9a-f]{64}$", hash);
-        Assert.Equal(final, hash);
+        Assert.Equal($"state {final}, position {position}", line[line.IndexOf("state ", StringComparison.Ordinal)..]);
+    }
+
+    // The state hash covers the turn and the winner only: two devices that disagree on a card still logged the same line.
+    [Fact]
+    public void The_fingerprint_tells_apart_two_positions_the_state_hash_does_not()
+    {
+        var one = new MatchFixture().With("B-R . . . . . . . .", "B-R", "O-P").State;
+        var other = new MatchFixture().With("B-S . . . . . . . .", "B-R", "O-P").State;
+        Assert.Equal(one.GetSHA256Hash(), other.GetSHA256Hash());
+        Assert.NotEqual(MatchFingerprint.Of(one), MatchFingerprint.Of(other));
+        Assert.Equal(MatchFingerprint.Of(one), MatchFingerprint.Of(new MatchFixture().With("B-R . . . . . . . .", "B-R", "O-P").State));
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public class OnlineMatchTests
         Assert.True(d.RunUntil(() => a.View.winnerPanel!.ActiveSelf && b.View.winnerPanel!.ActiveSelf, 600), "the match plays to its end");
         Assert.Equal(a.Fingerprint(), b.Fingerprint());
         var over = a.Lines.Single(l => l.StartsWith("Match over: winner ", StringComparison.Ordinal));
-        Assert.Matches("^Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}$", over);
+        Assert.Matches("^Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}, position [0-9a-f]{64}$", over);
         Assert.Equal(over, b.Lines.Single(l => l.StartsWith("Match over: winner ", StringComparison.Ordinal)));
     }
 

@@ -74,7 +74,7 @@ public sealed partial class RejoinProcessTests : IDisposable
 
         var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(150));
         var overHere = await back.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), Step);
-        Assert.Matches("Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}$", overHere);
+        Assert.Matches("Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}, position [0-9a-f]{64}$", overHere);
         Assert.Equal(Over(overThere), Over(overHere));
         Assert.DoesNotContain("NoActions", overHere, StringComparison.Ordinal);
         Assert.Null(joiner.Find("No duel pick"));
