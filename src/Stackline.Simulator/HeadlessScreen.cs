@@ -15,12 +15,14 @@ public sealed class HeadlessScreen : HeadlessMatchScreen
     private readonly RoutineClock _clock;
     private readonly int _blueLevel;
     private readonly GameServices _blueServices;
+    private readonly ExpertBudget _expertBudget;
 
-    public HeadlessScreen(RoutineClock clock, int orangeLevel, int blueLevel, GameServices blueServices)
+    public HeadlessScreen(RoutineClock clock, int orangeLevel, int blueLevel, GameServices blueServices, ExpertBudget expertBudget)
     {
         _clock = clock;
         _blueLevel = blueLevel;
         _blueServices = blueServices;
+        _expertBudget = expertBudget;
         cpumatch = true;
         cpuDifficulty = orangeLevel;
     }
@@ -61,7 +63,9 @@ public sealed class HeadlessScreen : HeadlessMatchScreen
     {
         yield return WaitSeconds(1f);
         var state = Match.gameState;
-        var move = CPULogic.AnalyzeGameState(StateMirror.ForBlue(state), state.lastPlayedIsUndo, _blueLevel, _blueServices);
+        var move = _blueLevel == CPULogic.ExpertLevel
+            ? CPULogic.ExpertMode(state, COLOR.BLUE, Match.lastY * 3 + Match.lastX, _expertBudget, out _)
+            : CPULogic.AnalyzeGameState(StateMirror.ForBlue(state), state.lastPlayedIsUndo, _blueLevel, _blueServices);
         if (!Match.CanPlayCard(move.handIndex, move.posX, move.posY))
         {
             move = Match.FirstAcceptedPlacement() ?? move;

@@ -28,15 +28,18 @@ public static class MatchRunner
     // A match is at most 54 placements; this many routine steps means it no longer progresses.
     private const long MaxSteps = 10_000;
 
-    public static MatchResult PlayOne(int seed, int blueLevel, int orangeLevel)
+    public static MatchResult PlayOne(int seed, int blueLevel, int orangeLevel) =>
+        PlayOne(seed, blueLevel, orangeLevel, ExpertBudget.Standard);
+
+    public static MatchResult PlayOne(int seed, int blueLevel, int orangeLevel, ExpertBudget expertBudget)
     {
         var picks = new SystemRandomSource(seed);
         var orange = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(unchecked(seed * 31 + 1)), FrozenStopwatchFactory.Instance, NullLog.Instance);
         var blue = orange with { Random = new SystemRandomSource(unchecked(seed * 31 + 2)) };
         var clock = new RoutineClock();
-        var screen = new HeadlessScreen(clock, orangeLevel, blueLevel, blue);
+        var screen = new HeadlessScreen(clock, orangeLevel, blueLevel, blue, expertBudget);
         var matchSeed = picks.Range(123, 999);
-        var controller = new Controller(matchSeed, screen, orange);
+        var controller = new Controller(matchSeed, screen, orange) { expertThinker = new ExpertThinker(expertBudget, false) };
         screen.controller = controller;
         controller.ShuffleDecks();
         controller.SetHands();
@@ -72,11 +75,14 @@ public static class MatchRunner
         }
     }
 
-    public static BatchResult PlayBatch(int games, int seed, int blueLevel, int orangeLevel, int parallelism = 0)
+    public static BatchResult PlayBatch(int games, int seed, int blueLevel, int orangeLevel, int parallelism = 0) =>
+        PlayBatch(games, seed, blueLevel, orangeLevel, ExpertBudget.Standard, parallelism);
+
+    public static BatchResult PlayBatch(int games, int seed, int blueLevel, int orangeLevel, ExpertBudget expertBudget, int parallelism = 0)
     {
         var results = new MatchResult[games];
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : Environment.ProcessorCount };
-        Parallel.For(0, games, options, i => results[i] = PlayOne(MatchSeed(seed, i), blueLevel, orangeLevel));
+        Parallel.For(0, games, options, i => results[i] = PlayOne(MatchSeed(seed, i), blueLevel, orangeLevel, expertBudget));
 
         var byCondition = Enum.GetValues<VictoryCondition>().ToDictionary(c => c, _ => 0);
         var byWinner = new Dictionary<(PlayerTurn, VictoryCondition), int>();

@@ -5,7 +5,7 @@ using UseCases;
 
 namespace Stackline.Benchmarks.Cpu;
 
-public sealed record BenchmarkPosition(string Name, string Phase, bool Bombs, GameState State);
+public sealed record BenchmarkPosition(string Name, string Phase, bool Bombs, GameState State, int LastCell = 0);
 
 /// <summary>
 /// Positions with ORANGE to move, taken from seeded Medium-against-Medium matches played through the real
@@ -23,7 +23,7 @@ public static class BenchmarkPositions
         var bombs = phases.ToDictionary(p => p, _ => new List<BenchmarkPosition>());
         for (var seed = 123; seed < 999 && !Full(plain, bombs); seed++)
         {
-            foreach (var (ply, state) in OrangeTurns(seed))
+            foreach (var (ply, state, lastCell) in OrangeTurns(seed))
             {
                 var phase = ply <= 6 ? "early" : ply <= 20 ? "middle" : "late";
                 var hasBomb = state.board.Cast<List<Card>>().Any(s => s.Any(c => c.type == TYPE.BOMB));
@@ -31,7 +31,7 @@ public static class BenchmarkPositions
                 var limit = hasBomb ? WithBombsPerPhase : PerPhase - WithBombsPerPhase;
                 if (bucket.Count < limit)
                 {
-                    bucket.Add(new BenchmarkPosition($"s{seed}-p{ply}", phase, hasBomb, state));
+                    bucket.Add(new BenchmarkPosition($"s{seed}-p{ply}", phase, hasBomb, state, lastCell));
                 }
             }
         }
@@ -42,7 +42,7 @@ public static class BenchmarkPositions
     private static bool Full(Dictionary<string, List<BenchmarkPosition>> plain, Dictionary<string, List<BenchmarkPosition>> bombs) =>
         plain.Values.All(l => l.Count >= PerPhase - WithBombsPerPhase) && bombs.Values.All(l => l.Count >= WithBombsPerPhase);
 
-    private static IEnumerable<(int Ply, GameState State)> OrangeTurns(int seed)
+    private static IEnumerable<(int Ply, GameState State, int LastCell)> OrangeTurns(int seed)
     {
         var random = new SystemRandomSource(seed);
         var services = new GameServices(new MemoryKeyValueStore(), random, new StopwatchFactory(), new SilentLog());
@@ -66,7 +66,7 @@ public static class BenchmarkPositions
             var orange = state.turn == PlayerTurn.PlayerTwo;
             if (orange)
             {
-                yield return (ply, Snapshot(state));
+                yield return (ply, Snapshot(state), controller.lastY * 3 + controller.lastX);
             }
 
             var move = CPULogic.MeduimMode(orange ? state : StateMirror.ForBlue(state), state.lastPlayedIsUndo, random);
@@ -86,7 +86,16 @@ public static class BenchmarkPositions
 
     private static GameState Snapshot(GameState state)
     {
-        var copy = state.DeepCopy();
+        // The decks are copied too (DeepCopy shares them), so the position keeps the cards left at that turn.
+        var copy = new GameState(
+            state.blueDeck.Select(c => new Card(c.color, c.type)).ToList(),
+            state.orangeDeck.Select(c => new Card(c.color, c.type)).ToList(),
+            1);
+        for (var cell = 0; cell < 9; cell++)
+        {
+            copy.board[cell / 3, cell % 3].AddRange(state.board[cell / 3, cell % 3].Select(c => new Card(c.color, c.type)));
+        }
+
         copy.turn = state.turn;
         copy.lastPlayedIsUndo = state.lastPlayedIsUndo;
         for (var i = 0; i < 2; i++)

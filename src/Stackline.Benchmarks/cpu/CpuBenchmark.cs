@@ -79,6 +79,8 @@ public static class CpuBenchmark
             CultureInfo.InvariantCulture,
             $"Hard allocation: {bytes / positions.Count} bytes per move, {(double)bytes / Math.Max(1, totalCalls):F3} bytes per node"));
 
+        RunExpert(positions, clocks);
+
         PerMove("Easy", positions, p => CPULogic.EasyMode(p.State, p.State.lastPlayedIsUndo, new SystemRandomSource(1), new NullLog()));
         PerMove("Medium", positions, p => CPULogic.MeduimMode(p.State, p.State.lastPlayedIsUndo, new SystemRandomSource(1)));
 
@@ -88,6 +90,37 @@ public static class CpuBenchmark
         }
 
         return 0;
+    }
+
+    // The Expert as a match runs it (standard nodes, the time cap as a guard): move time, nodes, depth reached.
+    // The node counts are the search's signature on these positions: they change only when its behaviour does.
+    private static void RunExpert(List<BenchmarkPosition> positions, StopwatchFactory clocks)
+    {
+        var budget = ExpertBudget.ForMatch(clocks);
+        foreach (var p in positions)
+        {
+            CPULogic.ExpertMode(p.State, COLOR.ORANGE, p.LastCell, budget, out _);
+        }
+
+        Console.WriteLine($"Expert over {positions.Count} positions (budget {budget.MaxNodes} nodes, {budget.MaxMilliseconds} ms)");
+        Console.WriteLine($"{"position",-14} {"phase",-7} {"ms",9} {"nodes",9} {"depth",5} {"score",6} {"cut",-4} move");
+        var times = new List<double>();
+        long nodes = 0;
+        foreach (var p in positions)
+        {
+            var watch = Stopwatch.StartNew();
+            var move = CPULogic.ExpertMode(p.State, COLOR.ORANGE, p.LastCell, budget, out var report);
+            var ms = watch.Elapsed.TotalMilliseconds;
+            times.Add(ms);
+            nodes += report.Nodes;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{p.Name,-14} {p.Phase,-7} {ms,9:F3} {report.Nodes,9} {report.Depth,5} {report.Score,6} {(report.BudgetCut ? "YES" : "no"),-4} {move}"));
+        }
+
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Expert: median {Median(times):F3} ms, max {times.Max():F3} ms, {times.Sum() * 1e6 / Math.Max(1, nodes):F1} ns per node, nodes {nodes}"));
     }
 
     private static void RunReference(List<BenchmarkPosition> positions, StopwatchFactory clocks)

@@ -26,6 +26,15 @@ public static class CPUstats
     }
 }
 
+/// <summary>Results against the Expert level, beside the three levels <see cref="CPUstats"/> keeps.</summary>
+public static class ExpertStats
+{
+    public const string WinsKey = "ExpertWins";
+    public const string MatchesKey = "TotalExpertMatches";
+
+    public static void Save(bool victory, IKeyValueStore store) => ResultCounter.Record(victory, WinsKey, MatchesKey, store, null);
+}
+
 public static class OnlineStats
 {
     public static void SaveStats(bool victory) => SaveStats(victory, GameServices.Current.Store);

@@ -200,7 +200,23 @@ public sealed partial class Controller
     public IEnumerator CPUTurn()
     {
         yield return view.WaitSeconds(1);
-        var move = CPULogic.AnalyzeGameState(gameState, gameState.lastPlayedIsUndo, view.cpuDifficulty, _services);
+        MoveToPlay move;
+        if (view.cpuDifficulty == CPULogic.ExpertLevel)
+        {
+            // The Expert is routed before AnalyzeGameState, which plays Easy for any level it does not know.
+            var thinking = expertThinker.Think(gameState, COLOR.ORANGE, lastY * 3 + lastX);
+            while (!thinking.IsCompleted)
+            {
+                yield return null;
+            }
+
+            move = thinking.IsCompletedSuccessfully ? thinking.GetAwaiter().GetResult().Move : FirstAcceptedPlacement() ?? new MoveToPlay(0, 0, 0);
+        }
+        else
+        {
+            move = CPULogic.AnalyzeGameState(gameState, gameState.lastPlayedIsUndo, view.cpuDifficulty, _services);
+        }
+
         if (!CanPlayCard(move.handIndex, move.posX, move.posY))
         {
             // The search can answer with a move the match refuses; play the first accepted one instead so the
@@ -246,7 +262,12 @@ public sealed partial class Controller
 
     private void RecordCpuResult(bool blueWon)
     {
-        if (view.cpumatch)
+        if (view.cpumatch && view.cpuDifficulty == CPULogic.ExpertLevel)
+        {
+            // SaveCpuStats records nothing for a level it does not know; the Expert keeps its own keys.
+            ExpertStats.Save(blueWon, _services.Store);
+        }
+        else if (view.cpumatch)
         {
             CPUstats.SaveCpuStats(blueWon, view.cpuDifficulty, _services.Store, _services.Log);
         }

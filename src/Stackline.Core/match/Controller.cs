@@ -16,6 +16,9 @@ public sealed partial class Controller
     public IMatchScreen view;
     public COLOR localPlayerColor = COLOR.BLUE;
 
+    /// <summary>How the Expert level thinks in this match; the game gives it a worker thread and a clock.</summary>
+    public ExpertThinker expertThinker = ExpertThinker.Fixed;
+
     /// <summary>When set, every accepted placement is added to it (see <see cref="DecisionRecorded"/>).</summary>
     public MatchRecord? record;
 
