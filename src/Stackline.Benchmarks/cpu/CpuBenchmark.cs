@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Models;
 using Stackline.Platform;
+using Stackline.Simulator;
 using UseCases;
 
 namespace Stackline.Benchmarks.Cpu;

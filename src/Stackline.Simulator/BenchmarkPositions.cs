@@ -3,7 +3,7 @@ using Stackline.Match;
 using Stackline.Platform;
 using UseCases;
 
-namespace Stackline.Benchmarks.Cpu;
+namespace Stackline.Simulator;
 
 public sealed record BenchmarkPosition(string Name, string Phase, bool Bombs, GameState State, int LastCell = 0);
 

@@ -1,0 +1,161 @@
+using Models;
+using Stackline.Core.Tests.Match;
+using Stackline.Core.Tests.Support;
+using Stackline.Simulator;
+using UseCases;
+
+namespace Stackline.Core.Tests.Cpu;
+
+public class ExpertTests
+{
+    private static readonly ManualStopwatchFactory Frozen = new();
+
+    // Cells in index order (row 0 first), hands as card codes, the last-played cell. Each side also keeps a few
+    // cards of every plain type in its deck, so no position ends by the count of top cards.
+    [Theory]
+    [InlineData("ORANGE", "O-R O-R . . . . . . .", "O-P,O-R,O-S", "B-P,B-P,B-S", 1, "hand 1 -> (2,0)")]
+    [InlineData("ORANGE", "O-R O-R B-S . . . . . .", "O-P,O-S,O-R", "B-P,B-P,B-S", 2, "hand 2 -> (2,0)")]
+    [InlineData("ORANGE", "O-R O-R O-R/B-S . . . . . .", "O-P,O-U,O-P", "B-P,B-P,B-S", 2, "hand 1 -> (2,0)")]
+    [InlineData("ORANGE", ". . O-S . O-S . B-P . .", "O-R,O-S", "B-R,B-R,B-R", 4, "hand 1 -> (0,2)")]
+    [InlineData("BLUE", "B-P . . B-P B-R . . . O-S", "B-R,B-P", "O-S,O-S,O-S", 8, "hand 1 -> (0,2)")]
+    public void Takes_a_one_move_win(string side, string cells, string mover, string other, int lastCell, string expected)
+    {
+        var (state, color) = Position(side, cells, mover, other);
+        var move = CPULogic.ExpertMode(state, color, lastCell, ExpertBudget.Nodes(20_000), out var report);
+        Assert.Equal(expected, move.ToString());
+        Assert.True(report.ForcedWin, $"score {report.Score}");
+    }
+
+    [Theory]
+    // An open cell to fill, or a rock to cover with paper.
+    [InlineData("ORANGE", "B-R B-R . . O-S . . . .", "O-S,O-S,O-P", "B-R,B-R,B-R", 1)]
+    // Only the bomb stops it: the scissors neither cover a rock nor go on their own kind.
+    [InlineData("ORANGE", "B-R B-R O-S . . . . . .", "O-S,O-S,O-B", "B-R,B-R,B-R", 0)]
+    // Only the UNDO stops it: it takes back the rock BLUE just put on cell 1.
+    [InlineData("ORANGE", "B-R B-R O-S . . . . . .", "O-S,O-U,O-S", "B-R,B-R,B-R", 1)]
+    // The same for BLUE against an ORANGE column.
+    [InlineData("BLUE", "O-P . . O-P . . . . B-S", "B-S,B-R,B-R", "O-P,O-P,O-P", 3)]
+    public void Blocks_a_one_move_loss(string side, string cells, string mover, string other, int lastCell)
+    {
+        var (state, color) = Position(side, cells, mover, other);
+        var move = CPULogic.ExpertMode(state, color, lastCell, ExpertBudget.Nodes(20_000), out _);
+        var after = Apply(state, color, move, lastCell);
+        var opponent = color == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        Assert.False(CanWinAtOnce(after, opponent, state.players[(int)opponent].hand), $"{move} leaves {Boards.Describe(after.board)}");
+    }
+
+    [Fact]
+    public void Same_position_and_node_budget_give_the_same_move_on_any_thread()
+    {
+        var positions = BenchmarkPositions.Generate().Where((_, i) => i % 6 == 0).ToList();
+        var budget = ExpertBudget.Nodes(30_000);
+        var first = positions.Select(p => Answer(p, budget)).ToList();
+        var parallel = positions.AsParallel().AsOrdered().Select(p => Answer(p, budget)).ToList();
+        Assert.Equal(first, parallel);
+        Assert.Contains(first, answer => answer.Contains("nodes 30000", StringComparison.Ordinal));
+    }
+
+    // Adding the Expert must not move Hard off the move it chose before, in any benchmark position.
+    [Fact]
+    public void Hard_still_plays_the_plain_search_move_in_every_benchmark_position()
+    {
+        foreach (var p in BenchmarkPositions.Generate())
+        {
+            var (expected, expectedBest) = new ReferenceHardSearch(Frozen).Choose(p.State, p.State.lastPlayedIsUndo);
+            var actual = CPULogic.HardMode(p.State, p.State.lastPlayedIsUndo, Frozen, out var report);
+            Assert.Equal((p.Name, expected.ToString(), expectedBest), (p.Name, actual.ToString(), report.BestScore));
+        }
+    }
+
+    [Fact]
+    public void A_match_against_the_expert_keeps_its_own_statistics()
+    {
+        var match = new MatchFixture(cpu: true, difficulty: CPULogic.ExpertLevel).With("B-R B-R . . . . . . .", "B-R", "O-P");
+        Assert.True(match.Play(0, 2));
+        Assert.Equal((1, 1), (match.Store.GetInt("ExpertWins"), match.Store.GetInt("TotalExpertMatches")));
+        Assert.False(match.Store.HasKey("HardWins") || match.Store.HasKey("EasyWins"));
+    }
+
+    [Fact]
+    public void The_computer_turn_at_expert_level_plays_the_winning_move()
+    {
+        var match = new MatchFixture(cpu: true, difficulty: CPULogic.ExpertLevel)
+            .With("O-R O-R . . . . B-P . .", "B-S", "O-S,O-R", "B-S", "O-P");
+        match.State.turn = PlayerTurn.PlayerTwo;
+        match.Controller.lastX = 0;
+        match.Controller.lastY = 2;
+        var turn = match.Controller.CPUTurn();
+        while (turn.MoveNext())
+        {
+        }
+
+        Assert.True(match.State.winner);
+        Assert.Equal(PlayerTurn.PlayerTwo, match.State.winnerPlayer);
+    }
+
+    private static string Answer(BenchmarkPosition p, ExpertBudget budget)
+    {
+        var move = CPULogic.ExpertMode(p.State, COLOR.ORANGE, p.LastCell, budget, out var report);
+        return $"{p.Name} {move} score {report.Score} depth {report.Depth} nodes {report.Nodes}";
+    }
+
+    private static (GameState State, COLOR Color) Position(string side, string cells, string mover, string other)
+    {
+        var color = side == "BLUE" ? COLOR.BLUE : COLOR.ORANGE;
+        var state = Boards.State(cells.Split(' '));
+        state.turn = color == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo;
+        state.players[(int)color].hand.AddRange(Boards.Hand(mover.Split(',')));
+        state.players[1 - (int)color].hand.AddRange(Boards.Hand(other.Split(',')));
+        foreach (var (deck, prefix) in new[] { (state.blueDeck, "B-"), (state.orangeDeck, "O-") })
+        {
+            deck.AddRange(Boards.Hand(Enumerable.Repeat(new[] { "R", "S", "P" }, 3).SelectMany(t => t).Select(t => prefix + t).ToArray()));
+        }
+
+        return (state, color);
+    }
+
+    // The move applied by the rules: a card on its cell, or an UNDO taking the last card back.
+    private static GameState Apply(GameState state, COLOR color, MoveToPlay move, int lastCell)
+    {
+        var copy = state.DeepCopy();
+        var card = state.players[(int)color].hand[move.handIndex];
+        if (card.type == TYPE.UNDO)
+        {
+            GameBoardCases.UndoLastCard(copy.board[lastCell / 3, lastCell % 3]);
+        }
+        else
+        {
+            var cell = copy.board[move.posY, move.posX];
+            Assert.True(GameBoardCases.CheckIfCardCanBePlayed(card, cell.Count == 0 ? null : cell[^1]), $"{move} is not legal");
+            cell.Add(new Card(color, card.type));
+        }
+
+        return copy;
+    }
+
+    private static bool CanWinAtOnce(GameState state, COLOR color, List<Card> hand)
+    {
+        var player = new Player(new List<Card>(), color);
+        foreach (var card in hand.Where(c => c.type >= TYPE.ROCK))
+        {
+            for (var cell = 0; cell < 9; cell++)
+            {
+                var stack = state.board[cell / 3, cell % 3];
+                if (!GameBoardCases.CheckIfCardCanBePlayed(card, stack.Count == 0 ? null : stack[^1]))
+                {
+                    continue;
+                }
+
+                stack.Add(new Card(color, card.type));
+                var wins = VictoryManager.CheckPlayerBoardVictory(player, state.board);
+                stack.RemoveAt(stack.Count - 1);
+                if (wins)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
