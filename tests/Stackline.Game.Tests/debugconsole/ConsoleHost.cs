@@ -16,6 +16,9 @@ namespace Stackline.Game.Tests.DebugConsole;
 /// </summary>
 public sealed class ConsoleHost
 {
+    /// <summary>How long a wait for the server's answer may last before it fails: ample on a machine under heavy load.</summary>
+    public const double WaitLimit = 90;
+
     public ConsoleHost(string origin = "http://127.0.0.1:9", ConsoleSettings? settings = null, int width = 1080, int height = 1920, string? realtimeOrigin = null)
     {
         Host = new HeadlessHost(width, height);
@@ -79,7 +82,7 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; the main-thread queue delivers answers at each.</summary>
-    public void RunUntil(Func<bool> done, string what, double seconds = 20)
+    public void RunUntil(Func<bool> done, string what, double seconds = WaitLimit)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -95,7 +98,7 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until the label shows this text in this colour; a timeout fails with what it shows instead.</summary>
-    public void Expect(Text label, string text, Color color, double seconds = 20)
+    public void Expect(Text label, string text, Color color, double seconds = WaitLimit)
     {
         var clock = Stopwatch.StartNew();
         while ((label.Value, label.Color) != (text, color) && clock.Elapsed.TotalSeconds < seconds)
@@ -108,10 +111,21 @@ public sealed class ConsoleHost
     }
 
     /// <summary>Runs frames until the log holds a line starting with <paramref name="prefix"/> after the first <paramref name="skip"/> lines.</summary>
-    public void ExpectLog(string prefix, int skip = 0, double seconds = 20) =>
+    public void ExpectLog(string prefix, int skip = 0, double seconds = WaitLimit) =>
         RunUntil(() => Log.Lines.Skip(skip).Any(l => l.Message.StartsWith(prefix, StringComparison.Ordinal)), $"a log line '{prefix}'", seconds);
 
     public string WholeLog => string.Join("\n", Log.Lines.Select(l => l.Message));
+
+    /// <summary>
+    /// Keeps every text and colour the label shows at the end of each frame from now on: a state that passes (a
+    /// fast connection skips "connecting") is checked on the record, not by catching it on the screen in time.
+    /// </summary>
+    public LabelHistory Record(Text label)
+    {
+        var history = new LabelHistory(label);
+        Host.Engine.AddFrameSystem(history);
+        return history;
+    }
 
     private static ScreenObject? Find(ScreenObject o, string name)
     {
@@ -129,6 +143,22 @@ public sealed class ConsoleHost
         }
 
         return null;
+    }
+}
+
+/// <summary>What a label showed, one entry per change, as seen at the end of each frame.</summary>
+public sealed class LabelHistory(Text label) : IFrameSystem
+{
+    private readonly List<(string Text, Color Color)> _shown = [(label.Value, label.Color)];
+
+    public IReadOnlyList<(string Text, Color Color)> Shown => _shown;
+
+    public void Step(double deltaSeconds)
+    {
+        if (_shown[^1] != (label.Value, label.Color))
+        {
+            _shown.Add((label.Value, label.Color));
+        }
     }
 }
 

@@ -36,9 +36,10 @@ public class InGameScreenTests
         console.Press("GetPlayersForMatch");
         console.Expect(s.lblStatus, "Names:\n1 => Ana\n2 => Bea\n", Cyan);
 
+        var channel = console.Record(s.lblWebSocketStatus);
         console.Press("ConnectToWebSockets");
-        Assert.Equal(("Trying to connect to WS", Gray), (s.lblWebSocketStatus.Value, s.lblWebSocketStatus.Color));
         console.Expect(s.lblWebSocketStatus, "WS - Connected", Green);
+        Assert.Equal([("Trying to connect to WS", Gray), ("WS - Connected", Green)], channel.Shown.Skip(1));
 
         // Player 1 plays a card: the service takes it, tells the channel, and the screen reloads the match.
         console.Type("txtActionParameters", "0,1,1");

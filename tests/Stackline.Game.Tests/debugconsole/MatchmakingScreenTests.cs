@@ -58,9 +58,10 @@ public class MatchmakingScreenTests
         console.Press("GetJoinedMatches");
         console.Expect(s.lblMatchmakingStatus, "No joined matches", Gray);
 
+        var channel = console.Record(s.lblWebSocketStatus);
         console.Press("ConnectToWebSocket");
-        Assert.Equal(("Trying to connect to WS", Gray), (s.lblWebSocketStatus.Value, s.lblWebSocketStatus.Color));
         console.Expect(s.lblWebSocketStatus, "WS - Connected", Green);
+        Assert.Equal([("Trying to connect to WS", Gray), ("WS - Connected", Green)], channel.Shown.Skip(1));
 
         // A three-player match still reads "2P"; its creation changes the lobby, whose notice is the first one.
         console.Press("Create3PlayersMatch");

@@ -18,15 +18,15 @@ public interface IMatchBackend : IAsyncDisposable
     /// <summary>The room as stored now, read by <paramref name="via"/> (whose frames deliver the answer).</summary>
     RoomView Peek(string code, OnlineDevice via);
 
-    /// <summary>Whether answers take real time (the devices' frames then leave the network room to answer).</summary>
-    bool RealTime { get; }
+    /// <summary>The work the devices have outstanding, when answers take real time (null: they take none).</summary>
+    NetworkWork? Network { get; }
 }
 
 public sealed class MemoryBackend : IMatchBackend
 {
     public MemoryDocumentDatabase Db { get; } = new(new ManualDispatcher());
 
-    public bool RealTime => false;
+    public NetworkWork? Network => null;
 
     public Func<GameEngine, OnlineServices> Device(string name) =>
         engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), Db.ForDevice(engine.MainThread));
@@ -42,25 +42,28 @@ public sealed class ServerBackend : IMatchBackend
     private readonly WebApplication _app;
     private readonly string _dataDir;
     private readonly List<RoomsClient> _clients = [];
+    private readonly bool _slow;
 
-    private ServerBackend(WebApplication app, string dataDir)
+    private ServerBackend(WebApplication app, string dataDir, bool slow)
     {
         _app = app;
         _dataDir = dataDir;
+        _slow = slow;
         Address = RoomServerAddress.Parse(ServerApp.ListeningAddress(app).ToString());
     }
 
     public RoomServerAddress Address { get; }
 
-    public bool RealTime => true;
+    public NetworkWork Network { get; } = new();
 
-    public static async Task<ServerBackend> StartAsync()
+    /// <summary>Starts the server; with <paramref name="slow"/>, every request of the devices waits 0.1 to 0.4 s before it goes out.</summary>
+    public static async Task<ServerBackend> StartAsync(bool slow = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("stackline-online-").FullName;
         var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:LogLevel:Default=Warning",
             "--Rooms:RequestsPerSecond=10000", "--Rooms:RequestBurst=10000"]);
         await app.StartAsync();
-        return new ServerBackend(app, dataDir);
+        return new ServerBackend(app, dataDir, slow);
     }
 
     public Func<GameEngine, OnlineServices> Device(string name) => engine =>
@@ -72,9 +75,9 @@ public sealed class ServerBackend : IMatchBackend
             ReconnectFirstDelay = TimeSpan.FromMilliseconds(50),
             ReconnectMaxDelay = TimeSpan.FromMilliseconds(400),
         };
-        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, retry);
+        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, retry, _slow ? new DelayingHandler(100, 400) : null);
         _clients.Add(client);
-        return client.Services;
+        return Network.Track(client.Services);
     };
 
     public RoomView Peek(string code, OnlineDevice via)
@@ -103,5 +106,15 @@ public sealed class ServerBackend : IMatchBackend
         {
             // A file the stopped server still holds; the temporary folder is left for the system.
         }
+    }
+}
+
+/// <summary>Holds every request to the room server back for a while, as a loaded machine or a slow link does.</summary>
+public sealed class DelayingHandler(int minMilliseconds, int maxMilliseconds) : DelegatingHandler(new SocketsHttpHandler())
+{
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        await Task.Delay(Random.Shared.Next(minMilliseconds, maxMilliseconds), cancellationToken);
+        return await base.SendAsync(request, cancellationToken);
     }
 }

@@ -51,8 +51,11 @@ public sealed class OnlineDevice
 
     public string Name { get; }
 
-    /// <summary>The room's answers take real time: stepping leaves the network a moment between frames.</summary>
-    public bool RealTime { get; init; }
+    /// <summary>
+    /// The room's work in flight, when its answers take real time: the two-device steps below hold this device's
+    /// clock until the answers have arrived.
+    /// </summary>
+    public NetworkWork? Network { get; init; }
 
     public HeadlessHost Host { get; }
 
@@ -187,19 +190,19 @@ public sealed class TestClock(DateTimeOffset start) : TimeProvider
 
 public static class OnlineDevices
 {
+    /// <summary>How long the room server may take to answer before a test says it does not (a failure, never a pass).</summary>
+    private static readonly TimeSpan NoAnswer = TimeSpan.FromSeconds(120);
+
     /// <summary>Steps both devices a frame at a time until the condition holds; false if it never did within <paramref name="seconds"/> of game time.</summary>
     public static bool RunUntil(this (OnlineDevice A, OnlineDevice B) d, Func<bool> condition, double seconds = 10)
     {
         var frames = (int)(seconds * 60);
-        var realTime = d.A.RealTime || d.B.RealTime;
+        Settle(d);
         for (var i = 0; i < frames && !condition(); i++)
         {
             d.A.Host.RunFrames(1);
             d.B.Host.RunFrames(1);
-            if (realTime)
-            {
-                Thread.Sleep(1);
-            }
+            Settle(d);
         }
 
         return condition();
@@ -207,15 +210,42 @@ public static class OnlineDevices
 
     public static void Run(this (OnlineDevice A, OnlineDevice B) d, double seconds)
     {
-        var realTime = d.A.RealTime || d.B.RealTime;
+        Settle(d);
         for (var i = 0; i < (int)(seconds * 60); i++)
         {
             d.A.Host.RunFrames(1);
             d.B.Host.RunFrames(1);
-            if (realTime)
+            Settle(d);
+        }
+    }
+
+    /// <summary>
+    /// Holds both clocks while the room server works: answers that arrive are handed over in frames of no game
+    /// time, so the network's delay, whatever the machine's load, never passes as game time on one device alone.
+    /// </summary>
+    private static void Settle((OnlineDevice A, OnlineDevice B) d)
+    {
+        if ((d.A.Network ?? d.B.Network) is not { } work)
+        {
+            return;
+        }
+
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        while (!work.Settled)
+        {
+            if (d.A.Host.Engine.MainThread.Pending > 0 || d.B.Host.Engine.MainThread.Pending > 0)
             {
-                Thread.Sleep(1);
+                d.A.Host.RunFrame(0);
+                d.B.Host.RunFrame(0);
+                continue;
             }
+
+            if (waiting.Elapsed > NoAnswer)
+            {
+                throw new TimeoutException($"the room server left work unanswered for {NoAnswer.TotalSeconds:0} s: {work.Outstanding}");
+            }
+
+            Thread.Sleep(1);
         }
     }
 }

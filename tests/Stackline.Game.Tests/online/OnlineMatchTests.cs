@@ -29,10 +29,18 @@ public class OnlineMatchTests
         WholeFlow(server);
     }
 
+    // The devices' clocks drifted apart by the server's delivery time: the flow must hold however slow the answers are.
+    [Fact]
+    public async Task Two_devices_play_a_match_a_rematch_and_leave_in_step_on_a_slow_real_server()
+    {
+        await using var server = await ServerBackend.StartAsync(slow: true);
+        WholeFlow(server);
+    }
+
     private static void WholeFlow(IMatchBackend backend)
     {
-        var a = new OnlineDevice("a", backend.Device("a")) { RealTime = backend.RealTime };
-        var b = new OnlineDevice("b", backend.Device("b")) { RealTime = backend.RealTime };
+        var a = new OnlineDevice("a", backend.Device("a")) { Network = backend.Network };
+        var b = new OnlineDevice("b", backend.Device("b")) { Network = backend.Network };
         var d = (a, b);
         var code = MeetInRoom(a, b);
         var seed = Seed(a);
