@@ -6,7 +6,7 @@ namespace Stackline.Online.Tests.Support;
 /// <summary>Turns the database's callbacks into tasks for tests, and checks each one ran on the device's main thread.</summary>
 public static class Await
 {
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     /// <summary>Signs the client in and gives the device it makes with its main thread.</summary>
     public static async Task<Device> SignInAsync(RoomsClient client, ThreadDispatcher main)

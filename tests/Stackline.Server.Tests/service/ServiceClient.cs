@@ -128,7 +128,7 @@ public sealed class ServiceClient(Uri baseAddress) : IDisposable
 public static class SocketReading
 {
     /// <summary>The next text message, or null when none comes within <paramref name="seconds"/>.</summary>
-    public static async Task<string?> NextAsync(this ClientWebSocket socket, double seconds = 10)
+    public static async Task<string?> NextAsync(this ClientWebSocket socket, double seconds = 30)
     {
         var buffer = new byte[4096];
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

@@ -59,9 +59,8 @@ public sealed class ServiceServer : IAsyncDisposable
         var owns = schema is null;
         schema ??= await TestPostgres.CreateSchemaAsync();
         var dataDir = TempFolder.Create("stackline-service-pg");
-        // The machine's PostgreSQL serves every suite at once: each test server keeps to a few connections.
-        var connection = new Npgsql.NpgsqlConnectionStringBuilder(schema.ConnectionString) { MaxPoolSize = 8 }.ConnectionString;
-        return await StartAsync(["--data-dir", dataDir, "--postgres", connection], dataDir, schema, owns, settings);
+        // The schema's connection string keeps the test server to a few connections of the machine's shared cluster.
+        return await StartAsync(["--data-dir", dataDir, "--postgres", schema.ConnectionString], dataDir, schema, owns, settings);
     }
 
     private static async Task<ServiceServer> StartAsync(string[] storeArgs, string? dataDir, TestSchema? schema, bool ownsSchema,
@@ -78,7 +77,16 @@ public sealed class ServiceServer : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(log);
         });
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (Exception e) when (TestPostgres.IsFull(e))
+        {
+            await app.DisposeAsync();
+            throw TestPostgres.Full(e);
+        }
+
         return new ServiceServer(app, dataDir, schema, ownsSchema, log);
     }
 

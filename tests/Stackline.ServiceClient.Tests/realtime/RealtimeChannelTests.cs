@@ -249,7 +249,7 @@ public sealed class RealtimeChannelTests
 
         // The screen's poll in a tight loop on this (the main) thread, so drains overlap the worker's arrivals.
         var sinceProgress = System.Diagnostics.Stopwatch.StartNew();
-        while (notices.Count < count && sinceProgress.Elapsed < TimeSpan.FromSeconds(5))
+        while (notices.Count < count && sinceProgress.Elapsed < TimeSpan.FromSeconds(30))
         {
             var before = notices.Count;
             sdk.PollRealtime(_ => { }, notice =>

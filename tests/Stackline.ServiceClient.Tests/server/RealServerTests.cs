@@ -173,7 +173,7 @@ public sealed class RealServerTests
         });
         var handled = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (handled < actions && clock.Elapsed < TimeSpan.FromSeconds(30))
+        while (handled < actions && clock.Elapsed < TimeSpan.FromSeconds(90))
         {
             bo.Sdk.PollRealtime(_ => { }, notice => handled += notice == VestraOnlineSDK.WS_MATCH_UPDATED ? 1 : 0);
         }

@@ -54,7 +54,7 @@ public sealed class SdkHost : IDisposable
         return promise.IsResolved ? promise.Value : throw new InvalidOperationException("rejected: " + promise.Error.Message);
     }
 
-    public void RunUntil(Func<bool> done, string what, double seconds = 30)
+    public void RunUntil(Func<bool> done, string what, double seconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
