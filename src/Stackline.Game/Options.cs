@@ -2,7 +2,7 @@ namespace Stackline.Game;
 
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
-/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2 [--autoplay], --online create|join CODE, --seed N,
+/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2|3 [--autoplay], --online create|join CODE, --seed N,
 /// --online-server URL, --rooms-idle-minutes N.
 /// </summary>
 public sealed record Options
@@ -161,7 +161,7 @@ public sealed record Options
     }
 
     private static int ParseDifficulty(string value) =>
-        int.TryParse(value, out var d) && d is >= 0 and <= 2 ? d : throw new ArgumentException($"--difficulty needs 0, 1 or 2, not '{value}'");
+        int.TryParse(value, out var d) && d is >= 0 and <= UseCases.CPULogic.ExpertLevel ? d : throw new ArgumentException($"--difficulty needs 0, 1, 2 or 3, not '{value}'");
 
     private static int ParseLanguage(string value) => value.ToLowerInvariant() switch
     {

@@ -34,7 +34,7 @@ catch (ArgumentException e)
 
 if (options.Help)
 {
-    Console.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE [--frames N] [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
+    Console.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE [--frames N] [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2|3] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
     return 0;
 }
 

@@ -4,7 +4,7 @@ using Stackline.Platform;
 namespace Stackline.Game.Menus;
 
 /// <summary>
-/// The statistics panel: victories, defeats, matches, win percentage and a bar per category (the three
+/// The statistics panel: victories, defeats, matches, win percentage and a bar per category (the four
 /// computer levels and online). A category never played keeps the texts the panel was built with.
 /// </summary>
 public sealed class ShowStats : Component
@@ -24,6 +24,11 @@ public sealed class ShowStats : Component
     public Text? hardMatches;
     public Text? hardPercent;
     public Image? hardBar;
+    public Text? expertVictory;
+    public Text? expertDefeat;
+    public Text? expertMatches;
+    public Text? expertPercent;
+    public Image? expertBar;
     public Text? onlineVictory;
     public Text? onlineDefeat;
     public Text? onlineMatches;
@@ -41,6 +46,7 @@ public sealed class ShowStats : Component
         Write(store, "EasyWins", "TotalEasyMatches", easyVictory, easyDefeat, easyMatches, easyPercent, easyBar);
         Write(store, "MediumWins", "TotalMediumMatches", mediumVictory, mediumDefeat, mediumMatches, mediumPercent, mediumBar);
         Write(store, "HardWins", "TotalHardMatches", hardVictory, hardDefeat, hardMatches, hardPercent, hardBar);
+        Write(store, UseCases.ExpertStats.WinsKey, UseCases.ExpertStats.MatchesKey, expertVictory, expertDefeat, expertMatches, expertPercent, expertBar);
         Write(store, "OnlineWins", "OnlineMatches", onlineVictory, onlineDefeat, onlineMatches, onlinePercent, onlineBar);
     }
 

@@ -132,7 +132,8 @@ public sealed class ReplayList : LanguageFollower
             {
                 0 => "^mm_level_easy",
                 1 => "^mm_level_medium",
-                _ => "^mm_level_hard",
+                2 => "^mm_level_hard",
+                _ => "^mm_level_expert",
             })),
             MatchMode.PassAndPlay => t("^replays_mode_pass"),
             _ => t("^replays_mode_online"),

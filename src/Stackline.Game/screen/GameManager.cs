@@ -104,6 +104,8 @@ public sealed class GameManager : Component
         var seed = resume?.Seed ?? newSeed();
         controller = new Controller(seed, view, Services);
         controller.record = new MatchRecord(mode, level, seed);
+        // The Expert thinks on a worker under the clock, so the screen keeps drawing while it does.
+        controller.expertThinker = new UseCases.ExpertThinker(UseCases.ExpertBudget.ForMatch(Services.Stopwatches), background: true);
         view.controller = controller;
         Replays.FinishedMatches.Keep(Engine, view, controller);
         InitGameState();

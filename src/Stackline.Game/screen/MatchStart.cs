@@ -1,7 +1,7 @@
 namespace Stackline.Game.Screen;
 
 /// <summary>
-/// A match opened straight from the command line (--mode cpu|pass --difficulty 0|1|2) instead of the menu.
+/// A match opened straight from the command line (--mode cpu|pass --difficulty 0|1|2|3) instead of the menu.
 /// Read by the match scene when no scene loader carries settings yet. <see cref="AutoPlay"/> (--autoplay) lets an
 /// <see cref="AutoPlayer"/> play the person's side.
 /// </summary>

@@ -16,6 +16,7 @@ public static class StoredSettingsRepair
     private static readonly string[] Counters =
     [
         "EasyWins", "TotalEasyMatches", "MediumWins", "TotalMediumMatches", "HardWins", "TotalHardMatches",
+        UseCases.ExpertStats.WinsKey, UseCases.ExpertStats.MatchesKey,
         "OnlineWins", "OnlineMatches", Screen.View.MatchCountKey,
     ];
 

@@ -12,7 +12,7 @@ public class MenuKeysTests
     public static TheoryData<string, string, string[]> Panels => new()
     {
         { "Main", string.Empty, ["PlayCpu", "PassAndPlay", "Online", "Stats", "Skins", "Quit", "Help", "Settings"] },
-        { "Level", "PlayCpu", ["Level0", "Level1", "Level2", "Back"] },
+        { "Level", "PlayCpu", ["Level0", "Level1", "Level2", "Level3", "Back"] },
         { "Online", "Online", ["Create", "Join", "Back"] },
         { "Stats", "Stats", ["Replays", "Back"] },
         { "Settings", "Settings", ["MusicSwitch", "SfxSwitch", "MusicSlider", "MusicToggle", "SfxSlider", "SfxToggle", "Language", "Developer", "Back"] },

@@ -7,10 +7,13 @@ namespace Stackline.Game.Tests.Screen;
 [Collection(MatchScreenCollection.Name)]
 public class WholeMatchTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void AWholeMatchAgainstEasyIsPlayedToTheEndScreenThroughDragsAlone()
+    // The Expert thinks on a worker thread: its turns must still reach the board and its results their own keys.
+    [Theory]
+    [InlineData(0, "EasyWins", "TotalEasyMatches")]
+    [InlineData(3, "ExpertWins", "TotalExpertMatches")]
+    public void AWholeMatchIsPlayedToTheEndScreenThroughDragsAlone(int difficulty, string winsKey, string matchesKey)
     {
-        var m = new MatchHost(cpu: true, difficulty: 0, duelPicks: [0, 1]);
+        var m = new MatchHost(cpu: true, difficulty: difficulty, duelPicks: [0, 1]);
         var frameMs = new List<double>();
         var clock = new Stopwatch();
         var drops = 0;
@@ -36,12 +39,12 @@ public class WholeMatchTests(ITestOutputHelper output)
         Assert.True(m.State.winner);
         Assert.True(drops >= 2);
         Assert.True((m.State.winnerPlayer == PlayerTurn.PlayerOne ? m.View.player1Winner : m.View.player2Winner)!.ActiveSelf);
-        Assert.Equal(1, m.Store.GetInt("TotalEasyMatches"));
-        Assert.Equal(m.State.winnerPlayer == PlayerTurn.PlayerOne ? 1 : 0, m.Store.GetInt("EasyWins"));
+        Assert.Equal(1, m.Store.GetInt(matchesKey));
+        Assert.Equal(m.State.winnerPlayer == PlayerTurn.PlayerOne ? 1 : 0, m.Store.GetInt(winsKey));
 
         // Statistics are written once per match, however long the end screen stays.
         m.Host.AdvanceBy(20);
-        Assert.Equal(1, m.Store.GetInt("TotalEasyMatches"));
+        Assert.Equal(1, m.Store.GetInt(matchesKey));
 
         frameMs.Sort();
         output.WriteLine($"match frames: {frameMs.Count}, drops: {drops}, median {frameMs[frameMs.Count / 2]:F3} ms, " +

@@ -43,7 +43,7 @@ public class OptionsTests
     [Theory]
     [InlineData("--language fr")]
     [InlineData("--window big")]
-    [InlineData("--difficulty 3")]
+    [InlineData("--difficulty 4")]
     [InlineData("--frames 0")]
     [InlineData("--data-dir")]
     [InlineData("--colour red")]

@@ -31,7 +31,7 @@ public sealed class MatchRecord
 
     public MatchMode Mode { get; }
 
-    /// <summary>The computer's level (0 Easy, 1 Medium, 2 Hard); 0 in other modes.</summary>
+    /// <summary>The computer's level (0 Easy, 1 Medium, 2 Hard, 3 Expert); 0 in other modes.</summary>
     public int Level { get; }
 
     public int Seed { get; }

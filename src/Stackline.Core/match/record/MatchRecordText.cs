@@ -71,7 +71,7 @@ public static class MatchRecordText
     {
         var modeLevel = parts[1];
         var mode = modeLevel.Length == 2 ? Modes.IndexOf(modeLevel[0]) : -1;
-        if (mode < 0 || modeLevel[1] is < '0' or > '2')
+        if (mode < 0 || modeLevel[1] is < '0' or > '3')
         {
             return null;
         }

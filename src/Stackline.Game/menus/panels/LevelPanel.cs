@@ -7,14 +7,14 @@ namespace Stackline.Game.Menus;
 /// <summary>Play against the computer: one button per level, each setting the match and loading it.</summary>
 public static class LevelPanel
 {
-    public static readonly string[] LevelKeys = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard"];
+    public static readonly string[] LevelKeys = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard", "^mm_level_expert"];
 
     public static SubPanel Build(MenuScene m, out Button[] levels)
     {
         var p = SubPanel.Create(m, "LevelPanel", "^mm_level_title", Size);
         var hint = m.Kit.Label(p.Card, "Hint", "^mm_level_hint", 44f, MenuArt.Muted);
-        var buttons = new Button[3];
-        for (var level = 0; level < 3; level++)
+        var buttons = new Button[LevelKeys.Length];
+        for (var level = 0; level < LevelKeys.Length; level++)
         {
             var difficulty = level;
             var b = m.Kit.TextButton(p.Card, $"Level{level}", LevelKeys[level]);
@@ -34,9 +34,9 @@ public static class LevelPanel
             var size = Size(f);
             var top = SubPanel.ContentTop(size);
             MenuScene.Place(hint.Owner, 0f, top, size.X - 100f, 60f);
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < buttons.Length; i++)
             {
-                MenuScene.Place(buttons[i].Owner, 0f, top - 150f - (i * 175f), MathF.Min(700f, size.X - 120f), 140f);
+                MenuScene.Place(buttons[i].Owner, 0f, top - 140f - (i * 150f), MathF.Min(700f, size.X - 120f), 124f);
             }
         });
         return p;

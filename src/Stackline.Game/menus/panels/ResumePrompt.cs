@@ -57,7 +57,8 @@ public static class ResumePrompt
         {
             0 => "^mm_resume_easy",
             1 => "^mm_resume_medium",
-            _ => "^mm_resume_hard",
+            2 => "^mm_resume_hard",
+            _ => "^mm_resume_expert",
         },
         _ => "^mm_resume_pass",
     };

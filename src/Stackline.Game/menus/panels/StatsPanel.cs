@@ -11,7 +11,7 @@ public static class StatsPanel
     public const string DefaultPercent = "0%";
 
     private static readonly string[] Columns = ["^mm_stats_victories", "^mm_stats_defeats", "^mm_stats_matches", "^mm_stats_percent"];
-    private static readonly string[] Categories = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard", "^mm_stats_online"];
+    private static readonly string[] Categories = ["^mm_level_easy", "^mm_level_medium", "^mm_level_hard", "^mm_level_expert", "^mm_stats_online"];
 
     public static SubPanel Build(MenuScene m, out ShowStats stats) => Build(m, out stats, out _);
 
@@ -68,20 +68,20 @@ public static class StatsPanel
             }
 
             // The foot of the card keeps room for the replays button.
-            var rowHeight = (size.Y - 300f - ReplaysRoom) / 4f;
+            var rowHeight = (size.Y - 300f - ReplaysRoom) / Categories.Length;
             for (var c = 0; c < rows.Count; c++)
             {
                 var y = top - 70f - (rowHeight * (c + 0.5f)) + 20f;
                 var (name, figures, back, bar) = rows[c];
-                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.12f), y, size.X * 0.24f, 70f);
+                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.12f), y, size.X * 0.24f, 60f);
                 for (var k = 0; k < 4; k++)
                 {
-                    MenuScene.Place(figures[k].Owner, centres[k], y, widths[k], 70f);
+                    MenuScene.Place(figures[k].Owner, centres[k], y, widths[k], 60f);
                 }
 
                 var barWidth = size.X - 120f;
-                MenuScene.Place(back.Owner, 0f, y - 62f, barWidth, 30f);
-                MenuScene.Place(bar.Owner, 0f, y - 62f, barWidth, 30f);
+                MenuScene.Place(back.Owner, 0f, y - 50f, barWidth, 26f);
+                MenuScene.Place(bar.Owner, 0f, y - 50f, barWidth, 26f);
             }
 
             MenuScene.Place(replaysButton.Owner, 0f, (-size.Y / 2f) + 85f, MathF.Min(size.X - 120f, 560f), 110f);
@@ -94,7 +94,8 @@ public static class StatsPanel
         (s.easyVictory, s.easyDefeat, s.easyMatches, s.easyPercent, s.easyBar) = (r[0].F[0], r[0].F[1], r[0].F[2], r[0].F[3], r[0].Bar);
         (s.mediumVictory, s.mediumDefeat, s.mediumMatches, s.mediumPercent, s.mediumBar) = (r[1].F[0], r[1].F[1], r[1].F[2], r[1].F[3], r[1].Bar);
         (s.hardVictory, s.hardDefeat, s.hardMatches, s.hardPercent, s.hardBar) = (r[2].F[0], r[2].F[1], r[2].F[2], r[2].F[3], r[2].Bar);
-        (s.onlineVictory, s.onlineDefeat, s.onlineMatches, s.onlinePercent, s.onlineBar) = (r[3].F[0], r[3].F[1], r[3].F[2], r[3].F[3], r[3].Bar);
+        (s.expertVictory, s.expertDefeat, s.expertMatches, s.expertPercent, s.expertBar) = (r[3].F[0], r[3].F[1], r[3].F[2], r[3].F[3], r[3].Bar);
+        (s.onlineVictory, s.onlineDefeat, s.onlineMatches, s.onlinePercent, s.onlineBar) = (r[4].F[0], r[4].F[1], r[4].F[2], r[4].F[3], r[4].Bar);
     }
 
     private const float ReplaysRoom = 130f;
