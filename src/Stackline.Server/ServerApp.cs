@@ -94,7 +94,8 @@ public static class ServerApp
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseExceptionHandler(error => error.Run(context =>
             ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        // A peer that stops answering pings is let go, so a silent network drop ends its watches (and its presence).
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();

@@ -2,8 +2,10 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.RateLimiting;
 using Stackline.Server.Hosting;
+using Stackline.Server.Rooms.Anyone;
 using Stackline.Server.Rooms.Auth;
 using Stackline.Server.Rooms.Documents;
+using Stackline.Server.Rooms.Presence;
 using Stackline.Server.Rooms.Watch;
 using Stackline.Server.Storage;
 
@@ -17,7 +19,7 @@ public sealed class RoomsModule : IServerModule
 
     public string Name => "rooms";
 
-    public IReadOnlyList<SchemaStep> Schema => DocumentStore.Schema;
+    public IReadOnlyList<SchemaStep> Schema => [.. DocumentStore.Schema, WaitingList.Schema];
 
     public void AddServices(WebApplicationBuilder builder)
     {
@@ -30,6 +32,8 @@ public sealed class RoomsModule : IServerModule
         builder.Services.AddHostedService<SigningKeyStartup>();
         builder.Services.AddSingleton<DocumentStore>();
         builder.Services.AddSingleton<WatchHub>();
+        builder.Services.AddSingleton<PresenceBoard>();
+        builder.Services.AddSingleton<WaitingList>();
         var postgres = builder.Configuration.GetSection(ServerOptions.Section).Get<ServerOptions>()?.UsesPostgres == true;
         if (postgres)
         {
@@ -37,10 +41,14 @@ public sealed class RoomsModule : IServerModule
             builder.Services.AddSingleton<IChangeAnnouncer>(services => services.GetRequiredService<PostgresChanges>());
             builder.Services.AddHostedService<PostgresChangeListener>();
             builder.Services.AddHostedService<PostgresNotifier>();
+            builder.Services.AddSingleton<PostgresPresence>();
+            builder.Services.AddSingleton<IPresenceRelay>(services => services.GetRequiredService<PostgresPresence>());
+            builder.Services.AddHostedService<PostgresPresenceService>();
         }
         else
         {
             builder.Services.AddSingleton<IChangeAnnouncer, NoAnnouncer>();
+            builder.Services.AddSingleton<IPresenceRelay, NoPresenceRelay>();
         }
 
         builder.Services.AddAuthentication()
@@ -59,6 +67,7 @@ public sealed class RoomsModule : IServerModule
         SignInEndpoints.Map(app);
         DocumentEndpoints.Map(app);
         WatchEndpoint.Map(app);
+        AnyoneEndpoints.Map(app);
     }
 
     private static TokenBucketRateLimiterOptions TokenBucket(RoomsOptions options)

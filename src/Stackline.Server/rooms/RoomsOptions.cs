@@ -24,4 +24,14 @@ public sealed class RoomsOptions
     /// <summary>With PostgreSQL: every so many seconds each watched document is compared with the database, so a
     /// lost change notice delays a snapshot by at most this long.</summary>
     public double SweepSeconds { get; set; } = 15;
+
+    /// <summary>How long after a player's last watch of a room closed he is reported gone (a reconnection within it
+    /// is never reported as a drop).</summary>
+    public double PresenceDropSeconds { get; set; } = 3;
+
+    /// <summary>A player sends at most one phrase every so many seconds.</summary>
+    public double PhraseSeconds { get; set; } = 3;
+
+    /// <summary>The longest one ask of "play anyone" waits for an opponent before it answers "not paired".</summary>
+    public double AnyoneWaitSeconds { get; set; } = 25;
 }

@@ -11,7 +11,8 @@ public static class RoomRules
     /// <summary>Fields named in refusals as the players' own: moves, duel choices, rematch answers, the start flag.</summary>
     private static readonly HashSet<string> PlayersOnly = new(StringComparer.Ordinal)
     {
-        "actions", "blueChoice", "orangeChoice", "BlueRematch", "OrangeRematch", "hasStarted",
+        "actions", "blueChoice", "orangeChoice", "BlueRematch", "OrangeRematch", "hasStarted", Presence.RoomExtras.MatchCounter,
+        Presence.RoomExtras.ClosedToSpectators,
     };
 
     public static WriteDecision DecideWrite(string caller, StoredDocument current, WriteRequest request)
@@ -69,6 +70,12 @@ public static class RoomRules
         if (changed.Contains(Creator))
         {
             return "\"creator\" may only repeat the stored value";
+        }
+        if (changed.Contains(Presence.RoomExtras.ClosedToSpectators)
+            && (before.Text(Creator) != caller || before[Presence.RoomExtras.HasStarted] == "true"))
+        {
+            // A write during the match makes a snapshot that a device following the room format takes for a move.
+            return "only the room's creator opens or closes it to spectators, and only before the match starts";
         }
         if (IsPlayer(caller, before))
         {

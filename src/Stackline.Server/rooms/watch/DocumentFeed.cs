@@ -5,7 +5,7 @@ namespace Stackline.Server.Rooms.Watch;
 /// <summary>The watchers of one document on this instance. Every delivery runs under one gate, so a watcher joins
 /// between two deliveries and sees each version once, in order: a change committed here arrives with its snapshot;
 /// a change seen only as a notice (another instance wrote it) is read from the database's history.</summary>
-public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger log)
+public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger log, Action<StoredDocument>? delivered = null)
 {
     private readonly SemaphoreSlim _gate = new(1, 1);
     private readonly List<Watcher> _watchers = [];
@@ -97,6 +97,7 @@ public sealed class DocumentFeed(DocumentKey key, DocumentStore store, ILogger l
         if (news.Versions.Count > 0)
         {
             Interlocked.Exchange(ref _known, news.Versions[^1].Version);
+            delivered?.Invoke(news.Versions[^1]);
         }
     }
 

@@ -4,6 +4,7 @@ using System.Threading.Channels;
 using Microsoft.Extensions.Options;
 using Stackline.Server.Rooms.Auth;
 using Stackline.Server.Rooms.Documents;
+using Stackline.Server.Rooms.Presence;
 
 namespace Stackline.Server.Rooms.Watch;
 
@@ -24,15 +25,18 @@ public sealed class WatchConnection : WatchSender
     private readonly ILogger _log;
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(OutgoingLimit) { SingleReader = true });
     private readonly Dictionary<string, Watcher> _watches = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PresenceBoard.Member> _members = new(StringComparer.Ordinal);
+    private readonly PresenceBoard _presence;
     private readonly CancellationTokenSource _abort = new();
     private (WebSocketCloseStatus Status, string Reason)? _closing;
     private ITimer? _expiry;
     private string? _uid;
     private bool _finished;
 
-    public WatchConnection(WebSocket socket, WatchHub hub, TokenSigner signer, TimeProvider clock,
+    public WatchConnection(WebSocket socket, WatchHub hub, PresenceBoard presence, TokenSigner signer, TimeProvider clock,
         IOptions<RoomsOptions> options, ILogger log)
     {
+        _presence = presence;
         _socket = socket;
         _hub = hub;
         _signer = signer;
@@ -78,6 +82,11 @@ public sealed class WatchConnection : WatchSender
                 _hub.Remove(watcher);
             }
             _watches.Clear();
+            foreach (var member in _members.Values)
+            {
+                _presence.Leave(member);
+            }
+            _members.Clear();
             _outgoing.Writer.TryComplete();
             _abort.CancelAfter(CloseHandshakeTime);
             await sending;
@@ -167,13 +176,20 @@ public sealed class WatchConnection : WatchSender
                     if (Text(message, "watchId") is { } watchId && _watches.Remove(watchId, out var watcher))
                     {
                         _hub.Remove(watcher);
+                        if (_members.Remove(watchId, out var member))
+                        {
+                            _presence.Leave(member);
+                        }
                     }
+                    break;
+                case "phrase":
+                    Phrase(message);
                     break;
                 case "ping":
                     Send(WatchMessages.Pong);
                     break;
                 default:
-                    Send(WatchMessages.Error(null, "bad_request", "op is one of auth, watch, unwatch, ping"));
+                    Send(WatchMessages.Error(null, "bad_request", "op is one of auth, watch, unwatch, ping, phrase"));
                     break;
             }
         }
@@ -237,10 +253,35 @@ public sealed class WatchConnection : WatchSender
             Send(WatchMessages.Error(watchId, "forbidden", $"a connection holds at most {_options.MaxWatchesPerConnection} watches"));
             return;
         }
-        var watcher = new Watcher(watchId, new DocumentKey(collection, id), this);
+        var key = new DocumentKey(collection, id);
+        var (room, refusal) = await _presence.AdmitAsync(_uid!, key, Flag(message, "spectator"), _abort.Token);
+        if (refusal is not null)
+        {
+            Send(WatchMessages.Error(watchId, "forbidden", refusal));
+            return;
+        }
+        var watcher = new Watcher(watchId, key, this);
         await _hub.AddAsync(watcher, fromVersion, _abort.Token);
         _watches[watchId] = watcher;
+        _members[watchId] = _presence.Join(_uid!, watchId, key, this, Flag(message, "presence"), room);
     }
+
+    private void Phrase(JsonElement message)
+    {
+        var watchId = Text(message, "watchId");
+        if (watchId is null || !_members.TryGetValue(watchId, out var member))
+        {
+            Send(PresenceMessages.PhraseRefused(watchId, "bad_request", "a phrase goes through a live watch of the room: \"watchId\""));
+            return;
+        }
+        if (_presence.Phrase(member, Text(message, "phrase") ?? string.Empty) is { } refused)
+        {
+            Send(PresenceMessages.PhraseRefused(watchId, refused.Error, refused.Reason));
+        }
+    }
+
+    private static bool Flag(JsonElement message, string name) =>
+        message.TryGetProperty(name, out var element) && element.ValueKind == JsonValueKind.True;
 
     /// <summary>Ends the connection: what is queued goes out, then the close frame; a client that does not answer
     /// the close in time is cut off.</summary>

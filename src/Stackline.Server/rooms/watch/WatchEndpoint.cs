@@ -13,7 +13,7 @@ public static class WatchEndpoint
         app.MapGet("/v1/watch", RunAsync).RequireRateLimiting(RoomsModule.RateLimitPolicy);
     }
 
-    private static async Task RunAsync(HttpContext context, WatchHub hub, TokenSigner signer, TimeProvider clock,
+    private static async Task RunAsync(HttpContext context, WatchHub hub, Presence.PresenceBoard presence, TokenSigner signer, TimeProvider clock,
         IOptions<RoomsOptions> options, ILoggerFactory logs, IHostApplicationLifetime lifetime)
     {
         if (!context.WebSockets.IsWebSocketRequest)
@@ -33,7 +33,7 @@ public static class WatchEndpoint
             signedIn = new TokenSigner.Valid(uid, expiry);
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new WatchConnection(socket, hub, signer, clock, options, logs.CreateLogger<WatchConnection>());
+        var connection = new WatchConnection(socket, hub, presence, signer, clock, options, logs.CreateLogger<WatchConnection>());
         await connection.RunAsync(signedIn, lifetime.ApplicationStopping);
     }
 }

@@ -29,6 +29,9 @@ public sealed class WatchHub
         }
     }
 
+    /// <summary>A version went out to this instance's watchers of a document (the newest of a batch).</summary>
+    public event Action<StoredDocument>? Delivered;
+
     public async Task AddAsync(Watcher watcher, long fromVersion, CancellationToken cancellation)
     {
         DocumentFeed feed;
@@ -36,7 +39,7 @@ public sealed class WatchHub
         {
             if (!_feeds.TryGetValue(watcher.Key, out feed!))
             {
-                feed = new DocumentFeed(watcher.Key, _store, _log);
+                feed = new DocumentFeed(watcher.Key, _store, _log, document => Delivered?.Invoke(document));
                 _feeds[watcher.Key] = feed;
             }
             feed.Holders++;
