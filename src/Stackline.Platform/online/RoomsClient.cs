@@ -17,6 +17,7 @@ public sealed class RoomsClient : IAsyncDisposable
         _session = new RoomsSession(address, credentials, log, retry ?? new RetrySettings(), handler, prepareServer);
         _db = new RoomsDatabase(_session, mainThread, log);
         Auth = new RoomsSignIn(_session, log);
+        Anyone = new AnyoneClient(_session, mainThread, log);
     }
 
     public RoomServerAddress Address { get; }
@@ -25,7 +26,9 @@ public sealed class RoomsClient : IAsyncDisposable
 
     public IDocumentDatabase Db => _db;
 
-    public OnlineServices Services => new(Auth, Db);
+    public IPlayAnyone Anyone { get; }
+
+    public OnlineServices Services => new(Auth, Db) { Company = _db, Anyone = Anyone };
 
     /// <summary>How many times the watch socket has connected: 1 plus the reconnections.</summary>
     public int WatchConnections => _db.WatchConnections;

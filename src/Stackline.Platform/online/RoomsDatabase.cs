@@ -11,7 +11,7 @@ namespace Stackline.Platform.Online;
 /// one, and a read sees this device's earlier writes); completions are posted to the main thread. Refusals are
 /// logged with the server's reason.
 /// </summary>
-internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
+internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IAsyncDisposable
 {
     private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(3);
 
@@ -91,6 +91,10 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IAsyncDisposable
 
     public IWatchRegistration Watch(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError = null) =>
         _watches.Add(path, onSnapshot, onError);
+
+    public ICompanyRegistration Follow(DocumentPath path, bool spectator, Action<RoomPresence> onPresence, Action<RoomPhrase> onPhrase,
+        Action<string>? onRefused = null) =>
+        _watches.Follow(path, new CompanyHandlers(spectator, onPresence, onPhrase), onRefused);
 
     public async ValueTask DisposeAsync()
     {

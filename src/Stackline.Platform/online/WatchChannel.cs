@@ -39,7 +39,14 @@ internal sealed class WatchChannel : IAsyncDisposable
     /// <summary>How many times a watch connection has been opened (the first one included).</summary>
     public int Connections { get; private set; }
 
-    public IWatchRegistration Add(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError)
+    public IWatchRegistration Add(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError) =>
+        Register(path, onSnapshot, onError, null);
+
+    /// <summary>A watch that asks for the room's company too; its snapshots are not passed on.</summary>
+    public ICompanyRegistration Follow(DocumentPath path, CompanyHandlers company, Action<string>? onRefused) =>
+        Register(path, _ => { }, onRefused, company);
+
+    private WatchState Register(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError, CompanyHandlers? company)
     {
         WatchState state;
         ClientWebSocket? socket;
@@ -47,7 +54,7 @@ internal sealed class WatchChannel : IAsyncDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_stop.IsCancellationRequested, this);
-            state = new WatchState(this, "w" + (++_nextId), path, onSnapshot, onError);
+            state = new WatchState(this, "w" + (++_nextId), path, onSnapshot, onError, company);
             _watches.Add(state.Id, state);
             _loop ??= Task.Run(RunAsync);
             socket = _socket;
@@ -285,6 +292,10 @@ internal sealed class WatchChannel : IAsyncDisposable
             var snapshot = new DocumentSnapshot(state.Path, exists, version, fields, fresh);
             _main.Post(() => state.Deliver(snapshot));
         }
+        else if (op is "presence" or "phrase" or "phraseRefused" && state?.Company is { } company)
+        {
+            HandleCompany(op, root, state, company);
+        }
         else if (op == "error" && state != null)
         {
             var reason = Text(root, "reason");
@@ -301,6 +312,61 @@ internal sealed class WatchChannel : IAsyncDisposable
                 });
             }
         }
+    }
+
+    private void HandleCompany(string op, JsonElement root, WatchState state, CompanyHandlers company)
+    {
+        switch (op)
+        {
+            case "presence":
+                var players = root.TryGetProperty("players", out var list) && list.ValueKind == JsonValueKind.Array
+                    ? list.EnumerateArray().Select(p => new PlayerPresence(Text(p, "uid"), p.TryGetProperty("connected", out var c) && c.ValueKind == JsonValueKind.True)).ToList()
+                    : [];
+                var watching = root.TryGetProperty("watching", out var w) && w.TryGetInt32(out var n) ? n : 0;
+                var presence = new RoomPresence(players, watching);
+                _main.Post(() => state.IfLive(() => company.OnPresence(presence)));
+                break;
+            case "phrase":
+                var phrase = new RoomPhrase(Text(root, "from"), Text(root, "phrase"));
+                if (phrase.From == _session.UserId)
+                {
+                    company.Passed();
+                }
+
+                _main.Post(() => state.IfLive(() => company.OnPhrase(phrase)));
+                break;
+            default:
+                var reason = Text(root, "reason");
+                _log.Warning($"Phrase to {state.Path} not passed on ({Text(root, "error")}): {reason}");
+                if (company.Refused() is { } refused)
+                {
+                    _main.Post(() => state.IfLive(() => refused(reason)));
+                }
+
+                break;
+        }
+    }
+
+    private void Say(WatchState state, string phrase, Action<string>? refused)
+    {
+        ClientWebSocket? socket;
+        lock (_gate)
+        {
+            socket = state.SentOn == _generation ? _socket : null;
+        }
+
+        if (socket == null)
+        {
+            if (refused != null)
+            {
+                _main.Post(() => refused("not connected to the room server"));
+            }
+
+            return;
+        }
+
+        state.Company!.Sent(refused);
+        _ = SendAsync(socket, new JsonObject { ["op"] = "phrase", ["watchId"] = state.Id, ["phrase"] = phrase });
     }
 
     private async Task SendWatchAsync(ClientWebSocket socket, int generation, WatchState state)
@@ -323,6 +389,11 @@ internal sealed class WatchChannel : IAsyncDisposable
                 ["id"] = state.Path.Id,
                 ["fromVersion"] = state.ResumeFrom,
             };
+            if (state.Company is { } company)
+            {
+                message["presence"] = true;
+                message["spectator"] = company.Spectator;
+            }
         }
 
         await SendAsync(socket, message);
@@ -435,9 +506,22 @@ internal sealed class WatchChannel : IAsyncDisposable
     private static string Text(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : string.Empty;
 
-    private sealed class WatchState(WatchChannel channel, string id, DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError)
-        : IWatchRegistration
+    private sealed class WatchState(WatchChannel channel, string id, DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError,
+        CompanyHandlers? company)
+        : ICompanyRegistration
     {
+        public CompanyHandlers? Company { get; } = company;
+
+        public void IfLive(Action action)
+        {
+            if (!_stopped)
+            {
+                action();
+            }
+        }
+
+        public void Say(string phrase, Action<string>? refused = null) => channel.Say(this, phrase, refused);
+
         private bool _delivered;
         private long _lastVersion;
         private volatile bool _stopped;
@@ -490,6 +574,43 @@ internal sealed class WatchChannel : IAsyncDisposable
 
             _stopped = true;
             channel.Remove(this);
+        }
+    }
+}
+
+/// <summary>What a follow of a room's company does with the server's messages; a phrase sent waits for its echo
+/// (passed on) or for a refusal, in order.</summary>
+internal sealed class CompanyHandlers(bool spectator, Action<RoomPresence> onPresence, Action<RoomPhrase> onPhrase)
+{
+    private readonly Queue<Action<string>?> _sent = new();
+
+    public bool Spectator { get; } = spectator;
+
+    public Action<RoomPresence> OnPresence { get; } = onPresence;
+
+    public Action<RoomPhrase> OnPhrase { get; } = onPhrase;
+
+    public void Sent(Action<string>? refused)
+    {
+        lock (_sent)
+        {
+            _sent.Enqueue(refused);
+        }
+    }
+
+    public void Passed()
+    {
+        lock (_sent)
+        {
+            _sent.TryDequeue(out _);
+        }
+    }
+
+    public Action<string>? Refused()
+    {
+        lock (_sent)
+        {
+            return _sent.TryDequeue(out var refused) ? refused : null;
         }
     }
 }
