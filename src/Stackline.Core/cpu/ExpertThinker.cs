@@ -44,9 +44,14 @@ internal sealed class ExpertQuestion
 
     public ExpertPosition Root => _root;
 
-    public (MoveToPlay Move, ExpertReport Report) Answer(ExpertBudget budget, List<(int Move, int Score)>? scores = null)
+    public (MoveToPlay Move, ExpertReport Report) Answer(ExpertBudget budget)
     {
-        var (best, report) = new ExpertSearch(budget).Choose(_root, _handMask, scores);
+        var (best, report) = Search(budget);
         return (CPULogic.ToMove(_hand, best), report);
     }
+
+    /// <summary>The best move as the search encodes it (<see cref="ExpertSearch.TypeOf"/>, <see cref="ExpertSearch.CellOf"/>).</summary>
+    public (int Move, ExpertReport Report) Search(ExpertBudget budget) => new ExpertSearch(budget).Choose(_root, _handMask);
+
+    public MoveToPlay ToMove(int move) => CPULogic.ToMove(_hand, move);
 }

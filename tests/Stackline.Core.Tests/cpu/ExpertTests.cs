@@ -44,6 +44,20 @@ public class ExpertTests
         Assert.False(CanWinAtOnce(after, opponent, state.players[(int)opponent].hand), $"{move} leaves {Boards.Describe(after.board)}");
     }
 
+    [Theory]
+    [InlineData("BLUE", "O-R O-R . . B-S . . . .", "B-S,B-S,B-P", "O-R,O-R,O-R", HintReason.Blocks, 0, TYPE.ROCK)]
+    [InlineData("ORANGE", "B-P . . B-P . . . . .", "O-R,O-R,O-S", "B-P,B-P,B-P", HintReason.Blocks, 3, TYPE.PAPER)]
+    [InlineData("ORANGE", ". . O-S . O-S . B-P . .", "O-R,O-S", "B-R,B-R,B-R", HintReason.WinsNow, 7, TYPE.SCISSORS)]
+    public void Hint_says_which_line_it_wins_or_blocks(string side, string cells, string mover, string other, HintReason reason, int line, TYPE type)
+    {
+        var (state, color) = Position(side, cells, mover, other);
+        var hint = ExpertHint.For(state, 4, ExpertBudget.Nodes(20_000));
+        Assert.Equal((reason, line, type), (hint.Reason, hint.Line, hint.LineType));
+        var card = state.players[(int)color].hand[hint.Move.handIndex];
+        Assert.Equal(card.type, hint.Type);
+        Assert.Equal(hint.Cell, hint.Move.posX + (3 * hint.Move.posY));
+    }
+
     [Fact]
     public void Same_position_and_node_budget_give_the_same_move_on_any_thread()
     {
