@@ -91,10 +91,34 @@ public static class CompositionRoot
             engine.Services.Set(match);
         }
 
-        scenes = SceneCatalog.Build(setup.ExtraScenes);
+        scenes = BuildScenes(setup.ExtraScenes);
         scenes.RegisterWith(engine, context);
         return context;
     }
 
     public static GameContext Compose(GameEngine engine, DeviceSetup setup) => Compose(engine, setup, out _);
+
+    /// <summary>Folders that attach features to the match scene by its mode.</summary>
+    public static IReadOnlyList<Action<Screen.MatchFeatures>> MatchFeatureContributors { get; } =
+    [
+        Online.OnlineMatchFeature.Register,
+        Resume.ResumeFeature.Register,
+        Replays.ReplayFeature.Register,
+    ];
+
+    /// <summary>
+    /// Folders that contribute scenes. Fixed for the program: a device (or a test) that needs more scenes passes
+    /// them to <see cref="BuildScenes"/> for its own catalogue only.
+    /// </summary>
+    public static IReadOnlyList<Action<SceneCatalog>> SceneContributors { get; } =
+    [
+        Shell.StandInScenes.Register,
+        Demo.DemoScene.Register,
+        Menus.MainMenuScene.Register,
+        catalog => Screen.GameScreenScene.Register(catalog, Screen.MatchFeatures.Build(MatchFeatureContributors)),
+        DebugConsole.ConsoleScenes.Register,
+    ];
+
+    /// <summary>The game's scenes and <paramref name="extra"/> ones, later ones replacing earlier ones of their name.</summary>
+    public static SceneCatalog BuildScenes(params IEnumerable<Action<SceneCatalog>> extra) => SceneCatalog.Build(SceneContributors.Concat(extra));
 }

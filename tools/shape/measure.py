@@ -37,7 +37,7 @@ def folder(rel):
     return parts[0] if len(parts) > 1 else "(root)"
 
 
-DECL = re.compile(r"^\s*(?:(?:public|internal|private|protected|static|sealed|abstract|partial|readonly|file|ref)\s+)*"
+DECL = re.compile(r"^(?:(?:public|internal|private|protected|static|sealed|abstract|partial|readonly|file|ref)\s+)*"
                   r"(?:class|struct|record(?:\s+struct|\s+class)?|interface|enum)\s+([A-Za-z_][A-Za-z0-9_]*)", re.M)
 FEATURES = {"screen", "online", "resume", "replays", "menus", "shell", "debugconsole"}
 IDENT = re.compile(r"\b[A-Za-z_][A-Za-z0-9_]*\b")

@@ -4,34 +4,21 @@ namespace Stackline.Game.App;
 
 /// <summary>
 /// Every scene the game can open, by name. Each screen folder adds its builders here (one static
-/// <c>Register(SceneCatalog)</c> per folder), so adding a screen never means editing Program.cs.
-/// Later additions replace earlier ones of the same name (the menus replace the stand-in "MainScene").
+/// <c>Register(SceneCatalog)</c> per folder, listed by the composition root), so adding a screen never means
+/// editing Program.cs. Later additions replace earlier ones of the same name (the menus replace the stand-in "MainScene").
 /// </summary>
 public sealed class SceneCatalog
 {
     private readonly Dictionary<string, Action<Scene, GameContext>> _builders = new(StringComparer.Ordinal);
 
-    /// <summary>
-    /// Folders that contribute scenes; each adds its registration here. Fixed for the program: a device (or a
-    /// test) that needs more scenes passes them to <see cref="Build"/> for its own catalogue only.
-    /// </summary>
-    public static IReadOnlyList<Action<SceneCatalog>> Contributors { get; } =
-    [
-        Shell.StandInScenes.Register,
-        Demo.DemoScene.Register,
-        Menus.MainMenuScene.Register,
-        Screen.GameScreenScene.Register,
-        DebugConsole.ConsoleScenes.Register,
-    ];
-
     public IReadOnlyCollection<string> Names => _builders.Keys;
 
     public void Add(string name, Action<Scene, GameContext> build) => _builders[name] = build;
 
-    public static SceneCatalog Build(params IEnumerable<Action<SceneCatalog>> extra)
+    public static SceneCatalog Build(IEnumerable<Action<SceneCatalog>> contributors)
     {
         var catalog = new SceneCatalog();
-        foreach (var contribute in Contributors.Concat(extra))
+        foreach (var contribute in contributors)
         {
             contribute(catalog);
         }

@@ -20,8 +20,9 @@ public static class ReplayBar
     public sealed record Controls(ReplayViewer Viewer, Button Leave, Button Back, Button Forward, Button Copy);
 
     /// <summary>Adds the viewer to the match scene when the replay list asked for one; null for a match.</summary>
-    public static Controls? AddIfAsked(GameEngine engine, ScreenObject root, ScreenObject game, View view, MenuKit kit, MatchLayout layout)
+    public static Controls? AddIfAsked(MatchScreenParts parts)
     {
+        var (engine, root, game, view, kit, layout) = (parts.Engine, parts.Root, parts.Game, parts.View, parts.Kit, parts.Layout);
         if (engine.Services.Find<ReplayDesk>() is not { Pending: { } match } desk)
         {
             return null;
@@ -30,6 +31,7 @@ public static class ReplayBar
         desk.Pending = null;
         var viewer = game.AddComponent<ReplayViewer>();
         viewer.match = match;
+        parts.Entry.Steps.Add(viewer);
         // Nobody plays a replay: neither the match's keys nor the command line's autoplay.
         if (game.GetComponent<MatchKeys>() is { } keys)
         {

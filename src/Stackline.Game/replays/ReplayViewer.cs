@@ -13,7 +13,7 @@ namespace Stackline.Game.Replays;
 /// match from its record up to the move before and redraws it at once. Nothing is asked of the person, the
 /// computer or the clock, and nothing is written: the replay's controller keeps its figures in a store of its own.
 /// </summary>
-public sealed class ReplayViewer : LanguageFollower
+public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
 {
     /// <summary>From a placement until the next hand is back in place, as the screen's turn change takes.</summary>
     public const float StepSeconds = View.HandOutDelay + 1f + 0.4f + 0.8f;
@@ -49,7 +49,6 @@ public sealed class ReplayViewer : LanguageFollower
     public Controller? Open(View view)
     {
         _view = view;
-        view.replay = true;
         _record = match == null ? null : MatchRecordText.TryRead(match.Text, out _);
         if (_record == null)
         {
@@ -63,6 +62,12 @@ public sealed class ReplayViewer : LanguageFollower
         CollectCards();
         ShowAt(0);
         return _controller;
+    }
+
+    bool IMatchEntryStep.OpensInstead(View view, out Controller? controller)
+    {
+        controller = Open(view);
+        return true;
     }
 
     public void Forward()

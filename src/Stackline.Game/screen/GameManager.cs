@@ -1,5 +1,4 @@
 using Stackline.Engine;
-using Stackline.Game.Resume;
 using Stackline.Match;
 using Stackline.Platform;
 
@@ -12,6 +11,9 @@ public sealed class GameManager : Component
 
     public Controller? controller;
     public View? view;
+
+    /// <summary>What the mode's features add to the set-up, in the order they joined the scene.</summary>
+    public List<IMatchEntryStep> Steps { get; } = [];
 
     private bool _setUp;
 
@@ -86,48 +88,43 @@ public sealed class GameManager : Component
         }
 
         view.StartUp();
-        if (GetComponent<Replays.ReplayViewer>() is { } replay)
+        foreach (var step in Steps)
         {
-            controller = replay.Open(view);
-            return;
+            if (step.OpensInstead(view, out var opened))
+            {
+                controller = opened;
+                return;
+            }
         }
 
-        var kept = Engine.Services.Find<InterruptedMatch>();
-        var mode = view.onlineMode ? MatchMode.Online : view.cpumatch ? MatchMode.Computer : MatchMode.PassAndPlay;
+        var mode = view.Mode;
         var level = view.cpumatch ? view.cpuDifficulty : 0;
-        var resume = kept?.Pending is { } pending && pending.Mode == mode && pending.Level == level ? pending : null;
-        if (kept != null)
+        int? kept = null;
+        foreach (var step in Steps)
         {
-            kept.Pending = null;
+            kept ??= step.KeptSeed(mode, level);
         }
 
-        var seed = resume?.Seed ?? newSeed();
+        var seed = kept ?? newSeed();
         controller = new Controller(seed, view, Services);
         controller.record = new MatchRecord(mode, level, seed);
         // The Expert thinks on a worker under the clock, so the screen keeps drawing while it does.
         controller.expertThinker = new UseCases.ExpertThinker(UseCases.ExpertBudget.ForMatch(Services.Stopwatches), background: true);
         view.controller = controller;
-        Replays.FinishedMatches.Keep(Engine, view, controller);
-        InitGameState();
-        MatchReady?.Invoke(controller);
-        if (kept != null && mode != MatchMode.Online)
+        foreach (var step in Steps)
         {
-            // Kept after every decision; a match that ended here leaves nothing to resume.
-            var match = controller;
-            match.DecisionRecorded += record =>
-            {
-                if (match.gameState.winner)
-                {
-                    kept.Discard();
-                }
-                else
-                {
-                    kept.Save(record);
-                }
-            };
+            step.Created(view, controller);
         }
 
-        if (resume != null && MatchRestore.Apply(view, controller, resume))
+        InitGameState();
+        MatchReady?.Invoke(controller);
+        var restored = false;
+        foreach (var step in Steps)
+        {
+            restored |= step.Dealt(view, controller);
+        }
+
+        if (restored)
         {
             return;
         }

@@ -14,12 +14,14 @@ public static class GameScreenScene
 {
     public const string Name = "GameScreenLocal";
 
-    public static void Register(SceneCatalog catalog) => catalog.Add(Name, Build);
+    /// <summary>The match scene with the features its modes attach.</summary>
+    public static void Register(SceneCatalog catalog, MatchFeatures features) => catalog.Add(Name, (scene, context) => Build(scene, context, features));
 
-    public static void Build(Scene scene, GameContext context)
+    public static void Build(Scene scene, GameContext context, MatchFeatures features)
     {
         var engine = context.Engine;
-        EnsureLevelLoader(scene, engine);
+        var loader = EnsureLevelLoader(scene, engine);
+        var mode = features.Choose(engine, loader.NextMatchMode);
 
         var resources = context.Resources;
         var root = GameCanvas.Create(scene, "Canvas");
@@ -35,9 +37,12 @@ public static class GameScreenScene
 
         var game = root.CreateStretched("GameController");
         var view = game.AddComponent<View>();
-        game.AddComponent<GameManager>();
+        view.Mode = mode;
+        view.cpuDifficulty = loader.cpuDifficulty;
+        var entry = game.AddComponent<GameManager>();
         game.AddComponent<MatchKeys>().view = view;
-        game.AddComponent<Online.QLXOnlineTest>().view = view;
+        var parts = new MatchScreenParts(context, mode, root, game, view, entry);
+        features.Attach(MatchFeaturePhase.Components, parts);
         view.sceneLoader = sceneLoader;
         view.screenOrientationManager = orientation;
         view.gameBackground = background;
@@ -102,7 +107,7 @@ public static class GameScreenScene
 
         view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
-        Replays.ReplayBar.AddIfAsked(engine, root, game, view, kit, layout);
+        features.Attach(MatchFeaturePhase.Screen, parts with { Kit = kit, Layout = layout });
         _ = hand;
     }
 
@@ -155,11 +160,11 @@ public static class GameScreenScene
     }
 
     /// <summary>The match scene opened directly (no menu before it) still needs the run's loader and its settings.</summary>
-    private static void EnsureLevelLoader(Scene scene, GameEngine engine)
+    private static LevelLoader EnsureLevelLoader(Scene scene, GameEngine engine)
     {
-        if (LevelLoader.For(engine) != null)
+        if (LevelLoader.For(engine) is { } live)
         {
-            return;
+            return live;
         }
 
         var loader = StandInScenes.AddLevelLoader(scene);
@@ -169,5 +174,7 @@ public static class GameScreenScene
             loader.cpuDifficulty = start.Difficulty;
             loader.onlineMatch = false;
         }
+
+        return loader;
     }
 }

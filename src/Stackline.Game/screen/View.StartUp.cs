@@ -30,14 +30,7 @@ public sealed partial class View
         player1Winner?.SetActive(false);
         player2Winner?.SetActive(false);
 
-        var loader = Engine.Scenes.FindObjectOfType<LevelLoader>();
-        if (loader != null)
-        {
-            onlineMode = loader.onlineMatch;
-            cpumatch = loader.cpuMatch;
-            cpuDifficulty = loader.cpuDifficulty;
-        }
-
+        // The mode and the level came with the scene: its builder took them from the scene loader.
         if (onlineMode)
         {
             timerScreen?.SetActive(true);

@@ -23,7 +23,10 @@ public sealed partial class View : Component, IMatchScreen
 
     public AudioManager? audioManager;
 
-    public bool onlineMode;
+    /// <summary>The kind of this match, given by the scene's builder (from the scene loader) before the screen starts.</summary>
+    public MatchMode Mode { get; set; } = MatchMode.PassAndPlay;
+
+    public bool onlineMode => Mode == MatchMode.Online;
 
     public Controller? controller;
 
@@ -58,13 +61,13 @@ public sealed partial class View : Component, IMatchScreen
 
     private bool _cardSelected;
 
-    public bool cpumatch;
+    public bool cpumatch => Mode == MatchMode.Computer;
 
-    /// <summary>When set, a local placement in an online match is not sent to the room.</summary>
-    public bool recreation;
+    /// <summary>When set, a local placement in an online match is not sent to the room: a kept match played back.</summary>
+    public bool recreation => Mode == MatchMode.Replay;
 
     /// <summary>A finished match played back: the turn passes without a cover, the hand stays locked, no end screen.</summary>
-    public bool replay;
+    public bool replay => Mode == MatchMode.Replay;
 
     public int cpuDifficulty;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Stackline.Engine;
+using Stackline.Match;
 using Stackline.Platform;
 
 namespace Stackline.Game.Shell;
@@ -13,6 +14,9 @@ public sealed class LevelLoader : Component
     public int cpuDifficulty;
     public bool cpuMatch;
     public bool onlineMatch;
+
+    /// <summary>The kind of the next match, from the two flags: online, against the computer, else pass-and-play.</summary>
+    public MatchMode NextMatchMode => onlineMatch ? MatchMode.Online : cpuMatch ? MatchMode.Computer : MatchMode.PassAndPlay;
 
     /// <summary>The loading overlay, a child of the loader's own object (so it survives with it).</summary>
     public ScreenObject? _loadingScreen;

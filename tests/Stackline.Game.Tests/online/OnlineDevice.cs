@@ -44,7 +44,7 @@ public sealed class OnlineDevice
             Host.Engine.Services.Set(new MatchStart(false, 0, start.AutoPlay));
         }
 
-        SceneCatalog.Build().RegisterWith(Host.Engine, context);
+        CompositionRoot.BuildScenes().RegisterWith(Host.Engine, context);
         Host.Open("MainScene");
         Host.RunFrames(2);
     }

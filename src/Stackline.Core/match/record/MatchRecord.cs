@@ -2,12 +2,23 @@ using Models;
 
 namespace Stackline.Match;
 
-/// <summary>Where the decisions of a match came from; the replay and the saved files keep it.</summary>
+/// <summary>
+/// The kind of a match: where its decisions come from. A record (the replay and the saved files keep it) is always
+/// of a played kind, the first three; the match screen also shows a kept match played back. A watched online match
+/// (spectating) would be one more kind here, with its features attached as the others' are.
+/// </summary>
 public enum MatchMode
 {
     Computer = 0,
     PassAndPlay = 1,
     Online = 2,
+    Replay = 3,
+}
+
+public static class MatchModes
+{
+    /// <summary>A kind of match someone plays (and so one a record can be of).</summary>
+    public static bool IsPlayed(this MatchMode mode) => mode is MatchMode.Computer or MatchMode.PassAndPlay or MatchMode.Online;
 }
 
 /// <summary>One placement: the hand index of the card and the board cell (row × 3 + column) it went to.</summary>

@@ -133,7 +133,7 @@ public sealed class ReplayShelf(ITextSlot slot, ILog log)
             return false;
         }
 
-        if (!Enum.TryParse<MatchMode>(f[1], out var mode) || !Enum.IsDefined(mode)
+        if (!Enum.TryParse<MatchMode>(f[1], out var mode) || !mode.IsPlayed()
             || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 0 or > 2)
         {
             why = "no mode and level";

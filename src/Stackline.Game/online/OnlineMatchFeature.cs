@@ -1,0 +1,11 @@
+using Stackline.Game.Screen;
+using Stackline.Match;
+
+namespace Stackline.Game.Online;
+
+/// <summary>The online part of the match scene: the synchroniser beside the View, starting after the scene entry.</summary>
+public static class OnlineMatchFeature
+{
+    public static void Register(MatchFeatures features) =>
+        features.Add(MatchMode.Online, MatchFeaturePhase.Components, static parts => parts.Game.AddComponent<QLXOnlineTest>().view = parts.View);
+}
