@@ -75,10 +75,14 @@ public static class CompositionRoot
             MoreGamesLink = setup.MoreGamesLink,
         };
         context.RegisterServices();
+        if (engine.Services.Find<AudioSystem>() is { } mixer)
+        {
+            Shell.AudioLevels.ApplyStored(setup.Store, mixer);
+        }
         engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
         engine.Services.Set(setup.Stopwatches);
         engine.Services.Set(new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log));
-        engine.Services.Set(new Resume.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
+        engine.Services.Set(new Online.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
         engine.Services.Set(new Stackline.Match.ReplayShelf(setup.Replays ?? new MemoryTextSlot(), setup.Log));
         engine.Services.Set(new Replays.ReplayDesk());
         if (setup.Links is { } links)

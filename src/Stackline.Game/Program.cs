@@ -2,6 +2,7 @@ using Stackline.Engine;
 using Stackline.Engine.RaylibHost;
 using Stackline.Game;
 using System.Runtime.InteropServices;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 if (args.Length > 0 && args[0] == Stackline.Platform.Online.ServerLaunch.ServeArgument)
@@ -90,7 +91,7 @@ var context = CompositionRoot.Compose(
         Credentials = credentials,
         Online = rooms.Services,
         MatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.InterruptedMatch.FileName, log),
-        OnlineMatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.KeptOnlineMatch.FileName, log),
+        OnlineMatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Online.KeptOnlineMatch.FileName, log),
         Replays = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Match.ReplayShelf.FileName, log),
     },
     out var catalog);

@@ -41,10 +41,7 @@ public sealed class GameContext
     /// <summary>The address the "more games" button opens (a setting, --more-games); empty: no button.</summary>
     public string MoreGamesLink { get; init; } = string.Empty;
 
-    /// <summary>
-    /// Registers the context's services with the engine so components can reach them, and sets the mixer to the
-    /// stored sound settings (when the engine has audio), before any scene opens.
-    /// </summary>
+    /// <summary>Registers the context's services with the engine so components can reach them, before any scene opens.</summary>
     public void RegisterServices()
     {
         Engine.Services.Set(Store);
@@ -61,11 +58,6 @@ public sealed class GameContext
         if (Online is { } online)
         {
             Engine.Services.Set(online);
-        }
-
-        if (Engine.Services.Find<AudioSystem>() is { } audio)
-        {
-            Shell.AudioLevels.ApplyStored(Store, audio);
         }
     }
 }

@@ -172,19 +172,19 @@ public sealed class ConsolePage
         var h = f.Size.Y;
         var headerHeight = Math.Clamp(h * 0.08f, 100f, 140f);
         var headerTop = f.HalfHeight;
-        MenuScene.Place(_header, 0f, headerTop - (headerHeight / 2f), w, headerHeight);
+        MenuLayout.Place(_header, 0f, headerTop - (headerHeight / 2f), w, headerHeight);
 
         // Navigation buttons from the left; the title takes what is left on the right.
         var navWidth = _nav.Count == 0 ? 0f : MathF.Min(300f, (w - (2f * Margin)) / (_nav.Count + 1.4f));
         for (var i = 0; i < _nav.Count; i++)
         {
             var x = -w / 2f + Margin + (navWidth / 2f) + (i * (navWidth + Gap));
-            MenuScene.Place(_nav[i], x, 0f, navWidth, headerHeight - 20f);
+            MenuLayout.Place(_nav[i], x, 0f, navWidth, headerHeight - 20f);
         }
 
         var titleLeft = -w / 2f + Margin + (_nav.Count * (navWidth + Gap));
         var titleWidth = (w / 2f) - Margin - titleLeft;
-        MenuScene.Place(_title.Owner, titleLeft + (titleWidth / 2f), 0f, MathF.Max(10f, titleWidth), headerHeight - 20f);
+        MenuLayout.Place(_title.Owner, titleLeft + (titleWidth / 2f), 0f, MathF.Max(10f, titleWidth), headerHeight - 20f);
         _title.FontSize = headerHeight * 0.42f;
 
         var bodyTop = f.HalfHeight - headerHeight - Margin;
@@ -263,7 +263,7 @@ public sealed class ConsolePage
             var row = i / best;
             var x = area.X + (column * (width + Gap)) + (width / 2f);
             var y = area.YMax - (row * step) - (step / 2f);
-            MenuScene.Place(_controls[i], x, y, width, step - Gap);
+            MenuLayout.Place(_controls[i], x, y, width, step - Gap);
         }
     }
 
@@ -281,7 +281,7 @@ public sealed class ConsolePage
         foreach (var (box, text, weight) in _labels)
         {
             var height = usable * weight / total;
-            MenuScene.Place(box, area.X + (area.Width / 2f), top - (height / 2f), area.Width, height);
+            MenuLayout.Place(box, area.X + (area.Width / 2f), top - (height / 2f), area.Width, height);
             text.FontSize = font;
             top -= height + Gap;
         }

@@ -13,7 +13,7 @@ namespace Stackline.Game.Menus;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainScene";
+    public const string Name = SceneNames.Main;
 
     /// <summary>Panels by name, for opening one directly (window screenshots: --scene MainScene:Settings).</summary>
     public static readonly string[] PanelNames = ["Main", "Level", "Online", "Stats", "Settings", "Skins", "Rules", "Replays"];
@@ -103,7 +103,7 @@ public static class MainMenuScene
         }
 
         // A kept online match is checked first; the offline prompt waits for a run without one.
-        var rejoin = RejoinNotice.Build(m);
+        var rejoin = RejoinNotice.Build(m.Context, m.Canvas, m.Kit, m.Layout, m.Loader);
         var resume = rejoin == null && openPanel == "Main" ? ResumePrompt.Build(m) : null;
         canvas.AddComponent<MenuEscape>().firstPanel = m.Main;
         MenuFocus.AddTo(canvas);

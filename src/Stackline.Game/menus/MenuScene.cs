@@ -10,7 +10,7 @@ namespace Stackline.Game.Menus;
 /// <summary>What the panel builders of "MainScene" share: the kit, the canvas, the layout and the panels.</summary>
 public sealed class MenuScene
 {
-    public const string MatchScene = "GameScreenLocal";
+    public const string MatchScene = SceneNames.Match;
 
     public MenuScene(GameContext context, ScreenObject canvas, MenuKit kit, MenuLayout layout, callLevelLoader loader, CardSkins skins, ScreenOrientationManager orientation)
     {
@@ -65,22 +65,5 @@ public sealed class MenuScene
         var changer = button.Owner.AddComponent<MMSceneChanger>();
         changer.scene = MatchScene;
         changer.waitForAnimation = true;
-    }
-
-    public static void Place(ScreenObject o, float x, float y, float width, float height)
-    {
-        o.Rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        o.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        o.Rect.AnchoredPosition = new Vector2(x, y);
-        o.Rect.SizeDelta = new Vector2(width, height);
-    }
-
-    /// <summary>Moves an object keeping its size (buttons whose size the orientation component sets).</summary>
-    public static void Move(ScreenObject o, float x, float y)
-    {
-        o.Rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        o.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        o.Rect.AnchoredPosition = new Vector2(x, y);
     }
 }

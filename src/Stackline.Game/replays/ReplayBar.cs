@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Menus;
 using Stackline.Game.Screen;
 using Stackline.Game.Ui;
@@ -64,7 +65,7 @@ public static class ReplayBar
         {
             desk.BackToList = true;
             view.ResetBools();
-            view.sceneLoader?.sceneChange(MainMenuScene.Name);
+            view.sceneLoader?.sceneChange(SceneNames.Main);
         });
 
         // Escape leaves the replay as it backs out of a menu panel, rather than pausing a match that is not played.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Shell;
 using Stackline.Match;
 using Stackline.Platform;
@@ -68,7 +69,7 @@ public sealed class ReplayList : LanguageFollower
         desk.Pending = match;
         loader?.SetCpuMatch(false);
         loader?.SetOnlineMatch(false);
-        loader?.sceneChange(Menus.MenuScene.MatchScene);
+        loader?.sceneChange(SceneNames.Match);
     }
 
     public void ImportFromClipboard()

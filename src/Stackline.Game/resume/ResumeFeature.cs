@@ -9,7 +9,8 @@ namespace Stackline.Game.Resume;
 /// </summary>
 public static class ResumeFeature
 {
-    public static void Register(MatchFeatures features) =>
+    public static void Register(MatchFeatures features)
+    {
         features.Add(static mode => mode.IsPlayed(), MatchFeaturePhase.Components, static parts =>
         {
             if (parts.Engine.Services.Find<InterruptedMatch>() is { } kept)
@@ -17,6 +18,16 @@ public static class ResumeFeature
                 parts.Entry.Steps.Add(new TakeUpKept(kept));
             }
         });
+
+        // A match the player walks away from is not offered again at the next start; only a closed or crashed one is.
+        features.Add(static _ => true, MatchFeaturePhase.Screen, static parts =>
+        {
+            if (parts.Engine.Services.Find<InterruptedMatch>() is { } kept)
+            {
+                parts.Pause.Leaving += kept.Discard;
+            }
+        });
+    }
 
     private sealed class TakeUpKept(InterruptedMatch kept) : IMatchEntryStep
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stackline.Game.App;
 using Stackline.Platform;
 using Stackline.Platform.Online;
 

@@ -12,7 +12,7 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public static class GameScreenScene
 {
-    public const string Name = "GameScreenLocal";
+    public const string Name = SceneNames.Match;
 
     /// <summary>The match scene with the features its modes attach.</summary>
     public static void Register(SceneCatalog catalog, MatchFeatures features) => catalog.Add(Name, (scene, context) => Build(scene, context, features));
@@ -107,7 +107,7 @@ public static class GameScreenScene
 
         view.bombFlashAnim!.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
-        features.Attach(MatchFeaturePhase.Screen, parts with { Kit = kit, Layout = layout });
+        features.Attach(MatchFeaturePhase.Screen, parts with { Kit = kit, Layout = layout, Pause = pause });
         _ = hand;
     }
 

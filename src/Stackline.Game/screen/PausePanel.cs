@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Shell;
 
 namespace Stackline.Game.Screen;
@@ -6,7 +7,7 @@ namespace Stackline.Game.Screen;
 /// <summary>Escape or the pause button opens it: resume, read the rules, or leave the match for the menu.</summary>
 public sealed class PausePanel : Component
 {
-    public const string MenuScene = "MainScene";
+    public const string MenuScene = SceneNames.Main;
 
     public View? view;
     public ScreenObject? panel;
@@ -16,6 +17,9 @@ public sealed class PausePanel : Component
     public List<ScreenObject> topButtons = [];
 
     private bool _holdsTime;
+
+    /// <summary>The player leaves the match from the panel (a feature forgets what it kept of the match).</summary>
+    public event Action? Leaving;
 
     // The rules were opened by the help button over a running match: closing them goes back to the match, not to
     // a pause panel the player never asked for.
@@ -74,8 +78,7 @@ public sealed class PausePanel : Component
     {
         // The menu and its loading overlay run on game time too.
         ReleaseTime();
-        // A match the player walks away from is not offered again at the next start; only a closed or crashed one is.
-        Engine.Services.Find<Resume.InterruptedMatch>()?.Discard();
+        Leaving?.Invoke();
         view?.ResetBools();
         view?.concludeOnlineGame();
         var loader = view?.sceneLoader ?? GetComponent<callLevelLoader>();

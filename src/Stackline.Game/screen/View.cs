@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Game.App;
 using Stackline.Platform;
 using Stackline.Engine;
 using Stackline.Engine.Animation;
@@ -14,7 +15,7 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed partial class View : Component, IMatchScreen
 {
-    public const string MatchCountKey = "MatchCount";
+    public const string MatchCountKey = StoredKeys.MatchCount;
     public const string PlayerColorKey = "playerColor";
     public const float MoveTimeLimit = MoveTimer.Limit;
 

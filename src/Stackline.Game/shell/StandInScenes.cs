@@ -12,8 +12,8 @@ namespace Stackline.Game.Shell;
 /// </summary>
 public static class StandInScenes
 {
-    public const string MainScene = "MainScene";
-    public const string MatchScene = "GameScreenLocal";
+    public const string MainScene = SceneNames.Main;
+    public const string MatchScene = SceneNames.Match;
 
     public static void Register(SceneCatalog catalog) => catalog.Add(MainScene, BuildMainScene);
 

@@ -1,3 +1,4 @@
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Shell;
@@ -17,7 +18,7 @@ public static class StoredSettingsRepair
     [
         "EasyWins", "TotalEasyMatches", "MediumWins", "TotalMediumMatches", "HardWins", "TotalHardMatches",
         UseCases.ExpertStats.WinsKey, UseCases.ExpertStats.MatchesKey,
-        "OnlineWins", "OnlineMatches", Screen.View.MatchCountKey,
+        "OnlineWins", "OnlineMatches", StoredKeys.MatchCount,
     ];
 
     public static void Repair(IKeyValueStore store, ILog log)

@@ -24,6 +24,23 @@ public sealed class MenuLayout : Component
 
     public void Add(Action<LayoutFrame> arrange) => _arrangers.Add(arrange);
 
+    public static void Place(ScreenObject o, float x, float y, float width, float height)
+    {
+        o.Rect.AnchorMin = new Vector2(0.5f, 0.5f);
+        o.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        o.Rect.AnchoredPosition = new Vector2(x, y);
+        o.Rect.SizeDelta = new Vector2(width, height);
+    }
+
+    /// <summary>Moves an object keeping its size (buttons whose size the orientation component sets).</summary>
+    public static void Move(ScreenObject o, float x, float y)
+    {
+        o.Rect.AnchorMin = new Vector2(0.5f, 0.5f);
+        o.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        o.Rect.AnchoredPosition = new Vector2(x, y);
+    }
+
     /// <summary>Lays everything out now for the current window.</summary>
     public void Arrange()
     {

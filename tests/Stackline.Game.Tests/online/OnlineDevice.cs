@@ -25,7 +25,7 @@ public sealed class OnlineDevice
         if (data != null)
         {
             // What a restart finds again in the data folder: the kept online match, read by the wall clock.
-            Host.Engine.Services.Set(new Stackline.Game.Resume.KeptOnlineMatch(data.OnlineMatch, Host.Log, data.Clock));
+            Host.Engine.Services.Set(new Stackline.Game.Online.KeptOnlineMatch(data.OnlineMatch, Host.Log, data.Clock));
         }
 
         var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
@@ -36,6 +36,7 @@ public sealed class OnlineDevice
             Online = online(Host.Engine),
         };
         context.RegisterServices();
+        Stackline.Game.Shell.AudioLevels.ApplyStored(Store, Host.Engine.Services.Get<AudioSystem>());
         Services = context.Online!;
         if (start != null)
         {

@@ -1,3 +1,4 @@
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 
 namespace Stackline.Game.Tests.Shell;

@@ -1,3 +1,4 @@
+using Stackline.Game.App;
 using Stackline.Game.RoomServer;
 
 namespace Stackline.Game.Tests.Shell;

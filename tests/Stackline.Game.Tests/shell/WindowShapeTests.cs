@@ -201,7 +201,7 @@ public class WindowShapeTests
         var slot = new Stackline.Platform.MemoryTextSlot { Text = new Stackline.Online.OnlineMatchNote("KCDF", "blue", 1_000, 1_000, record).Write() };
         m.Store.SetString(Stackline.Game.Online.MatchCreator.MatchCodeKey, "KCDF");
         m.Store.SetString(Stackline.Game.Online.MatchCreator.PlayerColorKey, "blue");
-        m.Host.Engine.Services.Set(new Stackline.Game.Resume.KeptOnlineMatch(slot, m.Host.Log));
+        m.Host.Engine.Services.Set(new Stackline.Game.Online.KeptOnlineMatch(slot, m.Host.Log));
         m.Host.Open(MainMenuScene.Name);
         m.Host.RunFrames(2);
         Assert.True(m.Find("Ok").ActiveSelf, "the reason and its button are shown");

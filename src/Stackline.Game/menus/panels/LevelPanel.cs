@@ -33,10 +33,10 @@ public static class LevelPanel
         {
             var size = Size(f);
             var top = SubPanel.ContentTop(size);
-            MenuScene.Place(hint.Owner, 0f, top, size.X - 100f, 60f);
+            MenuLayout.Place(hint.Owner, 0f, top, size.X - 100f, 60f);
             for (var i = 0; i < buttons.Length; i++)
             {
-                MenuScene.Place(buttons[i].Owner, 0f, top - 140f - (i * 150f), MathF.Min(700f, size.X - 120f), 124f);
+                MenuLayout.Place(buttons[i].Owner, 0f, top - 140f - (i * 150f), MathF.Min(700f, size.X - 120f), 124f);
             }
         });
         return p;

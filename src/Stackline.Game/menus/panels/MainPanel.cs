@@ -52,7 +52,7 @@ public static class MainPanel
 
         Button[] column = [buttons.PlayCpu, buttons.PassAndPlay, buttons.Online, buttons.Stats, buttons.Skins, buttons.Quit];
         m.Layout.Add(f => Arrange(f, title.Owner, tagline.Owner, column, buttons));
-        m.Layout.Add(f => MenuScene.Place(more.notice.Owner, 0f, -f.HalfHeight + (f.Portrait ? 70f : 50f), MathF.Min(1000f, f.Size.X - 80f), 60f));
+        m.Layout.Add(f => MenuLayout.Place(more.notice.Owner, 0f, -f.HalfHeight + (f.Portrait ? 70f : 50f), MathF.Min(1000f, f.Size.X - 80f), 60f));
         return buttons;
     }
 
@@ -65,36 +65,36 @@ public static class MainPanel
     {
         if (f.Portrait)
         {
-            MenuScene.Place(title, 0f, f.HalfHeight - 480f, MathF.Min(f.Size.X - 80f, 980f), 290f);
-            MenuScene.Place(tagline, 0f, f.HalfHeight - 665f, f.Size.X - 80f, 60f);
+            MenuLayout.Place(title, 0f, f.HalfHeight - 480f, MathF.Min(f.Size.X - 80f, 980f), 290f);
+            MenuLayout.Place(tagline, 0f, f.HalfHeight - 665f, f.Size.X - 80f, 60f);
             var top = f.HalfHeight - 820f;
             for (var i = 0; i < column.Length; i++)
             {
-                MenuScene.Place(column[i].Owner, 0f, top - (i * 168f), 760f, 140f);
+                MenuLayout.Place(column[i].Owner, 0f, top - (i * 168f), 760f, 140f);
             }
 
             var corner = f.HalfHeight - 150f;
-            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + 150f, corner);
-            MenuScene.Move(b.Help.Owner, f.HalfWidth - 340f, corner);
-            MenuScene.Move(b.Settings.Owner, f.HalfWidth - 140f, corner);
+            MenuLayout.Move(b.MoreGames.Owner, -f.HalfWidth + 150f, corner);
+            MenuLayout.Move(b.Help.Owner, f.HalfWidth - 340f, corner);
+            MenuLayout.Move(b.Settings.Owner, f.HalfWidth - 140f, corner);
         }
         else
         {
-            MenuScene.Place(title, 0f, f.HalfHeight - 190f, 980f, 270f);
-            MenuScene.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
+            MenuLayout.Place(title, 0f, f.HalfHeight - 190f, 980f, 270f);
+            MenuLayout.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
             for (var i = 0; i < column.Length; i++)
             {
                 // Wide enough for the longest Spanish label ("Jugar contra la máquina") with room at its ends.
                 var x = i % 2 == 0 ? -380f : 380f;
-                MenuScene.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 720f, 135f);
+                MenuLayout.Place(column[i].Owner, x, 60f - ((i / 2) * 165f), 720f, 135f);
             }
 
             // The landscape sizes of the corner buttons would fill a quarter of the height: their faces are drawn
             // smaller, each kept 40 units from its corner.
             var inset = 40f + (LandscapeIconSize * IconFaceScale.Landscape / 2f);
-            MenuScene.Move(b.MoreGames.Owner, -f.HalfWidth + inset, f.HalfHeight - inset);
-            MenuScene.Move(b.Help.Owner, f.HalfWidth - inset, -f.HalfHeight + inset);
-            MenuScene.Move(b.Settings.Owner, f.HalfWidth - inset, f.HalfHeight - inset);
+            MenuLayout.Move(b.MoreGames.Owner, -f.HalfWidth + inset, f.HalfHeight - inset);
+            MenuLayout.Move(b.Help.Owner, f.HalfWidth - inset, -f.HalfHeight + inset);
+            MenuLayout.Move(b.Settings.Owner, f.HalfWidth - inset, f.HalfHeight - inset);
         }
 
         foreach (var icon in new[] { b.MoreGames, b.Help, b.Settings })

@@ -108,16 +108,16 @@ public static class OnlinePanel
 
             // Top to bottom: the heading, the code (or its field), the sign, the message, then the screen's buttons.
             var y = SubPanel.ContentTop(size);
-            MenuScene.Place(heading.Owner, 0f, y - 30f, inner, 90f);
+            MenuLayout.Place(heading.Owner, 0f, y - 30f, inner, 90f);
             y -= 85f;
             var codeHeight = 180f * k;
-            MenuScene.Place(code.Owner, 0f, y - (codeHeight / 2f), inner, codeHeight);
-            MenuScene.Place(field.Owner, 0f, y - (codeHeight / 2f), MathF.Min(560f, inner), codeHeight);
+            MenuLayout.Place(code.Owner, 0f, y - (codeHeight / 2f), inner, codeHeight);
+            MenuLayout.Place(field.Owner, 0f, y - (codeHeight / 2f), MathF.Min(560f, inner), codeHeight);
             y -= codeHeight + 10f;
-            MenuScene.Place(sign.Owner, 0f, y - 30f, inner, 60f);
+            MenuLayout.Place(sign.Owner, 0f, y - 30f, inner, 60f);
             y -= 70f;
             var statusHeight = 100f * k;
-            MenuScene.Place(status.Owner, 0f, y - (statusHeight / 2f), inner, statusHeight);
+            MenuLayout.Place(status.Owner, 0f, y - (statusHeight / 2f), inner, statusHeight);
             y -= statusHeight + (20f * k);
 
             // Each screen's buttons in a group of their own under the message, one row each.
@@ -126,7 +126,7 @@ public static class OnlinePanel
             var groupHeight = (buttonHeight * 2f) + (20f * k);
             foreach (var group in new[] { createGroup, joinGroup, waitGroup })
             {
-                MenuScene.Place(group, 0f, groupTop - (groupHeight / 2f), buttonWidth, groupHeight);
+                MenuLayout.Place(group, 0f, groupTop - (groupHeight / 2f), buttonWidth, groupHeight);
             }
 
             PlaceIn(start, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
@@ -138,13 +138,13 @@ public static class OnlinePanel
             // The first screen has no code or message: its two ways in and the last room fill the card's middle.
             var choiceTop = SubPanel.ContentTop(size) - 120f;
             var choiceHeight = (buttonHeight * 2f) + (40f * k) + 80f;
-            MenuScene.Place(choice, 0f, choiceTop - (choiceHeight / 2f), buttonWidth, choiceHeight);
+            MenuLayout.Place(choice, 0f, choiceTop - (choiceHeight / 2f), buttonWidth, choiceHeight);
             PlaceIn(create, choiceTop - (buttonHeight / 2f), buttonWidth, buttonHeight, choiceTop, choiceHeight);
             PlaceIn(join, choiceTop - (buttonHeight * 1.5f) - (20f * k), buttonWidth, buttonHeight, choiceTop, choiceHeight);
             var rowY = choiceTop - (buttonHeight * 2f) - (40f * k) - 30f;
             PlaceIn(lastRow, rowY, buttonWidth, 56f, choiceTop, choiceHeight);
-            MenuScene.Place(lastLabel.Owner, -buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
-            MenuScene.Place(last.Owner, buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
+            MenuLayout.Place(lastLabel.Owner, -buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
+            MenuLayout.Place(last.Owner, buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
         });
 
         controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status);
@@ -158,7 +158,7 @@ public static class OnlinePanel
         PlaceIn(child.Owner, y, width, height, groupTop, groupHeight);
 
     private static void PlaceIn(ScreenObject child, float y, float width, float height, float groupTop, float groupHeight) =>
-        MenuScene.Place(child, 0f, y - (groupTop - (groupHeight / 2f)), width, height);
+        MenuLayout.Place(child, 0f, y - (groupTop - (groupHeight / 2f)), width, height);
 
     private static TextInput CodeField(MenuKit kit, ScreenObject parent)
     {

@@ -57,19 +57,19 @@ public static class ReplaysPanel
             var width = size.X - 80f;
             for (var i = 0; i < Rows; i++)
             {
-                MenuScene.Place(component.rows[i].Owner, 0f, top - (rowHeight / 2f) - (i * pitch), width, rowHeight);
+                MenuLayout.Place(component.rows[i].Owner, 0f, top - (rowHeight / 2f) - (i * pitch), width, rowHeight);
             }
 
             var rowsBottom = top - (perPage * pitch) + 18f;
-            MenuScene.Place(component.empty.Owner, 0f, top - (perPage * pitch / 2f), width, 200f);
+            MenuLayout.Place(component.empty.Owner, 0f, top - (perPage * pitch / 2f), width, 200f);
             var pagingY = rowsBottom - 70f;
             var pagingWidth = MathF.Min(300f, (width - 40f) / 3f);
-            MenuScene.Place(component.previous.Owner, -(width / 2f) + (pagingWidth / 2f), pagingY, pagingWidth, 100f);
-            MenuScene.Place(component.next.Owner, (width / 2f) - (pagingWidth / 2f), pagingY, pagingWidth, 100f);
-            MenuScene.Place(component.pageNumber.Owner, 0f, pagingY, width - (2f * pagingWidth) - 20f, 60f);
+            MenuLayout.Place(component.previous.Owner, -(width / 2f) + (pagingWidth / 2f), pagingY, pagingWidth, 100f);
+            MenuLayout.Place(component.next.Owner, (width / 2f) - (pagingWidth / 2f), pagingY, pagingWidth, 100f);
+            MenuLayout.Place(component.pageNumber.Owner, 0f, pagingY, width - (2f * pagingWidth) - 20f, 60f);
             var pasteY = pagingY - 125f;
-            MenuScene.Place(paste.Owner, 0f, pasteY, MathF.Min(width, 640f), 110f);
-            MenuScene.Place(component.message.Owner, 0f, pasteY - 95f, width, 60f);
+            MenuLayout.Place(paste.Owner, 0f, pasteY, MathF.Min(width, 640f), 110f);
+            MenuLayout.Place(component.message.Owner, 0f, pasteY - 95f, width, 60f);
             if (component.perPage != perPage)
             {
                 component.perPage = perPage;

@@ -1,5 +1,6 @@
 using Stackline.Engine;
 using Stackline.Game.Resume;
+using Stackline.Game.Ui;
 using Stackline.Match;
 
 namespace Stackline.Game.Menus;
@@ -43,10 +44,10 @@ public static class ResumePrompt
         m.Layout.Add(f =>
         {
             var width = MathF.Min(f.Size.X - 60f, 1000f);
-            MenuScene.Place(backing, 0f, 0f, width, 560f);
-            MenuScene.Place(question.Owner, 0f, 150f, width - 60f, 160f);
-            MenuScene.Place(resume.Owner, 0f, -30f, MathF.Min(width - 100f, 700f), 130f);
-            MenuScene.Place(discard.Owner, 0f, -190f, MathF.Min(width - 100f, 700f), 130f);
+            MenuLayout.Place(backing, 0f, 0f, width, 560f);
+            MenuLayout.Place(question.Owner, 0f, 150f, width - 60f, 160f);
+            MenuLayout.Place(resume.Owner, 0f, -30f, MathF.Min(width - 100f, 700f), 130f);
+            MenuLayout.Place(discard.Owner, 0f, -190f, MathF.Min(width - 100f, 700f), 130f);
         });
         return new Controls(root, question, resume, discard);
     }

@@ -70,26 +70,26 @@ public static class RulesPanel
             var top = SubPanel.ContentTop(size);
             foreach (var (_, title, body, pictures) in pages)
             {
-                MenuScene.Place(title.Owner, 0f, top, size.X - 100f, 70f);
+                MenuLayout.Place(title.Owner, 0f, top, size.X - 100f, 70f);
                 var pictureHeight = f.Portrait ? 330f : 190f;
                 var pictureY = top - 90f - (pictureHeight / 2f);
                 var step = MathF.Min(300f, (size.X - 120f) / Math.Max(1, pictures.Count));
                 for (var k = 0; k < pictures.Count; k++)
                 {
                     var x = (k - ((pictures.Count - 1) / 2f)) * step;
-                    MenuScene.Place(pictures[k].Picture.Owner, x, pictureY, step - 30f, pictureHeight);
-                    MenuScene.Place(pictures[k].Caption.Owner, x, pictureY - (pictureHeight / 2f) - 32f, step - 10f, 46f);
+                    MenuLayout.Place(pictures[k].Picture.Owner, x, pictureY, step - 30f, pictureHeight);
+                    MenuLayout.Place(pictures[k].Caption.Owner, x, pictureY - (pictureHeight / 2f) - 32f, step - 10f, 46f);
                 }
 
                 var textTop = pictureY - (pictureHeight / 2f) - 90f;
                 var textBottom = (-size.Y / 2f) + 170f;
-                MenuScene.Place(body.Owner, 0f, (textTop + textBottom) / 2f, size.X - 90f, textTop - textBottom);
+                MenuLayout.Place(body.Owner, 0f, (textTop + textBottom) / 2f, size.X - 90f, textTop - textBottom);
             }
 
             var buttonsY = (-size.Y / 2f) + 95f;
-            MenuScene.Place(component.previous.Owner, (-size.X / 2f) + 190f, buttonsY, 300f, 110f);
-            MenuScene.Place(component.next.Owner, (size.X / 2f) - 190f, buttonsY, 300f, 110f);
-            MenuScene.Place(component.pageNumber.Owner, 0f, buttonsY, 200f, 80f);
+            MenuLayout.Place(component.previous.Owner, (-size.X / 2f) + 190f, buttonsY, 300f, 110f);
+            MenuLayout.Place(component.next.Owner, (size.X / 2f) - 190f, buttonsY, 300f, 110f);
+            MenuLayout.Place(component.pageNumber.Owner, 0f, buttonsY, 200f, 80f);
         });
         return p;
     }

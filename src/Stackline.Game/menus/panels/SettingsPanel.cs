@@ -56,28 +56,28 @@ public static class SettingsPanel
             var right = size.X / 2f;
             for (var i = 0; i < names.Length; i++)
             {
-                MenuScene.Place(names[i].Owner, left + 60f + (size.X * 0.2f), top - (i * step), size.X * 0.4f, 80f);
+                MenuLayout.Place(names[i].Owner, left + 60f + (size.X * 0.2f), top - (i * step), size.X * 0.4f, 80f);
             }
 
-            MenuScene.Place(musicSwitch.Owner, right - 130f, top, 110f, 110f);
-            MenuScene.Place(sfxSwitch.Owner, right - 130f, top - step, 110f, 110f);
+            MenuLayout.Place(musicSwitch.Owner, right - 130f, top, 110f, 110f);
+            MenuLayout.Place(sfxSwitch.Owner, right - 130f, top - step, 110f, 110f);
             var sliderWidth = (size.X * 0.5f) - 220f;
             var sliderX = right - 230f - (sliderWidth / 2f);
-            MenuScene.Place(musicSlider.Owner, sliderX, top - (2 * step), sliderWidth, 44f);
-            MenuScene.Place(musicToggle.Owner, right - 130f, top - (2 * step), 110f, 110f);
-            MenuScene.Place(sfxSlider.Owner, sliderX, top - (3 * step), sliderWidth, 44f);
-            MenuScene.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
-            MenuScene.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
+            MenuLayout.Place(musicSlider.Owner, sliderX, top - (2 * step), sliderWidth, 44f);
+            MenuLayout.Place(musicToggle.Owner, right - 130f, top - (2 * step), 110f, 110f);
+            MenuLayout.Place(sfxSlider.Owner, sliderX, top - (3 * step), sliderWidth, 44f);
+            MenuLayout.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
+            MenuLayout.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
 
             // Under the card in portrait; in the lower right corner beside it in landscape.
             var cardBottom = (f.Portrait ? -70f : 0f) - (size.Y / 2f);
             if (f.Portrait)
             {
-                MenuScene.Place(developer.Owner, 0f, MathF.Max(cardBottom - 110f, -f.HalfHeight + 80f), 420f, 110f);
+                MenuLayout.Place(developer.Owner, 0f, MathF.Max(cardBottom - 110f, -f.HalfHeight + 80f), 420f, 110f);
             }
             else
             {
-                MenuScene.Place(developer.Owner, f.HalfWidth - 20f - 130f, -f.HalfHeight + 30f + 50f, 260f, 100f);
+                MenuLayout.Place(developer.Owner, f.HalfWidth - 20f - 130f, -f.HalfHeight + 30f + 50f, 260f, 100f);
             }
         });
         return p;

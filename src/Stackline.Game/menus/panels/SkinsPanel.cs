@@ -62,7 +62,7 @@ public static class SkinsPanel
                 var h = MathF.Min(step - 30f, 420f);
                 for (var i = 0; i < entries.Count; i++)
                 {
-                    MenuScene.Place(entries[i], 0f, top + 10f - (step * (i + 0.5f)), h * 1.23f, h);
+                    MenuLayout.Place(entries[i], 0f, top + 10f - (step * (i + 0.5f)), h * 1.23f, h);
                 }
             }
             else
@@ -71,7 +71,7 @@ public static class SkinsPanel
                 var w = MathF.Min(step - 40f, 420f);
                 for (var i = 0; i < entries.Count; i++)
                 {
-                    MenuScene.Place(entries[i], (-size.X / 2f) + 40f + (step * (i + 0.5f)), -60f, w, w / 1.1f);
+                    MenuLayout.Place(entries[i], (-size.X / 2f) + 40f + (step * (i + 0.5f)), -60f, w, w / 1.1f);
                 }
             }
         });

@@ -64,7 +64,7 @@ public static class StatsPanel
             for (var i = 0; i < 4; i++)
             {
                 centres[i] = figuresLeft + widths.Take(i).Sum() + (widths[i] / 2f);
-                MenuScene.Place(headers[i].Owner, centres[i], top, widths[i] - 6f, 50f);
+                MenuLayout.Place(headers[i].Owner, centres[i], top, widths[i] - 6f, 50f);
             }
 
             // The foot of the card keeps room for the replays button.
@@ -73,18 +73,18 @@ public static class StatsPanel
             {
                 var y = top - 70f - (rowHeight * (c + 0.5f)) + 20f;
                 var (name, figures, back, bar) = rows[c];
-                MenuScene.Place(name.Owner, left + 60f + (size.X * 0.12f), y, size.X * 0.24f, 60f);
+                MenuLayout.Place(name.Owner, left + 60f + (size.X * 0.12f), y, size.X * 0.24f, 60f);
                 for (var k = 0; k < 4; k++)
                 {
-                    MenuScene.Place(figures[k].Owner, centres[k], y, widths[k], 60f);
+                    MenuLayout.Place(figures[k].Owner, centres[k], y, widths[k], 60f);
                 }
 
                 var barWidth = size.X - 120f;
-                MenuScene.Place(back.Owner, 0f, y - 50f, barWidth, 26f);
-                MenuScene.Place(bar.Owner, 0f, y - 50f, barWidth, 26f);
+                MenuLayout.Place(back.Owner, 0f, y - 50f, barWidth, 26f);
+                MenuLayout.Place(bar.Owner, 0f, y - 50f, barWidth, 26f);
             }
 
-            MenuScene.Place(replaysButton.Owner, 0f, (-size.Y / 2f) + 85f, MathF.Min(size.X - 120f, 560f), 110f);
+            MenuLayout.Place(replaysButton.Owner, 0f, (-size.Y / 2f) + 85f, MathF.Min(size.X - 120f, 560f), 110f);
         });
         return p;
     }

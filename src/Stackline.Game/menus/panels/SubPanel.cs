@@ -36,13 +36,13 @@ public sealed class SubPanel
         m.Layout.Add(f =>
         {
             var size = cardSize(f);
-            MenuScene.Place(card, 0f, f.Portrait ? -70f : 0f, size.X, size.Y);
-            MenuScene.Place(title.Owner, 0f, (size.Y / 2f) - 90f, size.X - 100f, 110f);
+            MenuLayout.Place(card, 0f, f.Portrait ? -70f : 0f, size.X, size.Y);
+            MenuLayout.Place(title.Owner, 0f, (size.Y / 2f) - 90f, size.X - 100f, 110f);
             var (w, h) = f.Portrait ? (143f, 182f) : (250f, 250f);
             back.Rect.SetSize(w, h);
             var face = IconFaceScale.For(f);
             MenuKit.SetFaceScale(back, face);
-            MenuScene.Move(back.Owner, -f.HalfWidth + 40f + (w * face / 2f), f.HalfHeight - 40f - (h * face / 2f));
+            MenuLayout.Move(back.Owner, -f.HalfWidth + 40f + (w * face / 2f), f.HalfHeight - 40f - (h * face / 2f));
         });
         return panel;
     }

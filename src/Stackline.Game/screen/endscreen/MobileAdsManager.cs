@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
@@ -13,7 +14,7 @@ public enum gameMode
 /// <summary>Post-game navigation: knows the match's mode and turns play-again and leave into scene changes.</summary>
 public sealed class MobileAdsManager : Component
 {
-    public const string MenuScene = "MainScene";
+    public const string MenuScene = SceneNames.Main;
 
     /// <summary>The live component of the current device (<see cref="DeviceContext.Current"/>).</summary>
     public static MobileAdsManager? instance

@@ -15,5 +15,7 @@ public sealed record MatchScreenParts(GameContext Context, MatchMode Mode, Scree
 
     public MatchLayout Layout { get; init; } = null!;
 
+    public PausePanel Pause { get; init; } = null!;
+
     public GameEngine Engine => Context.Engine;
 }

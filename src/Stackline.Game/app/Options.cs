@@ -1,4 +1,4 @@
-namespace Stackline.Game;
+namespace Stackline.Game.App;
 
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,

@@ -1,7 +1,7 @@
 using Stackline.Online;
 using Stackline.Platform;
 
-namespace Stackline.Game.Resume;
+namespace Stackline.Game.Online;
 
 /// <summary>
 /// The online match this device is playing, kept after every decision (file "online-match-in-progress.txt") so

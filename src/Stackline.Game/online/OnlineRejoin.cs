@@ -1,13 +1,14 @@
 using Stackline.Engine;
 using Stackline.Game.Menus;
 using Stackline.Game.Online;
+using Stackline.Game.Resume;
 using Stackline.Game.Screen;
 using Stackline.Game.Shell;
 using Stackline.Online;
 using Stackline.Platform;
 using Stackline.Platform.Online;
 
-namespace Stackline.Game.Resume;
+namespace Stackline.Game.Online;
 
 /// <summary>
 /// Checks, at the start of a run, an online match kept before the game was closed or crashed: from what was kept,

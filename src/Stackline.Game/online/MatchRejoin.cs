@@ -1,8 +1,9 @@
 using Models;
+using Stackline.Game.Resume;
 using Stackline.Game.Screen;
 using Stackline.Match;
 
-namespace Stackline.Game.Resume;
+namespace Stackline.Game.Online;
 
 /// <summary>
 /// Brings a freshly dealt online match screen to where the room stands: the kept duel result and the room's moves
