@@ -38,7 +38,7 @@ public static class ServerApp
             PostgresDatabase.Validate(options.Postgres);
         }
         builder.Services.AddSingleton<ServerDatabase>(_ => options.UsesPostgres
-            ? new PostgresDatabase(options.Postgres)
+            ? new PostgresDatabase(options.Postgres, options.PostgresPoolSize)
             : new SqliteDatabase(options.DataDir));
 
         var modules = ServerModules.All();
@@ -92,7 +92,7 @@ public static class ServerApp
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
-        app.UseExceptionHandler(error => error.Run(context =>
+        app.UseExceptionHandler(error => error.Run(context => DatabaseUnavailableReply.TryWriteAsync(context) ??
             ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
         // A peer that stops answering pings is let go, so a silent network drop ends its watches (and its presence).
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20), KeepAliveTimeout = TimeSpan.FromSeconds(10) });

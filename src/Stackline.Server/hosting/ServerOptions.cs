@@ -11,6 +11,10 @@ public sealed class ServerOptions
     /// <summary>PostgreSQL connection string without a password (PGPASSWORD or a password file supplies it); empty means SQLite.</summary>
     public string Postgres { get; set; } = string.Empty;
 
+    /// <summary>With PostgreSQL: the pooled connections an instance uses for requests at most; the instance holds
+    /// a few more of its own (see docs/deploy.md for the sum against max_connections).</summary>
+    public int PostgresPoolSize { get; set; } = Storage.PostgresDatabase.DefaultMaxPoolSize;
+
     /// <summary>Minutes with no open connection after which the process stops by itself; 0 keeps it running.</summary>
     public double IdleShutdownMinutes { get; set; }
 

@@ -9,20 +9,50 @@ public sealed class PostgresDatabase : ServerDatabase
 {
     private const long SchemaLockKey = 0x5374_6163_6b6c; // fixed key for pg_advisory_xact_lock
 
-    /// <summary>Connections one instance keeps at most unless the connection string says otherwise: two instances
-    /// and their listeners stay under PostgreSQL's default limit of 100 clients.</summary>
-    public const int DefaultMaxPoolSize = 40;
+    /// <summary>The pooled connections one instance keeps at most for requests (reads, the game service, health
+    /// checks), unless the connection string or Server:PostgresPoolSize says otherwise.</summary>
+    public const int DefaultMaxPoolSize = 16;
 
-    public PostgresDatabase(string connectionString)
+    /// <summary>Connections an instance holds outside the pool for as long as it runs: the rooms' write loops, the
+    /// rooms' notice sender and listener, and the game service's listener.</summary>
+    public const int LongLivedConnections = DedicatedWriteLoops + 3;
+
+    /// <summary>The rooms' write loops: one batch fills while another waits for its commit's flush.</summary>
+    public const int DedicatedWriteLoops = 4;
+
+    public PostgresDatabase(string connectionString, int poolSize = DefaultMaxPoolSize)
     {
         var builder = Validate(connectionString);
-        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
         if (!given.ContainsKey("Maximum Pool Size") && !given.ContainsKey("Max Pool Size"))
         {
-            builder.MaxPoolSize = DefaultMaxPoolSize;
+            builder.MaxPoolSize = Math.Max(1, poolSize);
         }
         DataSource = NpgsqlDataSource.Create(builder);
+        PoolSize = builder.MaxPoolSize;
+        // Long-lived connections are opened once and kept: no pool (so they never take a request's place), and the
+        // statements they repeat are prepared on the server once.
+        var dedicated = new NpgsqlConnectionStringBuilder(builder.ConnectionString)
+        {
+            Pooling = false,
+            MaxAutoPrepare = 32,
+            AutoPrepareMinUsages = 2,
+            // An idle connection whose server went away is noticed within seconds, not at its next use.
+            KeepAlive = 5,
+        };
+        Dedicated = NpgsqlDataSource.Create(dedicated);
     }
+
+    public int PoolSize { get; }
+
+    /// <summary>Opens a connection outside the pool, for a loop that keeps it until it breaks.</summary>
+    public async ValueTask<NpgsqlConnection> OpenDedicatedAsync(CancellationToken cancellation) =>
+        await Dedicated.OpenConnectionAsync(cancellation);
+
+    private NpgsqlDataSource Dedicated { get; }
+
+    /// <summary>Drops the idle pooled connections, after the database went away: each of them would fail once.</summary>
+    public void ClearPool() => DataSource.Clear();
 
     /// <summary>Refuses a connection string that carries a password: it would sit in the process list and in shell
     /// histories. PostgreSQL's own PGPASSWORD variable or password file supplies it instead.</summary>
@@ -65,6 +95,7 @@ public sealed class PostgresDatabase : ServerDatabase
     public override async ValueTask DisposeAsync()
     {
         await DataSource.DisposeAsync();
+        await Dedicated.DisposeAsync();
         await base.DisposeAsync();
     }
 }

@@ -7,14 +7,37 @@ namespace Stackline.Server.Rooms.Documents;
 /// <summary>Documents and their bounded history, on SQLite or PostgreSQL. A write reads the current version and
 /// decides on it inside one transaction that holds the document's lock, so every precondition and access rule is
 /// checked against what the write replaces.</summary>
-public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer) : IAsyncDisposable
+public sealed class DocumentStore : IAsyncDisposable
 {
-    // SQLite has one writer; PostgreSQL overlaps a few transactions, so one batch fills while another flushes.
-    private readonly GroupCommit _writes = new(database.OpenAsync, database.Kind == DatabaseKind.Postgres ? 4 : 1);
+    private readonly ServerDatabase _database;
+    private readonly IOptions<RoomsOptions> _options;
+    private readonly IChangeAnnouncer _announcer;
+
+    // SQLite has one writer and a flush per commit; PostgreSQL takes batches on loops of their own.
+    private readonly GroupCommit? _writes;
+    private readonly PostgresBatchWriter? _batches;
+
+    public DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer, ILogger<DocumentStore> log)
+    {
+        _database = database;
+        _options = options;
+        _announcer = announcer;
+        if (database is PostgresDatabase postgres)
+        {
+            _batches = new PostgresBatchWriter(postgres, options.Value.HistoryLength, Announce, log);
+        }
+        else
+        {
+            _writes = new GroupCommit(database.OpenAsync, 1);
+        }
+    }
+
+    /// <summary>Room writes waiting for the database (PostgreSQL).</summary>
+    public int QueuedWrites => _batches?.Queued ?? 0;
 
     public async Task<StoredDocument> ReadAsync(DocumentKey key, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenAsync(cancellation);
+        await using var connection = await _database.OpenAsync(cancellation);
         return await ReadAsync(connection, null, key, cancellation);
     }
 
@@ -23,90 +46,66 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
     public async Task<(WriteDecision Decision, StoredDocument Document)> WriteAsync(DocumentKey key,
         Func<StoredDocument, WriteDecision> decide, CancellationToken cancellation)
     {
-        return await _writes.RunAsync(key.ToString(), (connection, transaction) => ApplyAsync(connection, transaction, key, decide),
+        if (_batches is not null)
+        {
+            return await _batches.WriteAsync(key, decide, cancellation);
+        }
+        return await _writes!.RunAsync(key.ToString(), (connection, transaction) => ApplyAsync(connection, transaction, key, decide),
             outcome =>
             {
                 if (outcome.Decision is WriteDecision.Store)
                 {
-                    Committed?.Invoke(outcome.Document);
-                    announcer.Committed(outcome.Document);
+                    Announce(outcome.Document);
                 }
             }, cancellation);
+    }
+
+    private void Announce(StoredDocument next)
+    {
+        Committed?.Invoke(next);
+        _announcer.Committed(next);
     }
 
     /// <summary>A new version is committed (this instance's watchers hear of it here).</summary>
     public event Action<StoredDocument>? Committed;
 
+    /// <summary>One write on SQLite, inside the group commit's transaction (SQLite's one writer lock is held).</summary>
     private async Task<(WriteDecision Decision, StoredDocument Document)> ApplyAsync(DbConnection connection, DbTransaction transaction,
         DocumentKey key, Func<StoredDocument, WriteDecision> decide)
     {
-        var postgres = database.Kind == DatabaseKind.Postgres;
-        StoredDocument current;
-        if (postgres)
-        {
-            // The lock is the document's own, held to the commit: its writers go one at a time, on every instance.
-            // Lock and read go in one round trip, as does the whole save.
-            await using var lockAndRead = Batch(connection, transaction,
-                ("SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", [("key", "rooms/" + key)]),
-                ("SELECT version, present, fields FROM room_documents WHERE collection = @collection AND id = @id",
-                    [("collection", key.Collection), ("id", key.Id)]));
-            await using var reader = await lockAndRead.ExecuteReaderAsync();
-            await reader.NextResultAsync();
-            current = await reader.ReadAsync() ? Row(key, reader) : StoredDocument.Missing(key);
-        }
-        else
-        {
-            current = await ReadAsync(connection, transaction, key, CancellationToken.None);
-        }
+        var current = await ReadAsync(connection, transaction, key, CancellationToken.None);
         var decision = decide(current);
         if (decision is not WriteDecision.Store store)
         {
             return (decision, current);
         }
         var next = new StoredDocument(key, current.Version + 1, store.Fields is not null, store.Fields ?? DocumentFields.Empty);
-        if (postgres)
+        foreach (var (sql, parameters) in SaveStatements(next))
         {
-            await using var save = Batch(connection, transaction, SaveStatements(next));
-            await save.ExecuteNonQueryAsync();
-        }
-        else
-        {
-            foreach (var (sql, parameters) in SaveStatements(next))
-            {
-                await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
-                await command.ExecuteNonQueryAsync();
-            }
+            await using var command = ServerDatabase.Command(connection, transaction, sql, parameters);
+            await command.ExecuteNonQueryAsync();
         }
         return (decision, next);
     }
 
-    public ValueTask DisposeAsync() => _writes.DisposeAsync();
-
-    private static DbBatch Batch(DbConnection connection, DbTransaction transaction, params (string Sql, (string Name, object? Value)[] Parameters)[] statements)
+    public async ValueTask DisposeAsync()
     {
-        var batch = connection.CreateBatch();
-        batch.Transaction = transaction;
-        foreach (var (sql, parameters) in statements)
+        if (_batches is not null)
         {
-            var command = batch.CreateBatchCommand();
-            command.CommandText = sql;
-            foreach (var (name, value) in parameters)
-            {
-                var parameter = command.CreateParameter();
-                parameter.ParameterName = name;
-                parameter.Value = value ?? DBNull.Value;
-                command.Parameters.Add(parameter);
-            }
-            batch.BatchCommands.Add(command);
+            await _batches.DisposeAsync();
         }
-        return batch;
+        if (_writes is not null)
+        {
+            await _writes.DisposeAsync();
+        }
     }
+
 
     /// <summary>The current versions of many documents in one query (PostgreSQL), for the sweep of watched ones.</summary>
     public async Task<Dictionary<DocumentKey, long>> VersionsAsync(IReadOnlyList<DocumentKey> keys, CancellationToken cancellation)
     {
         var versions = new Dictionary<DocumentKey, long>();
-        await using var connection = await database.OpenAsync(cancellation);
+        await using var connection = await _database.OpenAsync(cancellation);
         await using var command = ServerDatabase.Command(connection, null,
             "SELECT d.collection, d.id, d.version FROM room_documents d JOIN unnest(@collections, @ids) AS k(collection, id) " +
             "ON d.collection = k.collection AND d.id = k.id",
@@ -121,13 +120,15 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
 
     public async Task<CatchUp> CatchUpAsync(DocumentKey key, long after, CancellationToken cancellation)
     {
-        await using var connection = await database.OpenAsync(cancellation);
+        await using var connection = await _database.OpenAsync(cancellation);
         var current = await ReadAsync(connection, null, key, cancellation);
         if (current.Version == after)
         {
             return CatchUp.Nothing;
         }
-        if (current.Version > after)
+        // The history may hold a few versions more than promised (it is cut now and then): what it promises is
+        // what a resume gets, so every instance answers alike.
+        if (current.Version > after && current.Version - after <= Math.Max(1, _options.Value.HistoryLength))
         {
             await using var command = ServerDatabase.Command(connection, null,
                 "SELECT version, present, fields FROM room_history WHERE collection = @collection AND id = @id " +
@@ -156,7 +157,7 @@ public sealed class DocumentStore(ServerDatabase database, IOptions<RoomsOptions
         var fields = next.Fields.ToJson();
         var key = next.Key;
         (string, object?)[] row = [("collection", key.Collection), ("id", key.Id), ("version", next.Version), ("present", next.Exists), ("fields", fields)];
-        var keep = Math.Max(1, options.Value.HistoryLength);
+        var keep = Math.Max(1, _options.Value.HistoryLength);
         return
         [
             ("INSERT INTO room_documents (collection, id, version, present, fields) VALUES (@collection, @id, @version, @present, @fields) " +

@@ -13,11 +13,12 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var sweep = TimeSpan.FromSeconds(Math.Max(0.1, options.Value.SweepSeconds));
+        var outage = new Outage(log, "Change notices from other instances interrupted; listening again as soon as the database answers");
         while (!stoppingToken.IsCancellationRequested)
         {
             try
             {
-                await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
+                await using var connection = await ((PostgresDatabase)database).OpenDedicatedAsync(stoppingToken);
                 var channel = await changes.ChannelAsync(connection, stoppingToken);
                 connection.Notification += (_, notice) =>
                 {
@@ -29,6 +30,11 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
                 await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))
                 {
                     await listen.ExecuteNonQueryAsync(stoppingToken);
+                }
+                if (outage.Ended())
+                {
+                    // The pool's idle connections died with the database: the sweep below must not pick one.
+                    ((PostgresDatabase)database).ClearPool();
                 }
                 // Anything committed while nobody listened is caught up now.
                 _ = hub.SweepAllAsync(stoppingToken);
@@ -50,8 +56,8 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
             }
             catch (Exception error) when (error is NpgsqlException or InvalidOperationException or IOException)
             {
-                log.LogWarning(error, "Change notices from other instances interrupted; listening again");
-                await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken);
+                outage.Began(error);
+                await Task.Delay(Outage.RetryStep, stoppingToken);
             }
         }
     }

@@ -57,11 +57,12 @@ public sealed class PostgresChannelRelay(PostgresDatabase database, ILogger<Post
     private async Task ListenAsync(CancellationToken stopping)
     {
         var firstConnection = true;
+        var outage = new Outage(log, "Realtime relay lost its connection");
         while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await using var connection = await database.DataSource.OpenConnectionAsync(stopping);
+                await using var connection = await database.OpenDedicatedAsync(stopping);
                 connection.Notification += (_, e) => Deliver(e.Payload);
                 await using (var listen = connection.CreateCommand())
                 {
@@ -69,6 +70,10 @@ public sealed class PostgresChannelRelay(PostgresDatabase database, ILogger<Post
                     await listen.ExecuteNonQueryAsync(stopping);
                 }
 
+                if (outage.Ended())
+                {
+                    database.ClearPool();
+                }
                 if (!firstConnection)
                 {
                     log.LogInformation("Realtime relay listening again; every listener is told to reload");
@@ -88,8 +93,8 @@ public sealed class PostgresChannelRelay(PostgresDatabase database, ILogger<Post
             catch (Exception error) when (error is NpgsqlException or InvalidOperationException or IOException)
             {
                 firstConnection = false;
-                log.LogWarning("Realtime relay lost its connection: {Reason}", error.Message);
-                await Task.Delay(TimeSpan.FromSeconds(1), stopping).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                outage.Began(error);
+                await Task.Delay(Outage.RetryStep, stopping).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
         }
     }
