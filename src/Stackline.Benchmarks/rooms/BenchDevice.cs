@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -9,9 +11,11 @@ namespace Stackline.Benchmarks.Rooms;
 public sealed class BenchDevice
 {
     private readonly ClientWebSocket _socket = new();
+    private readonly SocketsHttpHandler _handler;
 
-    private BenchDevice(HttpClient http, Uri server, string uid, string token)
+    private BenchDevice(SocketsHttpHandler handler, HttpClient http, Uri server, string uid, string token)
     {
+        _handler = handler;
         Http = http;
         Server = server;
         Uid = uid;
@@ -30,13 +34,52 @@ public sealed class BenchDevice
 
     public long LastSeen { get; set; } = -1;
 
-    public static async Task<BenchDevice> SignInAsync(HttpClient http, Uri server)
+    /// <summary>Signs in as a new device whose connections come from <paramref name="local"/>, an address of its
+    /// own in 127.0.0.0/8, as every real device has its own: the server's per-address limits count it alone.</summary>
+    public static async Task<BenchDevice> SignInAsync(IPAddress local, Uri server)
     {
-        using var response = await http.PostAsync(new Uri(server, "/v1/auth/anonymous"), new StringContent("{}", Encoding.UTF8, "application/json"));
-        response.EnsureSuccessStatusCode();
-        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        return new BenchDevice(http, server, body.RootElement.GetProperty("uid").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+            ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var http = new HttpClient(handler, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(30) };
+        try
+        {
+            using var response = await http.PostAsync(new Uri(server, "/v1/auth/anonymous"), new StringContent("{}", Encoding.UTF8, "application/json"));
+            var text = await response.Content.ReadAsStringAsync();
+            if (!response.IsSuccessStatusCode)
+            {
+                throw new InvalidOperationException($"sign-in refused: {(int)response.StatusCode} {text}");
+            }
+            using var body = JsonDocument.Parse(text);
+            return new BenchDevice(handler, http, server, body.RootElement.GetProperty("uid").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        }
+        catch
+        {
+            http.Dispose();
+            handler.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>Device number <paramref name="index"/>'s own loopback address, 127.10.0.1 onwards.</summary>
+    public static IPAddress LoopbackAddress(int index) =>
+        new([127, (byte)(10 + (index + 1) / 65536), (byte)((index + 1) / 256 % 256), (byte)((index + 1) % 256)]);
 
     public async Task<long> WriteAsync(string code, string fields)
     {
@@ -59,7 +102,7 @@ public sealed class BenchDevice
     {
         _socket.Options.SetRequestHeader("Authorization", "Bearer " + Token);
         _socket.Options.KeepAliveInterval = TimeSpan.Zero;
-        await _socket.ConnectAsync(new UriBuilder(Server) { Scheme = "ws", Path = "/v1/watch" }.Uri, stop);
+        await _socket.ConnectAsync(new UriBuilder(Server) { Scheme = "ws", Path = "/v1/watch" }.Uri, new HttpMessageInvoker(_handler, disposeHandler: false), stop);
         var watch = Encoding.UTF8.GetBytes($"{{\"op\":\"watch\",\"watchId\":\"r\",\"collection\":\"RoomIDs\",\"id\":\"{code}\",\"fromVersion\":0}}");
         await _socket.SendAsync(watch, WebSocketMessageType.Text, true, stop);
         _ = ReceiveAsync(stop);
@@ -119,5 +162,7 @@ public sealed class BenchDevice
         {
         }
         _socket.Dispose();
+        Http.Dispose();
+        _handler.Dispose();
     }
 }

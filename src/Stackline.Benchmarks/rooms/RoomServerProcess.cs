@@ -21,9 +21,8 @@ public sealed class RoomServerProcess : IAsyncDisposable
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string[] args =
         [
+            // The settings a user gets: every device connects from an address of its own (see BenchDevice).
             Path.Combine(AppContext.BaseDirectory, "Stackline.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
-            "--Rooms:RequestsPerSecond=1000000", "--Rooms:RequestBurst=1000000",
-            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information",
         ];
         foreach (var arg in args)
         {

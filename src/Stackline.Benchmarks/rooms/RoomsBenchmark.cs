@@ -41,7 +41,8 @@ public static class RoomsBenchmark
             return 2;
         }
         Console.WriteLine($"rooms benchmark: {(postgres is null ? "SQLite" : "PostgreSQL")}, {instances} instance(s), one move/s/room, {seconds} s measured after {WarmUp.TotalSeconds} s warm-up");
-        Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)");
+        Console.WriteLine($"servers with the default settings; each device connects from its own loopback address; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)  load");
         var first = await RunOnceAsync(rooms, seconds, postgres, instances);
         var largest = first.P99 < 100 && first.Healthy ? rooms : 0;
         foreach (var count in search)
@@ -85,11 +86,8 @@ public static class RoomsBenchmark
             {
                 servers.Add(await RoomServerProcess.StartAsync(dataDir, connection));
             }
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
-            {
-                Timeout = TimeSpan.FromSeconds(30),
-            };
             var figures = new LoadFigures();
+            var failedSetUps = 0;
             using (var gate = new SemaphoreSlim(64))
             {
                 var setUps = Enumerable.Range(0, roomCount).Select(async index =>
@@ -97,18 +95,32 @@ public static class RoomsBenchmark
                     await gate.WaitAsync();
                     try
                     {
-                        var blue = await BenchDevice.SignInAsync(http, servers[0].Address);
-                        var orange = await BenchDevice.SignInAsync(http, servers[^1].Address);
+                        var blue = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress(2 * index), servers[0].Address);
+                        var orange = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress((2 * index) + 1), servers[^1].Address);
                         var room = new BenchRoom(Code(index), blue, orange, figures);
                         await room.SetUpAsync(closing.Token);
                         return room;
+                    }
+                    catch (Exception error) when (error is HttpRequestException or InvalidOperationException or TaskCanceledException
+                        or System.Net.WebSockets.WebSocketException or System.Net.Sockets.SocketException)
+                    {
+                        // Counted and left out: a refused or failed set-up is a figure, not the end of the run.
+                        if (Interlocked.Increment(ref failedSetUps) <= 3)
+                        {
+                            Console.Error.WriteLine($"room {Code(index)} not set up: {error.Message}");
+                        }
+                        return null;
                     }
                     finally
                     {
                         gate.Release();
                     }
                 });
-                benchRooms.AddRange(await Task.WhenAll(setUps));
+                benchRooms.AddRange((await Task.WhenAll(setUps)).OfType<BenchRoom>());
+            }
+            if (failedSetUps > 0)
+            {
+                Console.WriteLine($"{failedSetUps} of {roomCount} rooms could not be set up; measuring the {benchRooms.Count} that were");
             }
             var settle = Stopwatch.StartNew();
             while (!benchRooms.All(r => r.Watching) && settle.Elapsed < TimeSpan.FromSeconds(30))
@@ -134,8 +146,8 @@ public static class RoomsBenchmark
             var p99 = figures.Percentile(99);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{roomCount,5}  {writesPerSecond,8:0}  {figures.Percentile(50),7:0.0}  {p99,7:0.0}  {figures.Percentile(100),6:0}  {lost,4}  {figures.Duplicated,3}  {figures.OutOfOrder,5}  {figures.FailedWrites,6}  " +
-                $"{string.Join(" + ", cpu.Select(c => c.ToString("0", CultureInfo.InvariantCulture))),12}  {string.Join(" + ", memory.Select(m => $"{m.Now:0} ({m.Peak:0})"))}"));
-            var healthy = lost == 0 && figures.Duplicated == 0 && figures.OutOfOrder == 0 && figures.FailedWrites == 0 && figures.Samples > 0;
+                $"{string.Join(" + ", cpu.Select(c => c.ToString("0", CultureInfo.InvariantCulture))),12}  {string.Join(" + ", memory.Select(m => $"{m.Now:0} ({m.Peak:0})"))}  {LoadAverage()}"));
+            var healthy = lost == 0 && figures.Duplicated == 0 && figures.OutOfOrder == 0 && figures.FailedWrites == 0 && failedSetUps == 0 && figures.Samples > 0;
             return new Result(double.IsNaN(p99) ? double.MaxValue : p99, healthy);
         }
         finally
@@ -159,6 +171,18 @@ public static class RoomsBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
         }
     }
 

@@ -169,13 +169,16 @@ public static class ServiceBenchmark
 
     private static async Task<Server> StartAsync(BenchStore store, int iterations)
     {
-        string[] args =
+        // The server as a user runs it, but for what its defaults would refuse or stretch past the run: every
+        // client here shares one address and a few accounts (the attempt limits), and the match part signs up
+        // thousands of accounts whose key derivation is not what it measures.
+        string[] changed =
         [
-            "--urls", "http://127.0.0.1:0", .. store.Args, "--Logging:LogLevel:Default=Warning",
             $"--GameService:PasswordIterations={iterations}", "--GameService:AttemptsPerAccount=1000000",
             "--GameService:AttemptsPerAddress=1000000",
         ];
-        var app = ServerApp.Build(args);
+        Console.WriteLine($"  server started with the defaults but {string.Join(" ", changed)}");
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", .. store.Args, .. changed]);
         await app.StartAsync();
         return new Server(app);
     }

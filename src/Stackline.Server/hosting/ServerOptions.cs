@@ -18,6 +18,10 @@ public sealed class ServerOptions
     /// <summary>Minutes with no open connection after which the process stops by itself; 0 keeps it running.</summary>
     public double IdleShutdownMinutes { get; set; }
 
+    /// <summary>Requests slower than this are logged at Information, as are error answers; every other request
+    /// only at Debug (Logging:LogLevel:Stackline.Server.Logging=Debug).</summary>
+    public double SlowRequestMilliseconds { get; set; } = 1000;
+
     /// <summary>How long a stop waits for open requests and connections to finish.</summary>
     public double ShutdownTimeoutSeconds { get; set; } = 10;
 
