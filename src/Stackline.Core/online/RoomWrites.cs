@@ -56,12 +56,24 @@ public static class RoomWrites
 
     public static Fields Rematch(COLOR of, bool again) => new() { [RoomView.RematchField(of)] = again };
 
-    /// <summary>The room made ready for the next match of the same two players.</summary>
-    public static Fields ClearForRematch() => new()
+    /// <summary>
+    /// The room made ready for the next match of the same two players; with <paramref name="nextCounter"/>, the
+    /// room's match counter beside it (for spectators, who keep no counter of their own).
+    /// </summary>
+    public static Fields ClearForRematch(int? nextCounter = null)
     {
-        [RoomFields.Actions] = Array.Empty<string>(),
-        [RoomFields.HasStarted] = false,
-    };
+        var fields = new Fields
+        {
+            [RoomFields.Actions] = Array.Empty<string>(),
+            [RoomFields.HasStarted] = false,
+        };
+        if (nextCounter is { } counter)
+        {
+            fields[RoomExtras.MatchCounter] = RoomExtras.CounterValue(counter);
+        }
+
+        return fields;
+    }
 
     public static Fields ResetRematchStatus() => new()
     {

@@ -53,7 +53,7 @@ public sealed partial class QLXOnlineTest
     /// </summary>
     public void ClearActions()
     {
-        var output = Session.StartNextMatch();
+        var output = Session.StartNextMatch(view is { } v ? v.matchtCount + 1 : null);
         if (docRef == null)
         {
             view?.sceneLoader?.ReloadCurrentScene();

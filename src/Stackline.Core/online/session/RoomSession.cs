@@ -225,8 +225,11 @@ public sealed class RoomSession
         return output;
     }
 
-    /// <summary>Both asked: the room is reset for the next match; <see cref="NextMatchReady"/> follows once the reset is in the room.</summary>
-    public SessionOutput StartNextMatch()
+    /// <summary>
+    /// Both asked: the room is reset for the next match (with its counter, <paramref name="nextCounter"/>, beside
+    /// it); <see cref="NextMatchReady"/> follows once the reset is in the room.
+    /// </summary>
+    public SessionOutput StartNextMatch(int? nextCounter = null)
     {
         var output = new SessionOutput();
         _ledger = new MoveLedger();
@@ -236,7 +239,7 @@ public sealed class RoomSession
             return output;
         }
 
-        Write(output, RoomWriteKind.ClearForRematch, RoomWrites.ClearForRematch());
+        Write(output, RoomWriteKind.ClearForRematch, RoomWrites.ClearForRematch(nextCounter));
         Write(output, RoomWriteKind.ResetRematch, RoomWrites.ResetRematchStatus());
         return output;
     }
