@@ -81,10 +81,11 @@ public sealed class ServerControllerTests
         Assert.Equal("Info: Previous GS Hash: " + hash, _log.Lines[4]);
     }
 
+    // Test mode once dropped its copy of current_player: it must differ from the match's own value to be seen.
     [Fact]
     public void Test_mode_builds_the_log_up_in_the_match_while_normal_mode_leaves_the_match_alone()
     {
-        var testMatch = new MatchDetail { actions = ThreeActions, current_player = 1 };
+        var testMatch = new MatchDetail { actions = ThreeActions, current_player = 2 };
         var inTest = new ServerController(testMatch, _log) { runningInUnitTest = true };
         inTest.SendActionToServer(GameAction.Action.PlayCard, "0,0,1", 1, NewState());
         inTest.SendActionToServer(GameAction.Action.ChangeTurn, "x", 0, NewState());

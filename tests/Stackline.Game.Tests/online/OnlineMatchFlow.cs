@@ -69,9 +69,13 @@ public static class OnlineMatchFlow
             var move = AutoPlayer.ChooseMove(mover.View.controller!, MatchServices.For(mover.Host.Engine));
             var applied = other.Sync.applied;
             var moverTurn = mover.State.turn;
-            mover.Drop(move.handIndex, move.posX + (3 * move.posY));
+            var cell = move.posX + (3 * move.posY);
+            mover.Drop(move.handIndex, cell);
             made++;
             Assert.True(d.RunUntil(() => other.Sync.applied == applied + 1), $"{other.Name} receives move {made}");
+
+            // The received move's line names its cell (it once named the hand index).
+            Assert.Equal("Making move: " + cell, other.Lines.Last(l => l.StartsWith("Making move: ", StringComparison.Ordinal)));
             Assert.Equal(mover.Fingerprint(), other.Fingerprint());
             eachMove?.Invoke(mover, other);
             Assert.True(d.RunUntil(() => a.State.winner || (a.State.turn == b.State.turn && a.State.turn != moverTurn)), "the turn passes on both");
