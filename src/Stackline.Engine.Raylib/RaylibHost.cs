@@ -9,9 +9,6 @@ namespace Stackline.Engine.RaylibHost;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    // Past one refresh at 60 Hz, with a little room for the timer's jitter.
-    private const double SlowFrameMs = 17.0;
-
     // How long a new scene's first frame may wait for its textures beyond the ones it draws; the rest are streamed.
     private const double FirstFrameUploadMs = 250.0;
 
@@ -22,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private readonly IAudioDevice _audioDevice;
     private readonly TexturePreloader _preloader;
     private readonly TextureStaging _staging;
+    private readonly SlowFrameLog _slowFrames;
     private bool _audioOpened;
     private Scene? _preloadedScene;
     private bool _nominalStep = true;
@@ -32,6 +30,7 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options;
         _log = log;
+        _slowFrames = new SlowFrameLog(log, options.LogEachSlowFrame);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -103,6 +102,7 @@ public sealed class RaylibHost : IDisposable
         var nominal = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
+            var start = Stopwatch.GetTimestamp();
             SetScreenSize();
 
             // A long stall (window drag, breakpoint) must not fast-forward the game.
@@ -117,10 +117,13 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
+            var updated = Stopwatch.GetTimestamp();
             PreloadTextures();
+            var uploaded = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Clear(Color.Black);
             Engine.Draw(_renderer);
+            var drawn = Stopwatch.GetTimestamp();
             frames++;
             if (shotFrames > 0 || _options.ScreenshotWhen == null || _options.ScreenshotWhen())
             {
@@ -141,7 +144,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             Raylib.EndDrawing();
-            NoteSlowFrame();
+            NoteSlowFrame(new FrameParts(
+                Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(updated, uploaded).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(uploaded, drawn).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawn).TotalMilliseconds));
             if (frames == 1)
             {
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -149,6 +156,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        _slowFrames.Flush(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         _log.Info($"Textures on the GPU: {_renderer.UploadedCount}, {_renderer.UploadedBytes / (1024.0 * 1024.0):F1} MB");
         Engine.ApplicationQuit();
         return exitCode;
@@ -192,16 +200,12 @@ public sealed class RaylibHost : IDisposable
     }
 
     // A frame that took longer than the display's refresh showed the previous picture twice: a visible stall.
-    private void NoteSlowFrame()
+    private void NoteSlowFrame(FrameParts parts)
     {
         var now = Stopwatch.GetTimestamp();
         if (_lastPresented != 0)
         {
-            var ms = Stopwatch.GetElapsedTime(_lastPresented, now).TotalMilliseconds;
-            if (ms > SlowFrameMs)
-            {
-                _log.Warning($"Slow frame: {ms:F0} ms");
-            }
+            _slowFrames.Note(now / (double)Stopwatch.Frequency, Stopwatch.GetElapsedTime(_lastPresented, now).TotalMilliseconds, parts);
         }
 
         _lastPresented = now;

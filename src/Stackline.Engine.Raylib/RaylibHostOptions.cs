@@ -28,6 +28,9 @@ public sealed class RaylibHostOptions
     /// <summary>Ask the driver to wait for the display's refresh on each swap (off in benchmarks).</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>Log a line for every slow frame, not only the summary every few seconds (debugging runs).</summary>
+    public bool LogEachSlowFrame { get; init; }
+
     /// <summary>Shrink the window (keeping its shape) when it would not fit on the monitor, e.g. portrait on a laptop.</summary>
     public bool FitToMonitor { get; init; }
 }

@@ -35,7 +35,7 @@ catch (ArgumentException e)
 
 if (options.Help)
 {
-    Console.WriteLine("usage: Stackline [--window WxH] [--screenshot FILE [--frames N] [--screenshot-after end]] [--screenshot-dir DIR] [--data-dir DIR] [--language en|es] [--demo] [--scene NAME] [--mode cpu|pass [--difficulty 0|1|2|3] [--autoplay]] [--online create|join CODE [--autoplay]] [--seed N] [--online-server URL] [--rooms-idle-minutes N] [--more-games URL]");
+    Console.Write(OptionsHelp.Text());
     return 0;
 }
 
@@ -69,6 +69,7 @@ using var host = new RaylibHost(
         ScreenshotPath = options.ScreenshotPath,
         ScreenshotFolder = options.ScreenshotFolder,
         ScreenshotFrames = options.Frames,
+        LogEachSlowFrame = options.LogSlowFrames,
         ScreenshotWhen = options.ScreenshotAfterEnd ? () => engine?.Scenes.FindObjectOfType<Stackline.Game.Screen.View>()?.winnerPanel is { ActiveSelf: true } : null,
     },
     log);

@@ -20,7 +20,10 @@ start_game_window() {
   for _ in $(seq 50); do [[ -s "$work/display" ]] && break; sleep 0.1; done
   export DISPLAY=":$(cat "$work/display")"
 
-  src/Stackline.Game/bin/Release/net10.0/Stackline --window "$size" --data-dir "$work/data" "$@" >"$work/game.log" 2>&1 &
+  # Its own home and data home: the game's room server and files stay out of anyone else's.
+  mkdir -p "$work/home"
+  HOME="$work/home" XDG_DATA_HOME="$work/home/.local/share" \
+    src/Stackline.Game/bin/Release/net10.0/Stackline --window "$size" --data-dir "$work/data" "$@" >"$work/game.log" 2>&1 &
   pids+=($!)
   wid=""
   for _ in $(seq 100); do

@@ -7,6 +7,10 @@ namespace Stackline.Game.App;
 /// </summary>
 public sealed record Options
 {
+    public const int MinWindowSide = 100;
+
+    public const int MaxWindowSide = 10000;
+
     public int Width { get; init; } = 720;
 
     public int Height { get; init; } = 1280;
@@ -23,6 +27,9 @@ public sealed record Options
 
     /// <summary>Whether --frames was given (it only means something with --screenshot).</summary>
     public bool FramesGiven { get; init; }
+
+    /// <summary>--log-slow-frames: a log line for every slow frame, not only the summary (debugging runs).</summary>
+    public bool LogSlowFrames { get; init; }
 
     /// <summary>--help: print the usage and exit.</summary>
     public bool Help { get; init; }
@@ -79,6 +86,7 @@ public sealed record Options
                 "--frames" => o with { FramesGiven = true, Frames = int.TryParse(Next(), out var n) && n > 0 ? n : throw new ArgumentException("--frames needs a positive whole number") },
                 "--data-dir" => o with { DataDir = NotEmpty(arg, Next(), "a folder") },
                 "--help" => o with { Help = true },
+                "--log-slow-frames" => o with { LogSlowFrames = true },
                 "--language" => o with { Language = ParseLanguage(Next()) },
                 "--demo" => o with { Scene = Demo.DemoScene.Name },
                 "--scene" => o with { Scene = Next() },
@@ -173,11 +181,21 @@ public sealed record Options
     private static Options ParseWindow(Options o, string value)
     {
         var parts = value.Split('x', 'X');
-        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 100 && h >= 100 && w <= 10000 && h <= 10000)
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h))
         {
-            return o with { Width = w, Height = h, WindowGiven = true };
+            throw new ArgumentException($"--window needs WIDTHxHEIGHT (for example 720x1280), not '{value}'");
         }
 
-        throw new ArgumentException($"--window needs WIDTHxHEIGHT (for example 720x1280), not '{value}'");
+        if (w < MinWindowSide || h < MinWindowSide)
+        {
+            throw new ArgumentException($"--window {value} is too small: the smallest window is {MinWindowSide}x{MinWindowSide}");
+        }
+
+        if (w > MaxWindowSide || h > MaxWindowSide)
+        {
+            throw new ArgumentException($"--window {value} is too large: the largest window is {MaxWindowSide}x{MaxWindowSide}");
+        }
+
+        return o with { Width = w, Height = h, WindowGiven = true };
     }
 }

@@ -82,6 +82,10 @@ public class OptionsTests
     [InlineData(new[] { "--screenshot", "{file}/x.png", "--frames", "5" }, "is a file, not a folder")]
     [InlineData(new[] { "--screenshot", "{folder}" }, "is a folder")]
     [InlineData(new[] { "--data-dir", "{file}" }, "is a file, not a folder")]
+    [InlineData(new[] { "--window", "10x10" }, "--window 10x10 is too small: the smallest window is 100x100")]
+    [InlineData(new[] { "--window", "800x99" }, "the smallest window is 100x100")]
+    [InlineData(new[] { "--window", "20000x800" }, "the largest window is 10000x10000")]
+    [InlineData(new[] { "--window", "800by600" }, "--window needs WIDTHxHEIGHT")]
     public void Options_that_cannot_work_are_refused_before_the_game_starts(string[] args, string message)
     {
         var file = typeof(OptionsTests).Assembly.Location;
@@ -93,4 +97,34 @@ public class OptionsTests
     [Fact]
     public void A_screenshot_after_the_end_of_an_autoplayed_match_is_accepted() =>
         Assert.True(Options.Parse(["--autoplay", "--screenshot", "end.png", "--screenshot-after", "end"]).ScreenshotAfterEnd);
+
+    // --help printed one usage line with no word on what an option does.
+    [Fact]
+    public void Help_prints_every_row_of_the_readme_option_table_with_its_meaning()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var rows = OptionsHelp.Rows(readme);
+        var help = OptionsHelp.Text();
+
+        Assert.Contains(rows, r => r.Option == "--language en|es" && r.Meaning.StartsWith("the interface language", StringComparison.Ordinal));
+        Assert.Contains(rows, r => r.Option == "--log-slow-frames");
+        Assert.True(rows.Count >= 15, $"{rows.Count} rows");
+        Assert.All(rows, r => Assert.Contains($"  {r.Option}\n      {r.Meaning}\n", help, StringComparison.Ordinal));
+        Assert.DoesNotContain("`", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_debug_option_asks_for_a_line_per_slow_frame() =>
+        Assert.Equal((true, false), (Options.Parse(["--log-slow-frames"]).LogSlowFrames, Options.Parse([]).LogSlowFrames));
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Stackline.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
+    }
 }
