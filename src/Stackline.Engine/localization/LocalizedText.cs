@@ -26,7 +26,8 @@ public sealed class LocalizedText : LanguageFollower
         var localization = Engine.Services.Find<Localization>();
         if (text != null)
         {
-            text.Value = localization?.Translate(_key) ?? _key;
+            // No key is no text (a status line with nothing to say), not a missing translation.
+            text.Value = _key.Length == 0 ? string.Empty : localization?.Translate(_key) ?? _key;
         }
     }
 

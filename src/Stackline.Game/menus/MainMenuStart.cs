@@ -18,7 +18,10 @@ public sealed class MainMenuStart : Component
 
     protected override void Awake()
     {
+        // The skin first: a panel opened at once (--scene MainScene:Rules) draws its card faces before the first
+        // frame, and the window's preloader takes the pictures that frame shows.
         view?.SetLanguage();
+        view?.GetSkin();
         foreach (var panel in closedPanels)
         {
             panel.SetActive(false);
@@ -29,7 +32,6 @@ public sealed class MainMenuStart : Component
 
     protected override void Start()
     {
-        view?.GetSkin();
         audio?.PlayMainMenuSong();
     }
 }

@@ -16,6 +16,7 @@ public sealed class LobbyPanelView : Component
     public ScreenObject? codeShown;
     public ScreenObject? codeField;
     public ScreenObject? lastRoomRow;
+    public ScreenObject? secondPlayerSign;
     public LocalizedText? heading;
     public LocalizedText? statusLine;
 
@@ -49,6 +50,14 @@ public sealed class LobbyPanelView : Component
         waitGroup?.SetActive(waiting);
         codeShown?.SetActive(creating || waiting);
         codeField?.SetActive(now == MatchCreator.screen.JoinMatch);
+
+        // One screen at a time: the sign belongs to a room this device is in, never to the code field a refused
+        // join returns to ("Your opponent is in the room" above "This room is full").
+        if (!creating && !waiting)
+        {
+            secondPlayerSign?.SetActive(false);
+        }
+
         statusLine?.Owner.SetActive(now != MatchCreator.screen.none && creator.status.Length > 0);
         lastRoomRow?.SetActive(creator.previousID is { Value.Length: > 0 });
         SetKey(heading, now switch

@@ -9,4 +9,10 @@ public static class IconFaceScale
     public const float Landscape = 0.6f;
 
     public static float For(LayoutFrame f) => f.Portrait ? 1f : Landscape;
+
+    /// <summary>
+    /// The side of the main panel's corner faces: the narrowest of their rectangles (the help button's portrait
+    /// width, the settings button's landscape size at <see cref="Landscape"/>), so every face lies inside its touch area.
+    /// </summary>
+    public static float CornerSide(LayoutFrame f) => f.Portrait ? 142f : 270f * Landscape;
 }

@@ -104,6 +104,20 @@ public sealed class MenuKit
         face.AnchoredPosition = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Draws an icon button's face as a centred square of <paramref name="side"/> canvas units, whatever shape the
+    /// orientation manager gives the rectangle (the touch area): the corner buttons show one size, in one line, and
+    /// a face never stretches its picture's borders.
+    /// </summary>
+    public static void SetFaceSquare(Button button, float side)
+    {
+        var face = Face(button).Rect;
+        face.AnchorMin = new Vector2(0.5f, 0.5f);
+        face.AnchorMax = new Vector2(0.5f, 0.5f);
+        face.SizeDelta = new Vector2(side, side);
+        face.AnchoredPosition = Vector2.Zero;
+    }
+
     private static ScreenObject Face(Button button) => button.Owner.FindChild("Face") ?? button.Owner;
 
     private Button Plain(ScreenObject parent, string name, bool back, bool faced = false)

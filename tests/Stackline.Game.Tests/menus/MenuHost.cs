@@ -21,10 +21,15 @@ public sealed class MainSceneCollection
 public sealed class MenuHost
 {
     public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920, Func<GameEngine, OnlineServices>? online = null, IRandomSource? random = null,
-        ILinkOpener? links = null, string moreGamesLink = "")
+        ILinkOpener? links = null, string moreGamesLink = "", string openPanel = "Main", ITextureStaging? staging = null)
     {
         Store = store;
         Host = new HeadlessHost(width, height);
+        if (staging != null)
+        {
+            Host.Engine.Services.Set(staging);
+        }
+
         Host.Engine.AddFrameSystem(new TweenRunner());
         Audio = new AudioSystem(new SilentAudioDevice());
         var context = CompositionRoot.Compose(Host.Engine, new DeviceSetup
@@ -38,7 +43,7 @@ public sealed class MenuHost
             MoreGamesLink = moreGamesLink,
         });
         Localization = context.Localization;
-        Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context));
+        Host.Register(MainMenuScene.Name, scene => Menu = MainMenuScene.Build(scene, context, openPanel));
         Host.Register(MenuScene.MatchScene, scene =>
         {
             var loader = LevelLoader.For(Host.Engine)!;

@@ -128,6 +128,12 @@ public class LobbyTests
         Assert.Equal(MatchCreator.screen.JoinMatch, refused.Creator.current);
         Assert.Equal(LobbyStatus.RoomFull, refused.Creator.status);
 
+        // One lobby screen at a time: the refused player saw "Your opponent is in the room" above "This room is full".
+        refused.Run(1);
+        Assert.False(refused.Creator.player2Representation!.ActiveInHierarchy, "the second player's sign is hidden");
+        Assert.False(refused.Lobby.CancelWait.Owner.ActiveInHierarchy, "the waiting screen is gone");
+        Assert.True(refused.Lobby.CodeField.Owner.ActiveInHierarchy, "the code field is back");
+
         // The refused player follows nothing of that room: its start does not take him into the match.
         Assert.Equal(1, _db.WatchCount(RoomFields.Collection, "KLMN"));
         var started = new Fields { [RoomFields.HasStarted] = true };

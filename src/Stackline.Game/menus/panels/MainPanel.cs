@@ -18,7 +18,10 @@ public static class MainPanel
         var title = panel.CreateChild("Title").AddImage(Color.White, kit.Art.Ui("Title"));
         title.PreserveAspect = true;
         title.RaycastTarget = false;
-        var tagline = kit.Label(panel, "Tagline", "^mm_tagline", 44f, MenuArt.Muted);
+        // The skins' backgrounds run from dark to light (Candy): the line sits on a band of its own to stay readable.
+        var tagline = panel.CreateChild("TaglineBand");
+        tagline.AddImage(MenuArt.Backdrop.WithAlpha(0.85f)).RaycastTarget = false;
+        kit.Label(tagline, "Tagline", "^mm_tagline", 44f, MenuArt.Muted).Owner.Rect.Stretch(0f);
 
         var buttons = new Buttons(
             kit.TextButton(panel, "PlayCpu", "^mm_play_cpu"),
@@ -51,22 +54,19 @@ public static class MainPanel
         m.PlayMatch(buttons.PassAndPlay);
 
         Button[] column = [buttons.PlayCpu, buttons.PassAndPlay, buttons.Online, buttons.Stats, buttons.Skins, buttons.Quit];
-        m.Layout.Add(f => Arrange(f, title.Owner, tagline.Owner, column, buttons));
+        m.Layout.Add(f => Arrange(f, title.Owner, tagline, column, buttons));
         m.Layout.Add(f => MenuLayout.Place(more.notice.Owner, 0f, -f.HalfHeight + (f.Portrait ? 70f : 50f), MathF.Min(1000f, f.Size.X - 80f), 60f));
         return buttons;
     }
 
     private static readonly Color LinkNoticeColor = Color.FromRgb(0xFFB4A8);
 
-    // About the largest landscape size the orientation manager gives these buttons.
-    private const float LandscapeIconSize = 290f;
-
     private static void Arrange(LayoutFrame f, ScreenObject title, ScreenObject tagline, Button[] column, Buttons b)
     {
         if (f.Portrait)
         {
             MenuLayout.Place(title, 0f, f.HalfHeight - 480f, MathF.Min(f.Size.X - 80f, 980f), 290f);
-            MenuLayout.Place(tagline, 0f, f.HalfHeight - 665f, f.Size.X - 80f, 60f);
+            MenuLayout.Place(tagline, 0f, f.HalfHeight - 665f, MathF.Min(f.Size.X - 80f, 900f), 70f);
             var top = f.HalfHeight - 820f;
             for (var i = 0; i < column.Length; i++)
             {
@@ -81,7 +81,7 @@ public static class MainPanel
         else
         {
             MenuLayout.Place(title, 0f, f.HalfHeight - 190f, 980f, 270f);
-            MenuLayout.Place(tagline, 0f, f.HalfHeight - 355f, 1100f, 56f);
+            MenuLayout.Place(tagline, 0f, f.HalfHeight - 355f, 900f, 64f);
             for (var i = 0; i < column.Length; i++)
             {
                 // Wide enough for the longest Spanish label ("Jugar contra la máquina") with room at its ends.
@@ -91,7 +91,7 @@ public static class MainPanel
 
             // The landscape sizes of the corner buttons would fill a quarter of the height: their faces are drawn
             // smaller, each kept 40 units from its corner.
-            var inset = 40f + (LandscapeIconSize * IconFaceScale.Landscape / 2f);
+            var inset = 40f + (IconFaceScale.CornerSide(f) / 2f);
             MenuLayout.Move(b.MoreGames.Owner, -f.HalfWidth + inset, f.HalfHeight - inset);
             MenuLayout.Move(b.Help.Owner, f.HalfWidth - inset, -f.HalfHeight + inset);
             MenuLayout.Move(b.Settings.Owner, f.HalfWidth - inset, f.HalfHeight - inset);
@@ -99,7 +99,7 @@ public static class MainPanel
 
         foreach (var icon in new[] { b.MoreGames, b.Help, b.Settings })
         {
-            MenuKit.SetFaceScale(icon, IconFaceScale.For(f));
+            MenuKit.SetFaceSquare(icon, IconFaceScale.CornerSide(f));
         }
     }
 }

@@ -95,6 +95,7 @@ public static class OnlinePanel
         view.codeShown = code.Owner;
         view.codeField = field.Owner;
         view.lastRoomRow = lastRow;
+        view.secondPlayerSign = sign.Owner;
         view.heading = heading.Owner.GetComponent<LocalizedText>();
         view.statusLine = status.Owner.GetComponent<LocalizedText>();
 
@@ -163,8 +164,9 @@ public static class OnlinePanel
     private static TextInput CodeField(MenuKit kit, ScreenObject parent)
     {
         var o = parent.CreateChild("CodeField");
+        // A light field: the typed code in the dark ink of the backdrop (the menus' light ink vanished on it).
         var back = kit.Sliced(o, "Panel", Color.White, 0.8f);
-        var text = kit.Value(o, "Text", string.Empty, 120f, MenuArt.Ink);
+        var text = kit.Value(o, "Text", string.Empty, 120f, MenuArt.Backdrop);
         text.Owner.Rect.Stretch(16f);
         var input = o.AddComponent<TextInput>();
         input.TextComponent = text;

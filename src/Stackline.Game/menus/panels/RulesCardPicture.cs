@@ -12,7 +12,12 @@ public sealed class RulesCardPicture : Component
     /// <summary>The card type's number: 0 undo, 1 bomb, 2 rock, 3 scissors, 4 paper.</summary>
     public int type;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Show();
+
+    // A page open from the scene's start woke before the skin was loaded.
+    protected override void Start() => Show();
+
+    private void Show()
     {
         var faces = orange ? view?.orangeCards : view?.blueCards;
         if (faces != null && type < faces.Count && GetComponent<Image>() is { } image)

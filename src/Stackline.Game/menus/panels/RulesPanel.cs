@@ -8,7 +8,10 @@ namespace Stackline.Game.Menus;
 public static class RulesPanel
 {
     /// <summary>A picture on a page: a card face of the skin in use, or a fixed picture, with its caption.</summary>
-    private sealed record Picture(string CaptionKey, int CardType = -1, bool Orange = false, string? Sprite = null);
+    private sealed record Picture(string CaptionKey, int CardType = -1, bool Orange = false, string? Sprite = null, string? Backing = null);
+
+    // The duel's pick icons are dark ink drawn for the light pick button: on the dark card they sit on it, as in the duel.
+    private const string PickButton = "Sprites/Duel/PickButton";
 
     private sealed record Page(string TitleKey, string TextKey, Picture[] Pictures);
 
@@ -17,7 +20,7 @@ public static class RulesPanel
         new("^rules_place_title", "^rules_place_text", [new("^rules_rock_caption", 2), new("^rules_scissors_caption", 3), new("^rules_paper_caption", 4)]),
         new("^rules_special_title", "^rules_special_text", [new("^rules_bomb_caption", 1, Orange: true), new("^rules_undo_caption", 0, Orange: true)]),
         new("^rules_win_title", "^rules_win_text", [new("^rules_line_caption", 2), new("^rules_line_caption", 2), new("^rules_line_caption", 2)]),
-        new("^rules_duel_title", "^rules_duel_text", [new("^mm_duel_rock", Sprite: "Sprites/Duel/PickRock"), new("^mm_duel_paper", Sprite: "Sprites/Duel/PickPaper"), new("^mm_duel_scissors", Sprite: "Sprites/Duel/PickScissors")]),
+        new("^rules_duel_title", "^rules_duel_text", [new("^mm_duel_rock", Sprite: "Sprites/Duel/PickRock", Backing: PickButton), new("^mm_duel_paper", Sprite: "Sprites/Duel/PickPaper", Backing: PickButton), new("^mm_duel_scissors", Sprite: "Sprites/Duel/PickScissors", Backing: PickButton)]),
     ];
 
     public static SubPanel Build(MenuScene m, out RulesPager pager)
@@ -35,9 +38,16 @@ public static class RulesPanel
             for (var k = 0; k < page.Pictures.Length; k++)
             {
                 var pic = page.Pictures[k];
-                var image = root.CreateChild($"Picture{k}").AddImage(Color.White, pic.Sprite != null ? kit.Art.Load(pic.Sprite) : null);
+                var image = root.CreateChild($"Picture{k}").AddImage(Color.White, pic.Sprite != null ? kit.Art.Load(pic.Backing ?? pic.Sprite) : null);
                 image.PreserveAspect = true;
                 image.RaycastTarget = false;
+                if (pic.Backing != null && pic.Sprite != null)
+                {
+                    var icon = image.Owner.CreateStretched("Icon").AddImage(Color.White, kit.Art.Load(pic.Sprite));
+                    icon.PreserveAspect = true;
+                    icon.RaycastTarget = false;
+                }
+
                 if (pic.CardType >= 0)
                 {
                     var face = image.Owner.AddComponent<RulesCardPicture>();
