@@ -28,6 +28,9 @@ public sealed record ConsoleSettings
 
     public bool RequiresUserPrivacyConsent { get; init; }
 
+    /// <summary>Whether the player's settings offer the way into the console ("developer": true); it is always open by --scene.</summary>
+    public bool Developer { get; init; }
+
     /// <summary>Whether the room password is the three digits the service expects.</summary>
     public bool HasRoomPassword => RoomPassword.Length == 3 && RoomPassword.All(char.IsAsciiDigit);
 
@@ -53,6 +56,7 @@ public sealed record ConsoleSettings
                 StoreLinkWeb = Read(root, "storeLinkWeb"),
                 PushAppId = Read(root, "pushAppId"),
                 RequiresUserPrivacyConsent = root.TryGetProperty("requiresUserPrivacyConsent", out var consent) && consent.ValueKind == JsonValueKind.True,
+                Developer = root.TryGetProperty("developer", out var developer) && developer.ValueKind == JsonValueKind.True,
             };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)

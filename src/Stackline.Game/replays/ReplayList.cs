@@ -11,7 +11,8 @@ namespace Stackline.Game.Replays;
 
 /// <summary>
 /// The kept matches, newest first, a page at a time: a row per match (mode and level, date, winner and how) opens it
-/// in the viewer. "Paste a replay" reads a record text from the clipboard: a good one is kept and opened, a damaged
+/// in the viewer. "Paste a replay" reads a record text from the clipboard: a good one is kept and opened (one already
+/// kept opens its entry), a damaged
 /// one or one of another version is refused with the reason on the panel and in the log.
 /// </summary>
 public sealed class ReplayList : LanguageFollower
@@ -90,9 +91,18 @@ public sealed class ReplayList : LanguageFollower
             return;
         }
 
-        Engine.Log.Info($"Replay imported: {match.Mode} level {match.Level}, {MatchRecordText.TryRead(match.Text, out _)!.Moves.Count} moves");
-        Engine.Services.Find<ReplayShelf>()?.Keep(match);
         _messageKey = null;
+        var shelf = Engine.Services.Find<ReplayShelf>();
+        if (shelf?.Find(match) is { } kept)
+        {
+            // Pasted again: the match on the shelf opens, with its own date, rather than a copy of it dated now.
+            Engine.Log.Info($"Replay already kept: {kept.Mode} level {kept.Level}, played {kept.PlayedUtc.ToString("u", CultureInfo.InvariantCulture)}");
+            Open(kept);
+            return;
+        }
+
+        Engine.Log.Info($"Replay imported: {match.Mode} level {match.Level}, {MatchRecordText.TryRead(match.Text, out _)!.Moves.Count} moves");
+        shelf?.Keep(match);
         Open(match);
     }
 

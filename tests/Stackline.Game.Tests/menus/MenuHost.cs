@@ -21,7 +21,7 @@ public sealed class MainSceneCollection
 public sealed class MenuHost
 {
     public MenuHost(IKeyValueStore store, int width = 1080, int height = 1920, Func<GameEngine, OnlineServices>? online = null, IRandomSource? random = null,
-        ILinkOpener? links = null, string moreGamesLink = "", string openPanel = "Main", ITextureStaging? staging = null)
+        ILinkOpener? links = null, string moreGamesLink = "", string openPanel = "Main", ITextureStaging? staging = null, Action<GameEngine>? services = null)
     {
         Store = store;
         Host = new HeadlessHost(width, height);
@@ -29,6 +29,8 @@ public sealed class MenuHost
         {
             Host.Engine.Services.Set(staging);
         }
+
+        services?.Invoke(Host.Engine);
 
         Host.Engine.AddFrameSystem(new TweenRunner());
         Audio = new AudioSystem(new SilentAudioDevice());

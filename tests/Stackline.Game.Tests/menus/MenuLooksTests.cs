@@ -147,6 +147,61 @@ public class MenuLooksTests
         }
     }
 
+    // Each volume row's second box was unexplained, and the slider it locks looked the same and ignored drags.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void A_volume_rows_box_says_what_it_does_and_the_slider_it_locks_looks_locked(int width, int height)
+    {
+        var menu = new MenuHost(new MemoryKeyValueStore(), width, height);
+        menu.Press(menu.Menu.Main.Settings);
+        var settings = menu.Menu.Settings;
+        foreach (var (toggle, slider, label) in new[] { (settings.MusicToggle, settings.MusicSlider, "MusicToggleLabel"), (settings.SfxToggle, settings.SfxSlider, "SfxToggleLabel") })
+        {
+            var text = menu.Panel("Settings").FindChild("Card")!.FindChild(label)!.GetComponent<Text>()!;
+            Assert.Equal("Volume on", text.Value);
+            var box = toggle.Owner.Rect.ScreenRect;
+            var under = text.Owner.Rect.ScreenRect;
+            Assert.True(MathF.Abs(under.Center.X - box.Center.X) < 1f && under.YMax <= box.Y + 1f && box.Y - under.YMax < 40f, $"label {under} not under its box {box}");
+
+            Assert.Equal(1f, slider.Owner.GetComponent<CanvasGroup>()!.Alpha);
+            menu.Host.Click(toggle.Owner);
+            menu.Host.RunFrames(1);
+            Assert.False(slider.Interactable);
+            Assert.True(slider.Owner.GetComponent<CanvasGroup>()!.Alpha < 0.5f, "a locked slider is drawn faint");
+            menu.Host.Click(toggle.Owner);
+            menu.Host.RunFrames(1);
+            Assert.Equal(1f, slider.Owner.GetComponent<CanvasGroup>()!.Alpha);
+        }
+
+        Assert.DoesNotContain(ContrastAudit.Faults(menu.Host.Engine, new HashSet<string> { "Background" }), f => f.Contains("ToggleLabel", StringComparison.Ordinal));
+    }
+
+    // The developer console opened from the player's own settings: only a developer's settings file shows the way in.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_console_is_offered_only_to_a_developer(bool developer)
+    {
+        var folder = Directory.CreateTempSubdirectory("sl-console-");
+        try
+        {
+            if (developer)
+            {
+                File.WriteAllText(Path.Combine(folder.FullName, Stackline.Game.DebugConsole.ConsoleSettings.FileName), "{\"developer\": true}");
+            }
+
+            var settings = Stackline.Game.DebugConsole.ConsoleSettings.Load(folder.FullName, new RecordingLog());
+            var menu = new MenuHost(new MemoryKeyValueStore(), services: e => e.Services.Set(settings));
+            menu.Press(menu.Menu.Main.Settings);
+            Assert.Equal(developer, menu.Panel("Settings").FindChild("Developer")!.ActiveInHierarchy);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
     /// <summary>A window's staging whose pictures are still on their way to the GPU.</summary>
     private sealed class StagingThatWaits : ITextureStaging
     {

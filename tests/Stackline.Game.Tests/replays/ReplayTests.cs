@@ -94,6 +94,13 @@ public class ReplayTests
         other.Host.Click(other.Find("ReplayLeave"));
         other.Host.AdvanceBy(1.0);
         Assert.True(other.Find("ReplaysPanel").ActiveSelf);
+
+        // Pasting it again added a row per paste, each dated then: the kept entry opens instead.
+        var first = Assert.Single(Shelf(other.Host).Entries);
+        other.Host.Click(other.Find("Paste"));
+        other.Host.AdvanceBy(1.0);
+        Assert.Same(first, Assert.Single(Shelf(other.Host).Entries));
+        Assert.Same(first, other.Host.Engine.Scenes.FindObjectOfType<ReplayViewer>()!.match);
     }
 
     [Fact]

@@ -26,6 +26,9 @@ public sealed class ReplayShelf(ITextSlot slot, ILog log)
     /// <summary>Newest first.</summary>
     public IReadOnlyList<KeptMatch> Entries => Load();
 
+    /// <summary>The kept entry of the same match (the same record text), if there is one.</summary>
+    public KeptMatch? Find(KeptMatch match) => Load().FirstOrDefault(e => e.Text == match.Text);
+
     /// <summary>Puts a match first; the oldest past <see cref="Capacity"/> is dropped.</summary>
     public void Keep(KeptMatch match)
     {

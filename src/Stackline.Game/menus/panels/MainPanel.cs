@@ -81,7 +81,7 @@ public static class MainPanel
         else
         {
             MenuLayout.Place(title, 0f, f.HalfHeight - 190f, 980f, 270f);
-            MenuLayout.Place(tagline, 0f, f.HalfHeight - 355f, 900f, 64f);
+            MenuLayout.Place(tagline, 0f, f.HalfHeight - 362f, 900f, 60f);
             for (var i = 0; i < column.Length; i++)
             {
                 // Wide enough for the longest Spanish label ("Jugar contra la máquina") with room at its ends.

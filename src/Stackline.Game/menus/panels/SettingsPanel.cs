@@ -38,12 +38,18 @@ public static class SettingsPanel
         var sfxSlider = VolumeSlider(kit, p.Card, "SfxSlider", SfxVolumeKey);
         var sfxToggle = VolumeToggle(kit, p.Card, "SfxToggle", SfxVolumeOnKey, sfxSlider, mixer, AudioSystem.EffectsLevelParameter);
 
+        // Each volume row's box switches that volume on or off: it says so, under it.
+        var musicOn = kit.Label(p.Card, "MusicToggleLabel", "^mm_settings_volume_on", 28f, MenuArt.Muted);
+        var sfxOn = kit.Label(p.Card, "SfxToggleLabel", "^mm_settings_volume_on", 28f, MenuArt.Muted);
+
         var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
         language.OnClick.AddListener(m.Skins.ChangeLanguage);
 
-        // The developer screens of the online service, off the card so the player's settings keep their rows.
+        // The developer screens of the online service, off the card so the player's settings keep their rows, and
+        // only for a developer (the console's settings file says so); --scene opens them in any case.
         var developer = kit.TextButton(p.Root, "Developer", "^mm_settings_developer", fontSize: 40f);
         developer.OnClick.AddListener(() => m.Context.Engine.Scenes.LoadScene(DebugConsole.ConsoleScenes.Main));
+        developer.Owner.SetActive(m.Context.Engine.Services.Find<DebugConsole.ConsoleSettings>() is { Developer: true });
 
         controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language);
         m.Layout.Add(f =>
@@ -67,6 +73,8 @@ public static class SettingsPanel
             MenuLayout.Place(musicToggle.Owner, right - 130f, top - (2 * step), 110f, 110f);
             MenuLayout.Place(sfxSlider.Owner, sliderX, top - (3 * step), sliderWidth, 44f);
             MenuLayout.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
+            MenuLayout.Place(musicOn.Owner, right - 130f, top - (2 * step) - 72f, 220f, 32f);
+            MenuLayout.Place(sfxOn.Owner, right - 130f, top - (3 * step) - 72f, 220f, 32f);
             MenuLayout.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
 
             // Under the card in portrait; in the lower right corner beside it in landscape.
@@ -112,6 +120,10 @@ public static class SettingsPanel
         // A first start finds no stored volume: the slider stands at full, as the sources do.
         slider.SetValueWithoutNotify(1f);
         o.AddComponent<SMVolumeSlider>().playerPrefKey = key;
+
+        // Locked by its row's box: drawn faint, so a drag that does nothing is no surprise.
+        o.AddComponent<CanvasGroup>();
+        o.AddComponent<LockedSliderLook>().slider = slider;
         return slider;
     }
 
