@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Stackline.Engine;
 using Stackline.Game.Menus;
+using Stackline.Game.Ui;
 using Stackline.Game.Screen;
 using Stackline.Game.Tests.Online;
 using Stackline.Game.Tests.Shell;
