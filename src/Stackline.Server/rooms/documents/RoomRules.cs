@@ -79,7 +79,7 @@ public static class RoomRules
         }
         if (IsPlayer(caller, before))
         {
-            return next.TextArray(Players) is { Count: > MaxPlayers } ? "a room holds at most two players" : null;
+            return changed.Contains(Players) ? CheckPlayerLeaving(caller, before, next) : null;
         }
         if (changed.FirstOrDefault(name => name != Players) is { } other)
         {
@@ -96,6 +96,20 @@ public static class RoomRules
         return written.SequenceEqual([.. stored, caller])
             ? null
             : "a caller outside the room may only add its own identifier at the end of \"Players\"";
+    }
+
+    /// <summary>A player changes "Players" only by taking its own identifier out, the others kept in order.</summary>
+    private static string? CheckPlayerLeaving(string caller, DocumentFields before, DocumentFields next)
+    {
+        var stored = before.TextArray(Players) ?? [];
+        var written = next.TextArray(Players);
+        if (written is { Count: > MaxPlayers })
+        {
+            return "a room holds at most two players";
+        }
+        return written is not null && written.SequenceEqual(stored.Where(uid => uid != caller))
+            ? null
+            : "a player may change \"Players\" only by removing its own identifier";
     }
 
     private static bool IsPlayer(string caller, DocumentFields fields) => fields.TextArray(Players)?.Contains(caller) == true;
