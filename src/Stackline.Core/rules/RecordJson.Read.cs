@@ -30,7 +30,15 @@ public static partial class RecordJson
 
         using (document)
         {
-            return (T)ReadObject(document.RootElement, typeof(T), "the record");
+            try
+            {
+                return (T)ReadObject(document.RootElement, typeof(T), "the record");
+            }
+            catch (InvalidOperationException)
+            {
+                // JSON allows an escaped lone surrogate ("\ud800"), which no UTF-16 text can hold.
+                throw new FormatException("a text or a member name is not valid Unicode (a lone surrogate)");
+            }
         }
     }
 

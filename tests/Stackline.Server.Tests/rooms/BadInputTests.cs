@@ -60,6 +60,52 @@ public sealed class BadInputTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public async Task Lone_surrogates_and_bytes_that_are_not_utf8_are_bad_input_not_a_server_failure(string kind)
+    {
+        // An escaped lone surrogate in a text or a field name, or invalid UTF-8, used to be HTTP 500 with an ERROR line,
+        // and on a watch connection to drop the connection and every watch on it.
+        await using var backend = await Backend.StartAsync(kind);
+        var creator = await backend.SignInAsync();
+        const string room = "RoomIDs/LNSR";
+        await creator.WriteOkAsync(room, creator.NewRoomFields());
+        foreach (var body in new[]
+        {
+            "{\"merge\":true,\"fields\":{\"blueChoice\":\"\\ud800\"}}",
+            "{\"merge\":true,\"fields\":{\"actions\":[\"B0_4\",\"\\udc00x\"]}}",
+            "{\"merge\":true,\"fields\":{\"a\\ud800\":true}}",
+        })
+        {
+            var (answered, reply) = await creator.PostRawAsync(room, body);
+            Assert.True(answered == HttpStatusCode.BadRequest, $"{body}: {answered} {reply.RootElement}");
+            Assert.Equal("bad_field", reply.RootElement.GetProperty("error").GetString());
+        }
+
+        foreach (var path in new[] { "/v1/docs/" + room, "/v1/auth/anonymous" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent([(byte)'{', 0xC3, 0x28, (byte)'}']) };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", creator.Token);
+            using var response = await backend.Http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Contains("\"error\":\"bad_request\"", await response.Content.ReadAsStringAsync());
+        }
+
+        var (refreshStatus, refreshReply) = await RoomsClient.SendAsync(backend.Http, HttpMethod.Post, "/v1/auth/anonymous",
+            "{\"refresh\":\"\\ud800\"}", null);
+        Assert.Equal((HttpStatusCode.BadRequest, "bad_request"), (refreshStatus, refreshReply.RootElement.GetProperty("error").GetString()));
+
+        await using var watch = await backend.WatchAsync(creator);
+        await watch.WatchAsync("w1", "RoomIDs", "LNSR");
+        Assert.Equal(1, (await watch.SnapshotAsync()).GetProperty("version").GetInt64());
+        await watch.SendAsync("{\"op\":\"watch\",\"watchId\":\"\\ud800\",\"collection\":\"RoomIDs\",\"id\":\"LNSR\"}");
+        var error = await watch.NextAsync();
+        Assert.Equal(("error", "bad_request"), (error.GetProperty("op").GetString(), error.GetProperty("error").GetString()));
+        Assert.False(error.TryGetProperty("watchId", out _));
+        await creator.WriteOkAsync(room, "{\"actions\":[\"B0_4\"]}");
+        Assert.Equal(2, (await watch.SnapshotAsync()).GetProperty("version").GetInt64());
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public async Task Sixty_four_moves_and_the_largest_texts_and_arrays_fit(string kind)
     {
         await using var backend = await Backend.StartAsync(kind);

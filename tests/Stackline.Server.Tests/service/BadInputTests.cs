@@ -60,6 +60,43 @@ public sealed class BadInputTests
     }
 
     [Fact]
+    public async Task Lone_surrogates_and_bytes_that_are_not_utf8_are_http_400_invalid_json()
+    {
+        // "\ud800" in any text or member name, and the bytes C3 28, used to be HTTP 500 with an ERROR line.
+        await using var server = await ServiceServer.StartSqliteAsync();
+        using var ana = await server.PlayerAsync();
+        var id = (await ana.CreateMatchAsync()).match_id;
+        var bodies = new (string Path, string Body)[]
+        {
+            ("/api/login/register-new-user/", "{\"email\":\"a\\ud800@example.test\",\"password\":\"long enough\",\"display_name\":\"X\"}"),
+            ("/api/login/get-token/", "{\"username\":\"\\udfff\",\"password\":\"x\"}"),
+            ("/api/match/create/", "{\"game_id\":300,\"room_size\":2,\"actions\":\"\\ud800\"}"),
+            ("/api/match/create/", "{\"game_id\":300,\"\\ud800\":1}"),
+            ("/api/match/join/", $"{{\"match_id\":{id},\"password\":\"\\ud800\"}}"),
+            ($"/api/match/{id}/send-action/", "{\"actions\":\"\\udc00\"}"),
+        };
+        foreach (var (path, body) in bodies)
+        {
+            var (code, text) = await ana.SendAsync(HttpMethod.Post, path, body);
+            Assert.True(code == HttpStatusCode.BadRequest, $"{path} took {body}: HTTP {(int)code} {text}");
+            Assert.Equal("INVALID_JSON", RecordJson.Read<Status>(text).status);
+        }
+
+        foreach (var path in new[] { "/api/login/register-new-user/", "/api/match/create/" })
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent([(byte)'{', 0xC3, 0x28, (byte)'}']) };
+            request.Headers.TryAddWithoutValidation("Authorization", "Token " + ana.Token);
+            using var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+            Assert.Equal("INVALID_JSON", RecordJson.Read<Status>(await response.Content.ReadAsStringAsync()).status);
+        }
+
+        Assert.DoesNotContain("Error ", server.Log.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Critical ", server.Log.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_huge_body_is_refused_before_it_is_read_whole()
     {
         await using var server = await ServiceServer.StartSqliteAsync(("GameService:MaxBodyBytes", "4096"));

@@ -42,6 +42,10 @@ public static class SignInEndpoints
         {
             return ErrorReply.Result(StatusCodes.Status400BadRequest, "bad_request", "the body is not valid JSON");
         }
+        catch (InvalidOperationException)
+        {
+            return ErrorReply.Result(StatusCodes.Status400BadRequest, "bad_request", "\"refresh\" is not valid Unicode text");
+        }
 
         string uid;
         if (refresh is null)

@@ -14,6 +14,19 @@ public sealed record WriteRequest(bool Merge, IReadOnlyDictionary<string, string
     /// <summary>Parses and checks the body. A field mapped to null is the delete marker.</summary>
     public static Outcome Parse(ReadOnlyMemory<byte> body)
     {
+        try
+        {
+            return ParseChecked(body);
+        }
+        catch (InvalidOperationException)
+        {
+            // JSON allows an escaped lone surrogate ("\ud800"); only field names and texts are read as text.
+            return new Refused(StatusCodes.Status400BadRequest, "bad_field", "a field name or text is not valid Unicode (a lone surrogate)");
+        }
+    }
+
+    private static Outcome ParseChecked(ReadOnlyMemory<byte> body)
+    {
         JsonDocument document;
         try
         {

@@ -153,45 +153,57 @@ public sealed class WatchConnection : WatchSender
         }
         using (document)
         {
-            var message = document.RootElement;
-            var op = message.ValueKind == JsonValueKind.Object && message.TryGetProperty("op", out var opElement)
-                && opElement.ValueKind == JsonValueKind.String ? opElement.GetString() : null;
-            if (op == "auth")
+            try
             {
-                Authenticate(message);
-                return;
+                await DispatchAsync(document.RootElement);
             }
-            if (_uid is null)
+            catch (InvalidOperationException)
             {
-                Send(WatchMessages.Error(null, "unauthorized", "sign in first: send {\"op\":\"auth\",\"token\":\"…\"}"));
-                Close(WebSocketCloseStatus.PolicyViolation, "no sign-in");
-                return;
+                // An escaped lone surrogate ("\ud800") is valid JSON but no text: the message cannot be read.
+                Send(WatchMessages.Error(null, "bad_request", "the message holds a text that is not valid Unicode"));
             }
-            switch (op)
-            {
-                case "watch":
-                    await WatchAsync(message);
-                    break;
-                case "unwatch":
-                    if (Text(message, "watchId") is { } watchId && _watches.Remove(watchId, out var watcher))
+        }
+    }
+
+    private async Task DispatchAsync(JsonElement message)
+    {
+        var op = message.ValueKind == JsonValueKind.Object && message.TryGetProperty("op", out var opElement)
+            && opElement.ValueKind == JsonValueKind.String ? opElement.GetString() : null;
+        if (op == "auth")
+        {
+            Authenticate(message);
+            return;
+        }
+        if (_uid is null)
+        {
+            Send(WatchMessages.Error(null, "unauthorized", "sign in first: send {\"op\":\"auth\",\"token\":\"…\"}"));
+            Close(WebSocketCloseStatus.PolicyViolation, "no sign-in");
+            return;
+        }
+        switch (op)
+        {
+            case "watch":
+                await WatchAsync(message);
+                break;
+            case "unwatch":
+                if (Text(message, "watchId") is { } watchId && _watches.Remove(watchId, out var watcher))
+                {
+                    _hub.Remove(watcher);
+                    if (_members.Remove(watchId, out var member))
                     {
-                        _hub.Remove(watcher);
-                        if (_members.Remove(watchId, out var member))
-                        {
-                            _presence.Leave(member);
-                        }
+                        _presence.Leave(member);
                     }
-                    break;
-                case "phrase":
-                    Phrase(message);
-                    break;
-                case "ping":
-                    Send(WatchMessages.Pong);
-                    break;
-                default:
-                    Send(WatchMessages.Error(null, "bad_request", "op is one of auth, watch, unwatch, ping, phrase"));
-                    break;
-            }
+                }
+                break;
+            case "phrase":
+                Phrase(message);
+                break;
+            case "ping":
+                Send(WatchMessages.Pong);
+                break;
+            default:
+                Send(WatchMessages.Error(null, "bad_request", "op is one of auth, watch, unwatch, ping, phrase"));
+                break;
         }
     }
 
