@@ -14,8 +14,11 @@ public static class ServerApp
 {
     /// <summary>Builds the server from command-line arguments (and appsettings.json / environment variables);
     /// <paramref name="configure"/> may adjust the builder further (tests use it).</summary>
+    /// <exception cref="StartupException">The configuration or the data folder stops the start.</exception>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
+        args = CommandLine.Normalize(args);
+        CommandLine.RefuseSecrets(args);
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddCommandLine(args, CommandLine.SwitchMappings.ToDictionary());
 
@@ -24,6 +27,8 @@ public static class ServerApp
             .AddConsoleFormatter<PlainLineFormatter, ConsoleFormatterOptions>();
         // The framework's request lines print raw paths; ours are redacted (RequestLogMiddleware).
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported once, as one line of ours (RunAsync); the host would add its own.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
 
         var section = builder.Configuration.GetSection(ServerOptions.Section);
         var options = section.Get<ServerOptions>() ?? new ServerOptions();
@@ -37,9 +42,6 @@ public static class ServerApp
         {
             PostgresDatabase.Validate(options.Postgres);
         }
-        builder.Services.AddSingleton<ServerDatabase>(_ => options.UsesPostgres
-            ? new PostgresDatabase(options.Postgres, options.PostgresPoolSize)
-            : new SqliteDatabase(options.DataDir));
 
         var modules = ServerModules.All();
         builder.Services.AddSingleton<IEnumerable<IServerModule>>(modules);
@@ -89,6 +91,11 @@ public static class ServerApp
             module.AddServices(builder);
         }
         configure?.Invoke(builder);
+        foreach (var module in modules)
+        {
+            module.CheckConfiguration(builder.Configuration);
+        }
+        AddDatabase(builder, options);
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();
@@ -118,6 +125,21 @@ public static class ServerApp
         return app;
     }
 
+    /// <summary>The database, once the settings are known to be good. The SQLite folder is checked and taken now,
+    /// before anything writes to it; the container releases its lock.</summary>
+    private static void AddDatabase(WebApplicationBuilder builder, ServerOptions options)
+    {
+        if (options.UsesPostgres)
+        {
+            builder.Services.AddSingleton<ServerDatabase>(_ => new PostgresDatabase(options.Postgres, options.PostgresPoolSize));
+            return;
+        }
+
+        var folder = SqliteDataFolder.Open(options.DataDir, options.StartAfresh, Rooms.Auth.SigningKeyStartup.FileName);
+        builder.Services.AddSingleton(_ => folder);
+        builder.Services.AddSingleton<ServerDatabase>(_ => new SqliteDatabase(folder.Path));
+    }
+
     /// <summary>Runs until <paramref name="cancellation"/> fires or the process is told to stop (Ctrl+C, SIGTERM,
     /// the idle shutdown); returns the process exit code.</summary>
     public static async Task<int> RunAsync(string[] args, CancellationToken cancellation)
@@ -127,14 +149,20 @@ public static class ServerApp
         {
             app = Build(args);
         }
-        catch (Exception error) when (error is InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception error) when (StartupFailure.Of(error) is { } failure)
         {
-            await Console.Error.WriteLineAsync("ERROR Stackline.Server: " + error.Message);
-            return 2;
+            return await StartupFailure.ReportAsync(failure);
         }
         await using (app)
         {
-            await app.StartAsync(cancellation);
+            try
+            {
+                await app.StartAsync(cancellation);
+            }
+            catch (Exception error) when (StartupFailure.Of(error) is { } failure)
+            {
+                return await StartupFailure.ReportAsync(failure);
+            }
             await app.WaitForShutdownAsync(cancellation);
         }
         return 0;

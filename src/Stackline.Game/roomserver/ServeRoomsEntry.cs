@@ -40,7 +40,8 @@ public static class ServeRoomsEntry
             Console.SetError(writer);
         }
 
-        return await Stackline.Server.ServerApp.RunAsync(serverArgs, CancellationToken.None);
+        // A player's local rooms are nothing an operator keeps: a damaged database is set aside, not a reason to stay down.
+        return await Stackline.Server.ServerApp.RunAsync([.. serverArgs, Stackline.Server.Hosting.CommandLine.StartAfresh], CancellationToken.None);
     }
 
     private static string? ArgumentAfter(string[] args, string name)

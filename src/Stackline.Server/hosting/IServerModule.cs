@@ -13,5 +13,10 @@ public interface IServerModule
 
     void AddServices(WebApplicationBuilder builder);
 
+    /// <summary>Refuses settings that cannot work, before anything starts (a <see cref="StartupException"/>).</summary>
+    void CheckConfiguration(IConfiguration configuration)
+    {
+    }
+
     void MapEndpoints(WebApplication app);
 }

@@ -25,6 +25,10 @@ public sealed class ServerOptions
     /// <summary>How long a stop waits for open requests and connections to finish.</summary>
     public double ShutdownTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>With SQLite: a damaged database, or one missing or empty where the folder held one, is set aside
+    /// (moved into a folder of its own) and the server begins empty, instead of refusing to start.</summary>
+    public bool StartAfresh { get; set; }
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Postgres);
 
     public static string DefaultDataDir() =>

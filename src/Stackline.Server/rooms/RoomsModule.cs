@@ -62,6 +62,24 @@ public sealed class RoomsModule : IServerModule
         }));
     }
 
+    /// <summary>The signing key, configured or generated earlier, is checked before the schema is touched.</summary>
+    public void CheckConfiguration(IConfiguration configuration)
+    {
+        var configured = configuration.GetSection(RoomsOptions.Section)[nameof(RoomsOptions.SigningKey)];
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            SigningKeyStartup.Check(configured, "the Rooms:SigningKey setting");
+            return;
+        }
+
+        var server = configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
+        var file = Path.Combine(server.DataDir, SigningKeyStartup.FileName);
+        if (!server.UsesPostgres && File.Exists(file))
+        {
+            SigningKeyStartup.Check(File.ReadAllText(file), "the signing key file " + file);
+        }
+    }
+
     public void MapEndpoints(WebApplication app)
     {
         SignInEndpoints.Map(app);

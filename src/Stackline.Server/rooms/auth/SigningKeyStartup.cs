@@ -72,15 +72,30 @@ public sealed class SigningKeyStartup(
         return Decode((string)(await read.ExecuteScalarAsync(cancellation))!, "the database's signing key");
     }
 
+    /// <exception cref="StartupException">The key is not base64 or shorter than 32 bytes.</exception>
+    public static void Check(string text, string source) => Decode(text, source);
+
     private static byte[] Decode(string text, string source)
     {
+        byte[] key;
         try
         {
-            return Convert.FromBase64String(text.Trim());
+            key = Convert.FromBase64String(text.Trim());
         }
         catch (FormatException)
         {
-            throw new InvalidOperationException($"{source} is not base64.");
+            throw new StartupException($"{Capitalized(source)} is not base64: give a key of 32 random bytes or more in base64, e.g. from \"openssl rand -base64 32\".",
+                StartupException.Configuration);
         }
+
+        if (key.Length < TokenSigner.MinKeyBytes)
+        {
+            throw new StartupException($"{Capitalized(source)} holds {key.Length} bytes; a signing key has at least {TokenSigner.MinKeyBytes}: give a longer one, e.g. from \"openssl rand -base64 32\".",
+                StartupException.Configuration);
+        }
+
+        return key;
     }
+
+    private static string Capitalized(string text) => char.ToUpperInvariant(text[0]) + text[1..];
 }

@@ -8,12 +8,13 @@ namespace Stackline.Server.Rooms.Auth;
 /// <summary>Signed, expiring bearer tokens: "v1.{uid}.{expiry unix seconds}.{HMAC-SHA256 of what precedes}".</summary>
 public sealed class TokenSigner(TimeProvider clock)
 {
+    public const int MinKeyBytes = 32;
     private const string Prefix = "v1";
     private byte[]? _key;
 
     public void UseKey(byte[] key)
     {
-        if (key.Length < 32)
+        if (key.Length < MinKeyBytes)
         {
             throw new InvalidOperationException("The signing key must be at least 32 bytes.");
         }
