@@ -57,21 +57,21 @@ public sealed class StartupTests
         var dataDir = TempFolder.Create("stackline-damage");
         try
         {
-            await using (var server = await TestServer.StartAsync(null, dataDir, Backend.Settings()))
+            if (damage == "the write-ahead log deleted")
             {
+                // What a crash leaves: the commits are in the log, not yet in the database file.
+                await using var server = await ServerProcess.StartAsync(dataDir, 0, "--Rooms:SigningKey=" + Key);
+                using var http = new HttpClient { BaseAddress = server.BaseAddress };
+                var device = await RoomsClient.SignInAsync(http);
+                await device.WriteOkAsync("RoomIDs/KEEP", device.NewRoomFields());
+                server.Kill();
+                await server.WaitForExitAsync(TimeSpan.FromSeconds(30));
+            }
+            else
+            {
+                await using var server = await TestServer.StartAsync(null, dataDir, Backend.Settings());
                 var device = await RoomsClient.SignInAsync(server.Http);
                 await device.WriteOkAsync("RoomIDs/KEEP", device.NewRoomFields());
-                if (damage == "the write-ahead log deleted")
-                {
-                    // What a crash leaves: the commits are in the log, not yet in the database file.
-                    var crashed = TempFolder.Create("stackline-crashed");
-                    foreach (var file in Directory.GetFiles(dataDir).Where(f => !f.EndsWith(SqliteDataFolder.LockFileName, StringComparison.Ordinal)))
-                    {
-                        File.Copy(file, Path.Combine(crashed, Path.GetFileName(file)));
-                    }
-                    TempFolder.Delete(dataDir);
-                    dataDir = crashed;
-                }
             }
 
             var database = Path.Combine(dataDir, SqliteDatabase.FileName);
