@@ -144,6 +144,10 @@ public sealed class StartupTests
         try
         {
             await using var server = await TestServer.StartAsync(null, dataDir, Backend.Settings());
+            // A connection of its own keeps the -wal and -shm in place while other tests' servers close theirs.
+            await using var held = new Microsoft.Data.Sqlite.SqliteConnection(
+                $"Data Source={Path.Combine(dataDir, SqliteDatabase.FileName)};Pooling=false");
+            await held.OpenAsync();
             var device = await RoomsClient.SignInAsync(server.Http);
             await device.WriteOkAsync("RoomIDs/MODE", device.NewRoomFields());
             const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
