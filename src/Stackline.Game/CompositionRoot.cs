@@ -85,6 +85,7 @@ public static class CompositionRoot
         engine.Services.Set(new Online.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
         engine.Services.Set(new Stackline.Match.ReplayShelf(setup.Replays ?? new MemoryTextSlot(), setup.Log));
         engine.Services.Set(new Replays.ReplayDesk());
+        engine.Services.Set<ISceneNavigation>(new Shell.LoaderNavigation(engine));
         if (setup.Links is { } links)
         {
             engine.Services.Set(links);

@@ -1,6 +1,7 @@
 using Stackline.Engine;
 using Stackline.Engine.RaylibHost;
 using Stackline.Game;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Platform;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Models;
 using Stackline.Engine;
 using Stackline.Game;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Platform;
 

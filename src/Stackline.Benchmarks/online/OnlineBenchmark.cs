@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Stackline.Engine;
 using Stackline.Game;
+using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Screen;
 using Stackline.Platform;

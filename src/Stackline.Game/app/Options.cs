@@ -48,7 +48,7 @@ public sealed record Options
     public int? Language { get; init; }
 
     /// <summary>Opens a match at once, skipping the menu (--mode, --difficulty).</summary>
-    public Screen.MatchStart? Match { get; init; }
+    public MatchStart? Match { get; init; }
 
     /// <summary>The room server for online play (--online-server); null: the setting, else the server on this machine.</summary>
     public Stackline.Platform.Online.RoomServerAddress? OnlineServer { get; init; }
@@ -57,7 +57,7 @@ public sealed record Options
     public double? RoomsIdleMinutes { get; init; }
 
     /// <summary>Opens the online lobby at a step (--online create, --online join CODE); --autoplay lets it go on alone.</summary>
-    public Online.LobbyStart? Online { get; init; }
+    public LobbyStart? Online { get; init; }
 
     /// <summary>The address of the maker's other games (--more-games; else STACKLINE_MORE_GAMES); none: no button.</summary>
     public string? MoreGamesLink { get; init; }
@@ -88,15 +88,15 @@ public sealed record Options
                 "--help" => o with { Help = true },
                 "--log-slow-frames" => o with { LogSlowFrames = true },
                 "--language" => o with { Language = ParseLanguage(Next()) },
-                "--demo" => o with { Scene = Demo.DemoScene.Name },
+                "--demo" => o with { Scene = SceneNames.Demo },
                 "--scene" => o with { Scene = Next() },
-                "--mode" => o with { Scene = Screen.GameScreenScene.Name, Match = Screen.MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) with { AutoPlay = o.Match?.AutoPlay ?? false } },
-                "--difficulty" => o with { Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { Difficulty = ParseDifficulty(Next()) } },
-                "--autoplay" => o with { Scene = Screen.GameScreenScene.Name, Match = (o.Match ?? new Screen.MatchStart(true, 0)) with { AutoPlay = true } },
+                "--mode" => o with { Scene = SceneNames.Match, Match = MatchStart.Parse(Next(), o.Match?.Difficulty ?? 0) with { AutoPlay = o.Match?.AutoPlay ?? false } },
+                "--difficulty" => o with { Match = (o.Match ?? new MatchStart(true, 0)) with { Difficulty = ParseDifficulty(Next()) } },
+                "--autoplay" => o with { Scene = SceneNames.Match, Match = (o.Match ?? new MatchStart(true, 0)) with { AutoPlay = true } },
                 "--screenshot-after" => Next() == "end" ? o with { ScreenshotAfterEnd = true } : throw new ArgumentException("--screenshot-after takes: end"),
                 "--online-server" => o with { OnlineServer = Stackline.Platform.Online.RoomServerAddress.Parse(Next()) },
                 "--rooms-idle-minutes" => o with { RoomsIdleMinutes = ParseMinutes(Next()) },
-                "--online" => o with { Online = Stackline.Game.Online.LobbyStart.Parse(Next(), Next) },
+                "--online" => o with { Online = LobbyStart.Parse(Next(), Next) },
                 "--more-games" => o with { MoreGamesLink = Next() },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
                 _ => throw new ArgumentException($"unknown option: {arg}"),
@@ -107,7 +107,7 @@ public sealed record Options
         {
             // The online match is reached through the lobby, whatever --autoplay would open alone.
             lobby.AutoPlay = o.Match?.AutoPlay ?? false;
-            o = o with { Scene = Menus.MainMenuScene.Name };
+            o = o with { Scene = SceneNames.Main };
         }
 
         o.CheckTogether();
@@ -136,7 +136,7 @@ public sealed record Options
             throw new ArgumentException("--screenshot-after needs --screenshot FILE");
         }
 
-        if (ScreenshotAfterEnd && Scene != Screen.GameScreenScene.Name && Online == null)
+        if (ScreenshotAfterEnd && Scene != SceneNames.Match && Online == null)
         {
             throw new ArgumentException("--screenshot-after end needs a match to end (--mode cpu|pass, --autoplay, --online); the menu has no end screen");
         }

@@ -12,7 +12,7 @@ namespace Stackline.Game.Demo;
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "EngineDemo";
+    public const string Name = SceneNames.Demo;
 
     public static void Register(SceneCatalog catalog) => catalog.Add(Name, Build);
 

@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 
 namespace Stackline.Game.Online;
 

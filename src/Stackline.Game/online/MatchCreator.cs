@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Shell;
 using Stackline.Online;
 using Stackline.Platform;
@@ -201,8 +202,7 @@ public sealed partial class MatchCreator : Component
 
     private void LoadMatch()
     {
-        var loader = Engine.Scenes.FindObjectOfType<callLevelLoader>();
-        if (loader == null)
+        if (Engine.Services.Find<ISceneNavigation>() is not { } loader)
         {
             Log.Error("Online lobby: no scene loader to open the match with");
             return;

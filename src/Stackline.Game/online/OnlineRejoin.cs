@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Menus;
 using Stackline.Game.Online;
 using Stackline.Game.Resume;

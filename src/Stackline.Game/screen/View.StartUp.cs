@@ -87,14 +87,7 @@ public sealed partial class View
     {
     }
 
-    public void ResetBools()
-    {
-        if (Engine.Scenes.FindObjectOfType<LevelLoader>() is { } loader)
-        {
-            loader.onlineMatch = false;
-            loader.cpuMatch = false;
-        }
-    }
+    public void ResetBools() => new LoaderNavigation(Engine).ResetMatchFlags();
 
     protected override void Start() => StartUp();
 

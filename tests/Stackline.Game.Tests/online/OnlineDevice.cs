@@ -37,6 +37,7 @@ public sealed class OnlineDevice
         };
         context.RegisterServices();
         Stackline.Game.Shell.AudioLevels.ApplyStored(Store, Host.Engine.Services.Get<AudioSystem>());
+        Host.Engine.Services.Set<ISceneNavigation>(new Stackline.Game.Shell.LoaderNavigation(Host.Engine));
         Services = context.Online!;
         if (start != null)
         {

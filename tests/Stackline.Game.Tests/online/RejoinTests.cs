@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Resume;
 using Stackline.Game.Screen;

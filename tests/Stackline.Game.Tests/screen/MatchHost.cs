@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Game.Shell;
 using Stackline.Game.Tests.Shell;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Stackline.Engine;
 using Stackline.Engine.Tweening;
+using Stackline.Game.App;
 using Stackline.Game.Menus;
 using Stackline.Game.Screen;
 using Stackline.Platform;

@@ -1,4 +1,4 @@
-namespace Stackline.Game.Screen;
+namespace Stackline.Game.App;
 
 /// <summary>
 /// A match opened straight from the command line (--mode cpu|pass --difficulty 0|1|2|3) instead of the menu.

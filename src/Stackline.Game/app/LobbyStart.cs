@@ -1,6 +1,6 @@
 using Stackline.Online;
 
-namespace Stackline.Game.Online;
+namespace Stackline.Game.App;
 
 /// <summary>
 /// The lobby opened at a step from the command line (--online create, --online join CODE). With
