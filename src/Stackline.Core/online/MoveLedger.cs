@@ -57,6 +57,19 @@ public sealed class MoveLedger
         }
     }
 
+    /// <summary>Forgets every entry after the first <paramref name="count"/> (void in the room); how many of them had been played.</summary>
+    public int TakeBack(int count)
+    {
+        var played = Math.Max(0, applied - count);
+        if (_known.Count > count)
+        {
+            _known.RemoveRange(count, _known.Count - count);
+        }
+
+        applied = Math.Min(applied, count);
+        return played;
+    }
+
     /// <summary>A move made on this device: appended after every entry played, and the whole list to write back.</summary>
     public IReadOnlyList<string> RecordLocal(string move)
     {

@@ -24,7 +24,7 @@ public enum RejoinRefusal
     /// <summary>The room does not hold this device's user identifier.</summary>
     NotInRoom = 5,
 
-    /// <summary>The match is over in the room: it was won, or a rematch answer is there.</summary>
+    /// <summary>The match is over in the room: it was won, a rematch answer, a result, a forfeit or a timeout claim is there.</summary>
     Over = 6,
 
     /// <summary>The room's moves are not this match's (another order, or one the rules refuse).</summary>
@@ -84,7 +84,7 @@ public static class RejoinDecision
             return RejoinRefusal.NotInRoom;
         }
 
-        if (room.Rematch(COLOR.BLUE) != null || room.Rematch(COLOR.ORANGE) != null)
+        if (room.Rematch(COLOR.BLUE) != null || room.Rematch(COLOR.ORANGE) != null || room.Finished)
         {
             return RejoinRefusal.Over;
         }

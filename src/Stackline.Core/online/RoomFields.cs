@@ -19,6 +19,20 @@ public static class RoomFields
     public const string BlueRematch = "BlueRematch";
     public const string OrangeRematch = "OrangeRematch";
 
+    // Additions a device that follows the original fields ignores. A device writes its own "…Protocol" in the lobby,
+    // after the creation write; the others are written during a match only when both colours' protocols are there.
+    public const string BlueProtocol = "blueProtocol";
+    public const string OrangeProtocol = "orangeProtocol";
+
+    /// <summary>A timeout claim: "ORANGE move 14 5" (who ran out, of the move timer or the duel's limit, at which room version, with how many moves).</summary>
+    public const string Claim = "claim";
+
+    /// <summary>The colour that left the match before its end ("BLUE" or "ORANGE").</summary>
+    public const string Forfeit = "forfeit";
+
+    /// <summary>The result of the match just finished: "BLUE Board", "ORANGE NoActions".</summary>
+    public const string Result = "result";
+
     /// <summary>A room holds two players.</summary>
     public const int Capacity = 2;
 }

@@ -80,4 +80,23 @@ public static class RoomWrites
         [RoomFields.BlueRematch] = FieldValue.Delete,
         [RoomFields.OrangeRematch] = FieldValue.Delete,
     };
+
+    /// <summary>The rematch reset where both devices know the additions: the last match's verdict goes too.</summary>
+    public static Fields ResetRematchAndVerdict()
+    {
+        var fields = ResetRematchStatus();
+        fields[RoomFields.Claim] = FieldValue.Delete;
+        fields[RoomFields.Forfeit] = FieldValue.Delete;
+        fields[RoomFields.Result] = FieldValue.Delete;
+        return fields;
+    }
+
+    /// <summary>This device says in the room which additions it knows.</summary>
+    public static Fields Protocol(COLOR of) => new() { [RoomView.ProtocolField(of)] = RoomSession.Protocol.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+
+    public static Fields Claim(RoomClaim claim) => new() { [RoomFields.Claim] = claim.Write() };
+
+    public static Fields Forfeit(COLOR leaver) => new() { [RoomFields.Forfeit] = leaver.ToString() };
+
+    public static Fields Result(RoomResult result) => new() { [RoomFields.Result] = result.Write() };
 }

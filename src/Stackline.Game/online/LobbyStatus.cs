@@ -13,6 +13,7 @@ public static class LobbyStatus
     public const string RoomFound = "^lobby_room_found";
     public const string RoomNotFound = "^lobby_room_not_found";
     public const string RoomFull = "^lobby_room_full";
+    public const string MatchOver = "^lobby_match_over";
     public const string Joining = "^lobby_joining";
     public const string WaitingForCreator = "^lobby_waiting_creator";
     public const string RoomClosed = "^lobby_room_closed";

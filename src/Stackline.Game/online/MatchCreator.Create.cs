@@ -52,6 +52,9 @@ public sealed partial class MatchCreator
             switch (result.Status)
             {
                 case WriteStatus.Done:
+                    // After the creation write (which holds the original fields only), this device says in the
+                    // room which additions it knows.
+                    docRef.Set(RoomWrites.Protocol(Models.COLOR.BLUE), WriteMode.Merge);
                     SetRoomID();
                     break;
                 case WriteStatus.Conflict when ++_creationAttempts < MaxAttempts:

@@ -114,6 +114,12 @@ public sealed partial class MatchCreator
                     Log.Info("NOT ENOUGH PLAYERS");
                     status = LobbyStatus.RoomNotFound;
                 }
+                else if (room.Finished)
+                {
+                    SetJoinable(false);
+                    Log.Info("Room " + code + " holds a match that is over");
+                    status = LobbyStatus.MatchOver;
+                }
                 else if (inRoom.Count >= RoomFields.Capacity && !inRoom.Contains(player_name))
                 {
                     SetJoinable(false);
@@ -200,6 +206,13 @@ public sealed partial class MatchCreator
 
             var seen = new RoomView(read.Snapshot);
             var inRoom = seen.Players.ToList();
+            if (seen.Finished)
+            {
+                // Joining it again would open a duel nobody answers.
+                RefuseJoin(LobbyStatus.MatchOver, "the match in the room is over");
+                return;
+            }
+
             if (inRoom.Contains(_player))
             {
                 Joined(_matchCode);
@@ -299,6 +312,8 @@ public sealed partial class MatchCreator
     private void Joined(string code)
     {
         JoinedCode = code;
+        // After the creation write, this device says in the room which additions it knows.
+        Room(code).Set(RoomWrites.Protocol(Models.COLOR.ORANGE), WriteMode.Merge);
         status = LobbyStatus.WaitingForCreator;
         StopWatch(ref _joinWatch);
         docRefJoin2 = Room(code);

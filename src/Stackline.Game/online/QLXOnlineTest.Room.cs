@@ -131,6 +131,10 @@ public sealed partial class QLXOnlineTest
         {
             docRef.Delete(Done);
         }
+        else if (write.Precondition is { } precondition)
+        {
+            docRef.Set(write.Fields, WriteMode.Merge, precondition, Done);
+        }
         else
         {
             docRef.Set(write.Fields, WriteMode.Merge, Done);
@@ -158,6 +162,18 @@ public sealed partial class QLXOnlineTest
                 break;
             case WriteRefused refused:
                 Log.Error($"The room refused this device's {refused.Kind}: {refused.Reason}");
+                break;
+            case MatchDecided verdict:
+                Decide(verdict);
+                break;
+            case ClaimLost { Kind: ClaimKind.Move }:
+                view?.MoveTimer.Resume();
+                break;
+            case MatchAbandoned abandoned:
+                Abandon(abandoned);
+                break;
+            case ConnectionChanged changed when !Abandoned && Verdict == null:
+                ShowStatus(changed.Lost ? ConnectionLostKey : null);
                 break;
         }
     }

@@ -100,10 +100,12 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
         }
 
         _session = new RoomSession(Local);
+        BuildStatusLine();
 
         if (view.controller is { } match)
         {
             KeepOrRejoin(match);
+            FollowMatchEnd(match);
         }
     }
 
@@ -149,6 +151,7 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
             return;
         }
 
+        Session.Connection(Connected);
         Apply(Session.Step(deltaTime, Facts()));
     }
 

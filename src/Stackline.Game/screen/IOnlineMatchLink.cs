@@ -23,4 +23,11 @@ public interface IOnlineMatchLink
 
     /// <summary>This player declines the rematch.</summary>
     void SendInvalidRematch();
+
+    /// <summary>
+    /// A clock ran out on this device (the move timer, or the duel bout's limit when <paramref name="duel"/>):
+    /// true when the room decides the ending (both devices end when the claim is in it), false when this device
+    /// ends the match itself.
+    /// </summary>
+    bool TimeRanOut(Models.COLOR ranOut, bool duel);
 }

@@ -81,6 +81,12 @@ public static class OverlayBuilder
             b.OnClick.AddListener(entries[i].Click);
         }
 
+        var note = box.CreateText("OnlineNote", string.Empty, new Vector2(0, 300), new Vector2(700, 56), 30);
+        note.WordWrap = true;
+        Localized(note, "^ingame_paused_online");
+        note.Owner.SetActive(false);
+        pause.onlineNote = note.Owner;
+
         panel.SetActive(false);
         pause.panel = panel;
 

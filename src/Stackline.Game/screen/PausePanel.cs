@@ -13,6 +13,9 @@ public sealed class PausePanel : Component
     public ScreenObject? panel;
     public ScreenObject? rules;
 
+    /// <summary>Shown on the panel over an online match: the match does not stand still.</summary>
+    public ScreenObject? onlineNote;
+
     /// <summary>Pause, help and settings: hidden while the panel is open, so none shows through its box.</summary>
     public List<ScreenObject> topButtons = [];
 
@@ -27,13 +30,21 @@ public sealed class PausePanel : Component
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
-    /// <summary>Opens the panel and stands the match still behind it: the panel covers the board and the hand.</summary>
+    /// <summary>
+    /// Opens the panel and stands the match still behind it: the panel covers the board and the hand. Online the
+    /// opponent's device keeps the time, so the move timer and the duel run on, and the panel says so.
+    /// </summary>
     public void Open()
     {
         panel?.SetActive(true);
         ShowTopButtons(false);
-        _holdsTime = true;
-        Engine.TimeScale = 0;
+        var online = view is { onlineMode: true };
+        onlineNote?.SetActive(online);
+        if (!online)
+        {
+            _holdsTime = true;
+            Engine.TimeScale = 0;
+        }
     }
 
     public void Resume()

@@ -106,9 +106,10 @@ public sealed partial class View
         }
 
         Navigation?.isOnline();
-        if (_moveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer))
+        if (_moveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer)
+            && controller is { } match && onlineTest?.TimeRanOut(match.gameState.GetCurrentPlayer().playerColor, duel: false) != true)
         {
-            controller?.TimeoutVictory();
+            match.TimeoutVictory();
         }
         if (RematchGate.TryStart())
         {

@@ -11,7 +11,7 @@ namespace Stackline.Platform.Online;
 /// one, and a read sees this device's earlier writes); completions are posted to the main thread. Refusals are
 /// logged with the server's reason.
 /// </summary>
-internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IAsyncDisposable
+internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConnection, IAsyncDisposable
 {
     private static readonly TimeSpan DrainLimit = TimeSpan.FromSeconds(3);
 
@@ -34,6 +34,8 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IAsyncDis
     }
 
     public int WatchConnections => _watches.Connections;
+
+    public bool Connected => _watches.Connected;
 
     public void Write(DocumentPath path, DocumentWrite write, Action<WriteResult>? done = null)
     {

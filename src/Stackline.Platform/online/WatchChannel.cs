@@ -39,6 +39,11 @@ internal sealed class WatchChannel : IAsyncDisposable
     /// <summary>How many times a watch connection has been opened (the first one included).</summary>
     public int Connections { get; private set; }
 
+    /// <summary>The socket is open and its watches were asked again; false while it is away or reconnecting.</summary>
+    public bool Connected => Volatile.Read(ref _connected) == 1;
+
+    private int _connected = 1;
+
     public IWatchRegistration Add(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError) =>
         Register(path, onSnapshot, onError, null);
 
@@ -209,6 +214,7 @@ internal sealed class WatchChannel : IAsyncDisposable
                 await SendWatchAsync(socket, generation, state);
             }
 
+            Volatile.Write(ref _connected, 1);
             await ReceiveAsync(socket);
             return true;
         }
@@ -218,6 +224,8 @@ internal sealed class WatchChannel : IAsyncDisposable
             {
                 _socket = null;
             }
+
+            Volatile.Write(ref _connected, 0);
 
             await CloseQuietlyAsync(socket);
         }

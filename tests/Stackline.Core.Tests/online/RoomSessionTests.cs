@@ -2,6 +2,7 @@ using Models;
 using Stackline.Match;
 using Stackline.Online;
 using Stackline.Platform.Online;
+using UseCases;
 
 namespace Stackline.Core.Tests.Online;
 
@@ -15,7 +16,11 @@ public class RoomSessionTests
     //   placed / turn                    a card was placed on this device / the turn changed
     //   ok|fail|refuse Kind              the answer to the session's last write of that kind
     //   tick 1.5                         time passes
-    // Trace: W:Kind[fields] a write, P:entry a move to play, E:... an event.
+    //   ranout ORANGE move|duel          a clock ran out on this device (T:room: claimed in the room, T:self: not)
+    //   ended BLUE Board                 the match ended on this device
+    //   down / up                        the watch lost / regained the room
+    //   rooms say: bp=2 op=2 (both know the additions), claim=ORANGE.move.3.1, forfeit=ORANGE, result=BLUE.Board
+    // Trace: W:Kind[fields]@precondition a write, P:entry a move to play, E:... an event.
     [Theory]
     [InlineData("play | v1 a=O1_2", "P:O1_2")]
     // the same version delivered twice, and a later version with the same moves, play nothing more
@@ -62,15 +67,70 @@ public class RoomSessionTests
     [Theory]
     // a write that found no answer goes again after 1 s, then 2 s; done ends it
     [InlineData("mine | v1 a= | +B0_4 | fail Move | tick 0.9 | tick 0.2 | fail Move | tick 1.5 | tick 0.6 | ok Move | tick 30",
-        "W:Move[Players actions=B0_4 creator hasStarted] W:Move[Players actions=B0_4 creator hasStarted] W:Move[Players actions=B0_4 creator hasStarted]")]
-    // a newer decision of the same kind replaces the one waiting to go again
-    [InlineData("duel | v1 | pick Rock | fail Pick | shown | tick 5", "W:Pick[blueChoice=Rock] W:Pick[blueChoice=None]")]
+        "W:Move[Players actions=B0_4 creator hasStarted] E:cut W:Move[Players actions=B0_4 creator hasStarted] W:Move[Players actions=B0_4 creator hasStarted] E:back")]
+    // a newer decision of the same kind replaces the one waiting to go again (and the device is cut off until one is answered)
+    [InlineData("duel | v1 | pick Rock | fail Pick | shown | tick 5 | ok Pick | tick 1", "W:Pick[blueChoice=Rock] W:Pick[blueChoice=None] E:cut E:back")]
     // refused for good: told to the screen, not sent again
     [InlineData("over | again | refuse Rematch | tick 30", "W:Rematch[BlueRematch=True] E:refused Rematch")]
     // leaving stops every retry
     [InlineData("over | again | fail Rematch | leave | tick 30", "W:Rematch[BlueRematch=True] W:Delete[]")]
     public void Decision_writes_are_sent_again_until_the_room_holds_them(string script, string trace) =>
         Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script));
+
+    private const string Both = "bp=2 op=2";
+
+    [Theory]
+    // the claim is in the room: both end, the player who ran out loses
+    [InlineData("play | v1 a=O0_0 K | placed | turn | mine | +B0_4 | v2 a=O0_0,B0_4 K | placed | turn | play | ranout ORANGE move | v3 a=O0_0,B0_4 K claim=ORANGE.move.2.2 | tick 0.1",
+        "P:O0_0 W:Move[Players actions=O0_0,B0_4 creator hasStarted] T:room W:Claim[claim=ORANGE move 2 2]@2 E:decided BLUE MoveTimer back0")]
+    // a move that reached the room first wins: the claim conflicts, the move is played and the clock runs again
+    [InlineData("play | v1 a= K | ranout ORANGE move | v2 a=O1_2 K | conflict Claim | tick 0.1",
+        "T:room W:Claim[claim=ORANGE move 1 0]@1 E:lost Move P:O1_2")]
+    // overtaken by a write that is not a move: claimed again at the newer version
+    [InlineData("play | v1 a= K | ranout ORANGE move | v2 a= o=None K | conflict Claim | tick 5",
+        "T:room W:Claim[claim=ORANGE move 1 0]@1 W:Claim[claim=ORANGE move 2 0]@2")]
+    // this device's move that reached the room after the claim is void: taken back once its hand-over is done
+    [InlineData("play | v1 a=O0_0 K | placed | turn | mine | +B0_4 | v2 a=O0_0 K claim=BLUE.move.1.1 | placed | tick 0.1 | turn | tick 0.1 | v3 a=O0_0,B0_4 K claim=BLUE.move.1.1 | tick 0.1",
+        "P:O0_0 W:Move[Players actions=O0_0,B0_4 creator hasStarted] E:decided ORANGE MoveTimer back1")]
+    // a claim made after a move this device has not played yet: the move first, then the end
+    [InlineData("play | v1 a= K | v2 a=O0_0 K claim=BLUE.move.2.1 | tick 0.1 | placed | turn | tick 0.1",
+        "P:O0_0 E:decided ORANGE MoveTimer back0")]
+    // the duel: the missing pick that arrives first makes the claim lose and is taken as the pick
+    [InlineData("duel | v1 K | pick Rock | ranout ORANGE duel | v2 b=Rock o=Paper K",
+        "W:Pick[blueChoice=Rock] T:room W:Claim[claim=ORANGE duel 1 0]@1 E:lost Duel E:pick ORANGE Paper")]
+    [InlineData("duel | v1 K | ranout ORANGE duel | v2 K claim=ORANGE.duel.1.0 | v3 K o=Paper claim=ORANGE.duel.1.0 | tick 0.1",
+        "T:room W:Claim[claim=ORANGE duel 1 0]@1 E:decided BLUE DuelLimit back0")]
+    // leaving a match in progress is a forfeit written before the deletion; the other device wins at once
+    [InlineData("play | v1 K | leave", "W:Forfeit[forfeit=BLUE] W:Delete[]")]
+    [InlineData("play | v1 K | v2 K forfeit=ORANGE | v3 gone", "E:decided BLUE Forfeit back0")]
+    // leaving after the match is only the deletion, which changes nothing on the other device
+    [InlineData("play | v1 K | ended ORANGE Board | leave", "W:Result[result=ORANGE Board] W:Delete[]")]
+    [InlineData("over | v1 K | ended BLUE NoActions | ended BLUE NoActions | v2 gone", "W:Result[result=BLUE NoActions]")]
+    // a room gone with no verdict, or one that refuses this player for good, abandons the match
+    [InlineData("play | v1 K | v2 gone | tick 1", "E:abandoned")]
+    [InlineData("mine | v1 K | +B0_4 | refuse Move | tick 30", "W:Move[Players actions=B0_4 creator hasStarted] E:refused Move E:abandoned")]
+    // the rematch reset also takes the last verdict away
+    [InlineData("over | v1 K | ended BLUE Board | next",
+        "W:Result[result=BLUE Board] W:ClearForRematch[actions= hasStarted=False] W:ResetRematch[BlueRematch=$delete OrangeRematch=$delete claim=$delete forfeit=$delete result=$delete]")]
+    public void Where_both_know_the_additions_the_room_decides_the_ending(string script, string trace) =>
+        Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script.Replace(" K", " " + Both, StringComparison.Ordinal)));
+
+    [Theory]
+    // one device that does not know the additions: no claim, no forfeit, no result; the deletion is ignored
+    [InlineData("play | v1 a= bp=2 | ranout ORANGE move | leave", "T:self W:Delete[]")]
+    [InlineData("play | v1 a= op=2 | ended BLUE Board | v2 gone | tick 1", "")]
+    [InlineData("play | v1 bp=1 op=2 | v2 gone | tick 1 | next", "W:ClearForRematch[actions= hasStarted=False] W:ResetRematch[BlueRematch=$delete OrangeRematch=$delete]")]
+    public void Where_a_device_does_not_know_the_additions_none_is_written_and_each_clock_decides(string script, string trace) =>
+        Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script));
+
+    [Fact]
+    public void A_device_cut_off_from_the_room_says_so_and_ends_nothing_until_it_is_back()
+    {
+        var session = new RoomSession(COLOR.BLUE);
+        var trace = Run(session, "play | v1 a= " + Both + " | down | tick 0.1 | ranout ORANGE move | tick 30 | up | tick 0.1 | mine | +B2_2 | fail Move | tick 0.1 | ok Move | tick 0.1");
+        Assert.Equal("E:cut T:room W:Claim[claim=ORANGE move 1 0]@1 E:back W:Move[Players actions=B2_2 creator hasStarted] E:cut E:lost Move E:back", trace);
+        Assert.False(session.Over);
+    }
 
     [Fact]
     public void The_orange_device_takes_blues_pick_and_moves_and_writes_under_its_own_colour()
@@ -125,6 +185,11 @@ public class RoomSessionTests
                 "decline" => session.AnswerRematch(false),
                 "next" => session.StartNextMatch(),
                 "leave" => session.Leave(),
+                "ranout" => Claim(session, words, trace),
+                "ended" => session.MatchEnded(Enum.Parse<COLOR>(words[1]), Enum.Parse<VictoryCondition>(words[2])),
+                "down" => Do(() => session.Connection(false)),
+                "up" => Do(() => session.Connection(true)),
+                "conflict" => session.WriteDone(lastWrite[Enum.Parse<RoomWriteKind>(words[1])], new WriteResult(WriteStatus.Conflict, 0, "version moved")),
                 "tick" => session.Step(double.Parse(words[1], System.Globalization.CultureInfo.InvariantCulture), facts),
                 "ok" or "fail" or "refuse" => session.WriteDone(lastWrite[Enum.Parse<RoomWriteKind>(words[1])], Result(words[0])),
                 _ when words[0].StartsWith('+') => session.PlaceLocal(session.Local, words[0][2] - '0', words[0][4] - '0'),
@@ -139,7 +204,8 @@ public class RoomSessionTests
             foreach (var write in output.Writes)
             {
                 lastWrite[write.Kind] = write;
-                trace.Add($"W:{write.Kind}[{string.Join(' ', write.Fields.OrderBy(f => f.Key, StringComparer.Ordinal).Select(Field))}]");
+                trace.Add($"W:{write.Kind}[{string.Join(' ', write.Fields.OrderBy(f => f.Key, StringComparer.Ordinal).Select(Field))}]"
+                    + (write.Precondition is { } pre ? "@" + pre.Version : string.Empty));
             }
 
             foreach (var e in output.Events)
@@ -158,6 +224,18 @@ public class RoomSessionTests
                     case WriteRefused w:
                         trace.Add($"E:refused {w.Kind}");
                         break;
+                    case MatchDecided m:
+                        trace.Add($"E:decided {m.Winner} {m.Reason} back{m.TakeBack}");
+                        break;
+                    case ClaimLost l:
+                        trace.Add($"E:lost {l.Kind}");
+                        break;
+                    case MatchAbandoned:
+                        trace.Add("E:abandoned");
+                        break;
+                    case ConnectionChanged c:
+                        trace.Add(c.Lost ? "E:cut" : "E:back");
+                        break;
                 }
             }
 
@@ -165,6 +243,13 @@ public class RoomSessionTests
         }
 
         return string.Join(' ', trace);
+    }
+
+    private static SessionOutput Claim(RoomSession session, string[] words, List<string> trace)
+    {
+        var inRoom = session.TimeRanOut(Enum.Parse<COLOR>(words[1]), words[2] == "duel" ? ClaimKind.Duel : ClaimKind.Move, out var output);
+        trace.Add(inRoom ? "T:room" : "T:self");
+        return output;
     }
 
     private static SessionOutput? Facts(ref MatchFacts facts, MatchFacts now)
@@ -229,6 +314,15 @@ public class RoomSessionTests
                     break;
                 case "OR":
                     fields[RoomFields.OrangeRematch] = bool.Parse(value);
+                    break;
+                case "bp":
+                    fields[RoomFields.BlueProtocol] = value;
+                    break;
+                case "op":
+                    fields[RoomFields.OrangeProtocol] = value;
+                    break;
+                case "claim" or "forfeit" or "result":
+                    fields[name] = value.Replace('.', ' ');
                     break;
                 default:
                     fields[name] = bool.Parse(value);

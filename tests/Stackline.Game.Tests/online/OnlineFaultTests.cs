@@ -82,9 +82,11 @@ public class OnlineFaultTests
         Assert.Equal(1, PlayMoves(_a, _b, moves: 1));
     }
 
+    // Where one device knows only the original room fields, each device's own clock ends a stalled match.
     [Fact]
     public void A_move_that_arrives_after_this_devices_timer_ended_the_match_is_not_played()
     {
+        OneDeviceKnowsOnlyTheOriginalFields();
         Duel(_a, _b, 0, 1);
         Assert.True(Both.RunUntil(() => _a.MyTurn));
         _db.HoldDeliveries();
@@ -98,6 +100,9 @@ public class OnlineFaultTests
         Assert.Equal(board, _b.Fingerprint());
         Assert.Equal(0, _b.Sync.applied);
     }
+
+    private void OneDeviceKnowsOnlyTheOriginalFields() =>
+        _db.Write(new DocumentPath(RoomFields.Collection, _code), new DocumentWrite(new Fields { [RoomFields.OrangeProtocol] = FieldValue.Delete }, WriteMode.Merge));
 
     [Theory]
     [InlineData("duel")]

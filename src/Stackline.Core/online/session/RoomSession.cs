@@ -1,4 +1,5 @@
 using Models;
+using UseCases;
 using Stackline.Platform;
 using Stackline.Platform.Online;
 
@@ -17,9 +18,16 @@ public sealed class RoomSession
 
     public const double RetryMaxSeconds = 8;
 
+    /// <summary>
+    /// What this device knows of the room's additions, said in the room as "blueProtocol" / "orangeProtocol": 2
+    /// is timeout claims, forfeits and the kept result. Below that in either colour, none of them is written.
+    /// </summary>
+    public const int Protocol = 2;
+
     private readonly Dictionary<RoomWriteKind, Retry> _retries = [];
     private readonly Dictionary<RoomWriteKind, double> _backoff = [];
     private readonly Dictionary<RoomWriteKind, int> _latest = [];
+    private readonly HashSet<RoomWriteKind> _unanswered = [];
     private MoveLedger _ledger;
     private long _lastVersion;
     private int _sequence;
@@ -29,6 +37,15 @@ public sealed class RoomSession
     private int _opponentCleared;
     private int _boutsShown;
     private PlayerChoice? _heldChoice;
+    private bool _roomDecides;
+    private bool _over;
+    private bool _abandoned;
+    private bool _resultKept;
+    private RoomClaim? _verdict;
+    private RoomClaim? _wanted;
+    private long _claimedAt;
+    private bool _connected = true;
+    private bool _cutOff;
     private readonly Dictionary<COLOR, PlayerChoice> _observedPicks = new() { [COLOR.BLUE] = PlayerChoice.None, [COLOR.ORANGE] = PlayerChoice.None };
 
     public RoomSession(COLOR local, bool observer = false)
@@ -91,6 +108,21 @@ public sealed class RoomSession
     public int RetriesWaiting => _retries.Count;
 
     /// <summary>
+    /// Both colours said in the room that they know its additions: timeouts are claimed in the room, a leave is a
+    /// forfeit, and a room gone mid-match abandons it. Otherwise each device ends a stalled match by its own clock.
+    /// </summary>
+    public bool RoomDecides => _roomDecides;
+
+    /// <summary>The match is over on this device (by the rules, a verdict of the room, or abandoned).</summary>
+    public bool Over => _over;
+
+    /// <summary>A timeout claim of this device waits for the room's answer.</summary>
+    public bool Claiming => _wanted != null;
+
+    /// <summary>This device cannot reach the room now (its watch is down, or a decision found no answer).</summary>
+    public bool CutOff => _cutOff;
+
+    /// <summary>
     /// A snapshot of the room. Each version is taken once; the moves are always taken in, and played when the match
     /// is ready for them; while a local move waits for its turn change nothing else is acted on.
     /// </summary>
@@ -108,6 +140,13 @@ public sealed class RoomSession
         _lastVersion = snapshot.Version;
         if (!snapshot.Exists)
         {
+            // Gone with no verdict in it (the server lost it): nobody can win this match. Without the additions
+            // the opponent's deletion is ignored and the move timer decides.
+            if (_roomDecides && !_over && !IsObserver)
+            {
+                Abandon(output, "the room is gone");
+            }
+
             return output;
         }
 
@@ -119,8 +158,11 @@ public sealed class RoomSession
 
         var room = new RoomView(snapshot);
         Room = room;
+        _roomDecides = room.Protocol(COLOR.BLUE) >= Protocol && room.Protocol(COLOR.ORANGE) >= Protocol;
         FollowOpponentPick(room);
         _ledger.Observe(room.Actions);
+        TakeVerdict(output, room);
+        PressClaim(output);
         if (MoveSent)
         {
             output.Note(LogLevel.Warning, "Play sent");
@@ -153,8 +195,53 @@ public sealed class RoomSession
             }
         }
 
+        FollowConnection(output);
+        PressClaim(output);
         TakePick(output, facts);
         TakeMove(output, facts);
+        EndByVerdict(output);
+        return output;
+    }
+
+    /// <summary>Whether the device's watch reaches the room (the database says, when it can tell).</summary>
+    public void Connection(bool up) => _connected = up;
+
+    /// <summary>
+    /// A clock ran out on this device: <paramref name="ranOut"/> did not move (or pick) in time. Where the room
+    /// decides, the claim is written (once) with the version last seen as precondition and true is returned: the
+    /// match ends when the claim is in the room, on both devices. False: this device ends the match itself.
+    /// </summary>
+    public bool TimeRanOut(COLOR ranOut, ClaimKind kind, out SessionOutput output)
+    {
+        output = new SessionOutput();
+        if (IsObserver || !_roomDecides || _lastVersion == 0)
+        {
+            return false;
+        }
+
+        if (_over || _verdict != null || _wanted != null)
+        {
+            return true;
+        }
+
+        _wanted = new RoomClaim(ranOut, kind, _lastVersion, _ledger.Known.Count);
+        output.Note(LogLevel.Warning, $"{ranOut} ran out of time ({kind}): claimed in the room at version {_lastVersion}");
+        SendClaim(output);
+        return true;
+    }
+
+    /// <summary>The match ended on this device by the rules or by the room: the room keeps the result.</summary>
+    public SessionOutput MatchEnded(COLOR winner, VictoryCondition condition)
+    {
+        var output = new SessionOutput();
+        _over = true;
+        _wanted = null;
+        if (!IsObserver && _roomDecides && !_abandoned && !_resultKept && condition != VictoryCondition.None)
+        {
+            _resultKept = true;
+            Write(output, RoomWriteKind.Result, RoomWrites.Result(new RoomResult(winner, condition)));
+        }
+
         return output;
     }
 
@@ -240,20 +327,31 @@ public sealed class RoomSession
         }
 
         Write(output, RoomWriteKind.ClearForRematch, RoomWrites.ClearForRematch(nextCounter));
-        Write(output, RoomWriteKind.ResetRematch, RoomWrites.ResetRematchStatus());
+        Write(output, RoomWriteKind.ResetRematch, _roomDecides ? RoomWrites.ResetRematchAndVerdict() : RoomWrites.ResetRematchStatus());
         return output;
     }
 
-    /// <summary>This player leaves the room: it is deleted, and nothing is sent again.</summary>
+    /// <summary>
+    /// This player leaves the room: it is deleted, and nothing is sent again. Leaving a match in progress where the
+    /// room decides is a forfeit, written before the deletion: the opponent wins at once.
+    /// </summary>
     public SessionOutput Leave()
     {
         var output = new SessionOutput();
         _retries.Clear();
-        if (!IsObserver)
+        _unanswered.Clear();
+        if (IsObserver)
         {
-            Write(output, RoomWriteKind.Delete, new Fields());
+            return output;
         }
 
+        if (_roomDecides && !_over)
+        {
+            Write(output, RoomWriteKind.Forfeit, RoomWrites.Forfeit(Local));
+        }
+
+        _over = true;
+        Write(output, RoomWriteKind.Delete, new Fields());
         return output;
     }
 
@@ -270,20 +368,36 @@ public sealed class RoomSession
         }
 
         var delay = _backoff.GetValueOrDefault(write.Kind);
+        if (write.Kind == RoomWriteKind.Claim && result.Status == WriteStatus.Conflict)
+        {
+            // Something reached the room first; the next snapshot tells whether it was a move (the claim lost) or
+            // not (claimed again at that version).
+            output.Note(LogLevel.Info, "Timeout claim overtaken in the room; waiting for what came first");
+            return output;
+        }
+
         switch (result.Status)
         {
             case WriteStatus.Failed when write.Kind != RoomWriteKind.Delete:
                 var next = delay <= 0 ? RetryFirstSeconds : Math.Min(delay * 2, RetryMaxSeconds);
                 _backoff[write.Kind] = next;
                 _retries[write.Kind] = new Retry(write, next);
+                _unanswered.Add(write.Kind);
                 output.Note(LogLevel.Warning, $"Room write ({write.Kind}) found no answer; sending it again in {next:F0} s");
                 return output;
             case WriteStatus.Refused or WriteStatus.Conflict when write.Kind is not (RoomWriteKind.Delete or RoomWriteKind.ResetRematch):
                 output.Show(new WriteRefused(write.Kind, result.Reason));
+                if (!_over && !IsObserver && write.Kind is RoomWriteKind.Move or RoomWriteKind.Pick or RoomWriteKind.Claim)
+                {
+                    Abandon(output, $"the room refused this device's {write.Kind.ToString().ToLowerInvariant()} ({result.Reason})");
+                }
+
                 break;
         }
 
         _backoff.Remove(write.Kind);
+        _retries.Remove(write.Kind);
+        _unanswered.Remove(write.Kind);
         if (write.Kind == RoomWriteKind.ResetRematch)
         {
             output.Show(new NextMatchReady());
@@ -297,6 +411,112 @@ public sealed class RoomSession
     {
         _backoff.Remove(kind);
         Send(output, new RoomWrite(kind, fields, ++_sequence));
+    }
+
+    private void SendClaim(SessionOutput output)
+    {
+        var claim = _wanted! with { AtVersion = _lastVersion };
+        _wanted = claim;
+        _claimedAt = _lastVersion;
+        _backoff.Remove(RoomWriteKind.Claim);
+        Send(output, new RoomWrite(RoomWriteKind.Claim, RoomWrites.Claim(claim), ++_sequence, Precondition.VersionIs(_lastVersion)));
+    }
+
+    /// <summary>
+    /// A pending claim against what the room now holds: a decision that came first (a move, the missing pick)
+    /// makes it lose and the match goes on; a newer version without one (it was overtaken by another write) is
+    /// claimed again at that version.
+    /// </summary>
+    private void PressClaim(SessionOutput output)
+    {
+        if (_wanted is not { } wanted || _verdict != null || _over)
+        {
+            return;
+        }
+
+        var moved = _ledger.Known.Count > wanted.Moves;
+        var picked = wanted.Kind == ClaimKind.Duel && Room is { } room && room.Choice(wanted.RanOut) != PlayerChoice.None;
+        if (moved || picked)
+        {
+            _wanted = null;
+            output.Note(LogLevel.Warning, $"Timeout claim of {wanted.RanOut} lost: a decision reached the room first; the match goes on");
+            output.Show(new ClaimLost(wanted.Kind));
+            return;
+        }
+
+        if (_lastVersion > _claimedAt && !_retries.ContainsKey(RoomWriteKind.Claim))
+        {
+            SendClaim(output);
+        }
+    }
+
+    /// <summary>A forfeit or a claim in the room decides the match on both devices.</summary>
+    private void TakeVerdict(SessionOutput output, RoomView room)
+    {
+        if (_over || _verdict != null || IsObserver && !_roomDecides)
+        {
+            return;
+        }
+
+        if (room.Forfeit is { } leaver && (leaver != Local || IsObserver))
+        {
+            _over = true;
+            _wanted = null;
+            output.Note(LogLevel.Warning, $"{leaver} left the match");
+            output.Show(new MatchDecided(leaver == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE, VerdictReason.Forfeit, 0));
+            return;
+        }
+
+        if (room.Claim is { } claim)
+        {
+            _verdict = claim;
+            _wanted = null;
+            output.Note(LogLevel.Warning, $"The room holds {claim.RanOut}'s timeout ({claim.Kind}, at version {claim.AtVersion}, {claim.Moves} moves)");
+        }
+    }
+
+    /// <summary>
+    /// Ends the match by the claim in the room once this device stands where the claim was made: moves the room
+    /// took before it are played first, this device's own moves after it are taken back, and never in the middle of
+    /// a placement's hand-over.
+    /// </summary>
+    private void EndByVerdict(SessionOutput output)
+    {
+        if (_verdict is not { } claim || _over || _awaitingTurnChange || MoveSent || _ledger.applied < claim.Moves)
+        {
+            return;
+        }
+
+        var takeBack = _ledger.TakeBack(claim.Moves);
+        if (takeBack > 0)
+        {
+            output.Note(LogLevel.Warning, $"{takeBack} move(s) reached the room after the timeout claim: void, taken back");
+        }
+
+        _over = true;
+        output.Show(new MatchDecided(claim.Winner, claim.Kind == ClaimKind.Duel ? VerdictReason.DuelLimit : VerdictReason.MoveTimer, takeBack));
+    }
+
+    private void FollowConnection(SessionOutput output)
+    {
+        var cutOff = !_connected || _unanswered.Count > 0;
+        if (cutOff != _cutOff)
+        {
+            _cutOff = cutOff;
+            output.Note(LogLevel.Warning, cutOff ? "Room connection lost; reconnecting" : "Room connection back");
+            output.Show(new ConnectionChanged(cutOff));
+        }
+    }
+
+    private void Abandon(SessionOutput output, string why)
+    {
+        _over = true;
+        _abandoned = true;
+        _wanted = null;
+        _retries.Clear();
+        _unanswered.Clear();
+        output.Note(LogLevel.Warning, "Online match abandoned: " + why);
+        output.Show(new MatchAbandoned(why));
     }
 
     private void Send(SessionOutput output, RoomWrite write)
@@ -314,7 +534,7 @@ public sealed class RoomSession
     /// </summary>
     private bool TakePick(SessionOutput output, MatchFacts facts)
     {
-        if (Room is not { } room || !facts.DuelOpen)
+        if (Room is not { } room || !facts.DuelOpen || _over || _verdict != null)
         {
             return false;
         }
@@ -400,7 +620,8 @@ public sealed class RoomSession
     /// </summary>
     private void TakeMove(SessionOutput output, MatchFacts facts)
     {
-        while (_ledger.Next is { } entry && facts.ReadyForMove && !RematchAsked && !MoveSent && !_awaitingTurnChange)
+        while (_ledger.Next is { } entry && facts.ReadyForMove && !RematchAsked && !MoveSent && !_awaitingTurnChange
+            && !_over && (_verdict == null || _ledger.applied < _verdict.Moves))
         {
             _ledger.MarkApplied();
             if (!MoveString.TryDecode(entry, out var handIndex, out var cell))

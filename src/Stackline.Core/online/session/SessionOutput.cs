@@ -13,13 +13,16 @@ public enum RoomWriteKind
     ClearForRematch,
     ResetRematch,
     Delete,
+    Claim,
+    Forfeit,
+    Result,
 }
 
 /// <summary>
 /// A write the session asks the device to make (a merge, or the room's deletion). <see cref="Sequence"/> tells the
 /// session which of its writes an answer belongs to.
 /// </summary>
-public sealed record RoomWrite(RoomWriteKind Kind, Fields Fields, int Sequence)
+public sealed record RoomWrite(RoomWriteKind Kind, Fields Fields, int Sequence, Precondition? Precondition = null)
 {
     public bool IsDelete => Kind == RoomWriteKind.Delete;
 }
@@ -41,6 +44,37 @@ public sealed record NextMatchReady : SessionEvent;
 
 /// <summary>The room refused a decision for good (this device no longer a player there, the room unknown).</summary>
 public sealed record WriteRefused(RoomWriteKind Kind, string Reason) : SessionEvent;
+
+/// <summary>Why the room ended a match that the rules had not ended.</summary>
+public enum VerdictReason
+{
+    /// <summary>A player's move timer ran out (a claim held in the room).</summary>
+    MoveTimer = 0,
+
+    /// <summary>A player did not pick within the duel bout's limit (a claim held in the room).</summary>
+    DuelLimit = 1,
+
+    /// <summary>The opponent left the match.</summary>
+    Forfeit = 2,
+}
+
+/// <summary>
+/// The room ended the match: <see cref="Winner"/> wins by NoActions. <see cref="TakeBack"/> of this device's last
+/// moves reached the room after the verdict and are void: take them back first, so both devices keep one position.
+/// </summary>
+public sealed record MatchDecided(COLOR Winner, VerdictReason Reason, int TakeBack) : SessionEvent
+{
+    public COLOR Loser => Winner == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+}
+
+/// <summary>A claim this device made lost to a decision that reached the room first: the match goes on, its clock again from the full limit.</summary>
+public sealed record ClaimLost(ClaimKind Kind) : SessionEvent;
+
+/// <summary>The match can no longer be played and nobody won it: no statistics. <see cref="Why"/> is for the player and the log.</summary>
+public sealed record MatchAbandoned(string Why) : SessionEvent;
+
+/// <summary>This device stopped (or started again) reaching the room; nothing ends while it is cut off.</summary>
+public sealed record ConnectionChanged(bool Lost) : SessionEvent;
 
 /// <summary>A line for the log.</summary>
 public sealed record SessionNote(LogLevel Level, string Text) : SessionEvent;

@@ -41,9 +41,9 @@ public sealed class DuelClock
             {
                 ShowResult(panel);
             }
-            else if (_boutWait >= OnlineBoutLimit)
+            else if (_boutWait >= OnlineBoutLimit && _view.onlineTest?.TimeRanOut(StalledLoser(), duel: true) != true)
             {
-                EndStalledBout(panel);
+                EndBout(panel, StalledLoser());
             }
 
             return;
@@ -116,15 +116,21 @@ public sealed class DuelClock
 
     // The opponent left before picking (or this player never picked): the match cannot begin, so the player whose
     // pick this device lacks loses by NoActions, BLUE when both are missing.
-    private void EndStalledBout(TurnPanel_Trigger panel)
+    private COLOR StalledLoser()
     {
-        panel.countdown = 0;
-        panel.startCountdown = false;
         var v = _view;
         var remote = v.localPlayer == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
         var localMissing = Duel.playerOneChoice == PlayerChoice.None;
         var remoteMissing = Duel.playerTwoChoice == PlayerChoice.None;
-        var loser = localMissing && remoteMissing ? COLOR.BLUE : localMissing ? v.localPlayer : remote;
+        return localMissing && remoteMissing ? COLOR.BLUE : localMissing ? v.localPlayer : remote;
+    }
+
+    /// <summary>The open bout ends the match: <paramref name="loser"/> did not pick in time.</summary>
+    public void EndBout(TurnPanel_Trigger panel, COLOR loser)
+    {
+        panel.countdown = 0;
+        panel.startCountdown = false;
+        var v = _view;
         v.Engine.Log.Warning($"No duel pick from {loser} after {OnlineBoutLimit:F0} s: {loser} loses");
         panel.HidePanel();
         v.controller?.NoActionsVictory(loser == COLOR.BLUE ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne);

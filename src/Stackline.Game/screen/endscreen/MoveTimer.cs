@@ -19,6 +19,13 @@ public sealed class MoveTimer
 
     public void Finish() => timefinished = true;
 
+    /// <summary>A timeout claimed in the room lost to a move that reached it first: the clock runs again, from the full limit.</summary>
+    public void Resume()
+    {
+        timefinished = false;
+        onlineTimeout = Limit;
+    }
+
     /// <summary>Counts one frame down and shows the whole seconds left; true in the frame it runs out.</summary>
     public bool Step(float deltaTime, bool duelShown, OnlineTimer? display)
     {

@@ -291,5 +291,8 @@ public class DuelPanelTests
         public void SendInvalidRematch()
         {
         }
+
+        // No room decides here: the screen ends a stalled match itself.
+        public bool TimeRanOut(COLOR ranOut, bool duel) => false;
     }
 }

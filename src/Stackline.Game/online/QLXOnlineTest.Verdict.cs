@@ -1,0 +1,142 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Resume;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+using UseCases;
+
+namespace Stackline.Game.Online;
+
+// Endings the room decides (a timeout claim, a forfeit), a match abandoned with the room, and the line that says
+// the room is out of reach.
+public sealed partial class QLXOnlineTest
+{
+    public const string ConnectionLostKey = "^ingame_connection_lost";
+    public const string AbandonedGoneKey = "^ingame_abandoned_gone";
+    public const string AbandonedRefusedKey = "^ingame_abandoned_refused";
+
+    private LocalizedText? _statusLine;
+
+    /// <summary>The line over the match that says the room is out of reach, or that the match was abandoned; built with the screen's start.</summary>
+    public LocalizedText? StatusLine => _statusLine;
+
+    /// <summary>Why the room ended this match, when it did (the end screen names it).</summary>
+    public MatchDecided? Verdict { get; private set; }
+
+    /// <summary>The match was abandoned with the room: no winner, nothing counted.</summary>
+    public bool Abandoned { get; private set; }
+
+    public bool TimeRanOut(COLOR ranOut, bool duel)
+    {
+        var inRoom = Session.TimeRanOut(ranOut, duel ? ClaimKind.Duel : ClaimKind.Move, out var output);
+        Apply(output);
+        return inRoom;
+    }
+
+    private void FollowMatchEnd(Match.Controller match) =>
+        match.MatchOver += () =>
+        {
+            var winner = match.gameState.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
+            Apply(Session.MatchEnded(winner, view?.victoryCondition ?? VictoryCondition.None));
+        };
+
+    private void Decide(MatchDecided verdict)
+    {
+        var v = view!;
+        if (v.controller is not { } match)
+        {
+            return;
+        }
+
+        if (verdict.TakeBack > 0)
+        {
+            TakeBack(match, verdict.TakeBack);
+        }
+
+        Verdict = verdict;
+        ShowStatus(null);
+        Log.Warning(VerdictLine(verdict));
+        if (v.turnManagerScreen is { IsActiveAndEnabled: true } panel && verdict.Reason != VerdictReason.MoveTimer)
+        {
+            v.DuelClock.EndBout(panel, verdict.Loser);
+            return;
+        }
+
+        v.MoveTimer.Finish();
+        v.turnManagerScreen?.HidePanel();
+        match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
+    }
+
+    /// <summary>The line the log and the end screen give for a verdict of the room.</summary>
+    public static string VerdictLine(MatchDecided verdict) => verdict.Reason switch
+    {
+        VerdictReason.DuelLimit => $"{verdict.Loser} did not pick in time",
+        VerdictReason.Forfeit => $"{verdict.Loser} left the match",
+        _ => $"{verdict.Loser} ran out of time",
+    };
+
+    // This device's moves that reached the room after the verdict: the match goes back to where the room has it.
+    private void TakeBack(Match.Controller match, int moves)
+    {
+        if (match.record is not { } record || record.Moves.Count < moves || !MatchRestore.TakeOver(match, record.Prefix(record.Moves.Count - moves)))
+        {
+            Log.Error($"The {moves} void move(s) could not be taken back");
+            return;
+        }
+
+        view!.UpdateHandView();
+        view.UpdateBoardView();
+    }
+
+    private void Abandon(MatchAbandoned abandoned)
+    {
+        var v = view!;
+        Abandoned = true;
+        StopKeeping();
+        v.MoveTimer.Finish();
+        if (v.turnManagerScreen is { } panel)
+        {
+            panel.countdown = 0;
+            panel.startCountdown = false;
+            panel.HidePanel();
+        }
+
+        foreach (var slot in v.hand)
+        {
+            slot?.GetComponent<Screen.CardAnimations>()?.Lock();
+        }
+
+        ShowStatus(abandoned.Why.StartsWith("the room refused", StringComparison.Ordinal) ? AbandonedRefusedKey : AbandonedGoneKey);
+    }
+
+    private void ShowStatus(string? key)
+    {
+        if (_statusLine == null)
+        {
+            return;
+        }
+
+        _statusLine.Owner.SetActive(key != null);
+        if (key != null)
+        {
+            _statusLine.Key = key;
+        }
+    }
+
+    // Above the move timer, where the opponent's time stays in view.
+    private void BuildStatusLine()
+    {
+        if (_statusLine != null || view?.timerScreen?.Parent is not { } parent)
+        {
+            return;
+        }
+
+        var text = parent.CreateText("OnlineStatus", string.Empty, new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(900, 70), 40);
+        text.WordWrap = true;
+        _statusLine = text.Owner.AddComponent<LocalizedText>();
+        text.Owner.SetActive(false);
+    }
+
+    private bool Connected => db is IRoomConnection connection ? connection.Connected : true;
+}
