@@ -226,7 +226,6 @@ internal sealed class WatchChannel : IAsyncDisposable
             }
 
             Volatile.Write(ref _connected, 0);
-
             await CloseQuietlyAsync(socket);
         }
     }
