@@ -109,6 +109,7 @@ public static class CompositionRoot
         Online.OnlineMatchFeature.Register,
         Resume.ResumeFeature.Register,
         Replays.ReplayFeature.Register,
+        Hints.HintFeature.Register,
     ];
 
     /// <summary>

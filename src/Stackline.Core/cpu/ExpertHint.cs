@@ -33,10 +33,18 @@ public sealed record ExpertHint(MoveToPlay Move, TYPE Type, int Cell, HintReason
     public COLOR Opponent => Side == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
 
     /// <summary>The Expert's move for the player whose turn it is, with the reason when the search has one.</summary>
-    public static ExpertHint For(GameState state, int lastCell, ExpertBudget budget)
+    public static ExpertHint For(GameState state, int lastCell, ExpertBudget budget) => Prepare(state, lastCell, budget)();
+
+    /// <summary>Reads the position now; the returned search touches nothing of the match and may run on any thread.</summary>
+    public static Func<ExpertHint> Prepare(GameState state, int lastCell, ExpertBudget budget)
     {
         var side = state.GetCurrentPlayer().playerColor;
         var question = ExpertQuestion.Read(state, side, lastCell);
+        return () => Answer(question, side, budget);
+    }
+
+    private static ExpertHint Answer(ExpertQuestion question, COLOR side, ExpertBudget budget)
+    {
         var (best, report) = question.Search(budget);
         var move = question.ToMove(best);
         if (best == ExpertSearch.NoMove)

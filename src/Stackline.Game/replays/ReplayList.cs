@@ -149,6 +149,11 @@ public sealed class ReplayList : LanguageFollower
             MatchMode.PassAndPlay => t("^replays_mode_pass"),
             _ => t("^replays_mode_online"),
         };
+        if (MatchRecordText.TryRead(match.Text, out _) is { Hinted: true })
+        {
+            mode += " · " + t("^replays_hinted");
+        }
+
         var date = match.PlayedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
         return $"{mode}   {date}\n{Result(t, match)}";
     }

@@ -51,6 +51,9 @@ public sealed class MatchRecord
 
     public List<RecordedMove> Moves { get; } = [];
 
+    /// <summary>The player on turn asked for the Expert's hint at least once in this match.</summary>
+    public bool Hinted { get; set; }
+
     /// <summary>Who moves first: BLUE unless the last decided bout went to the duel's second player.</summary>
     public PlayerTurn FirstMover => DuelOutcome() == TurnWinner.PlayerTwo ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne;
 
@@ -73,7 +76,7 @@ public sealed class MatchRecord
     /// <summary>A copy holding the first <paramref name="moves"/> placements (a match interrupted there).</summary>
     public MatchRecord Prefix(int moves)
     {
-        var copy = new MatchRecord(Mode, Level, Seed);
+        var copy = new MatchRecord(Mode, Level, Seed) { Hinted = Hinted };
         copy.Bouts.AddRange(Bouts);
         copy.Moves.AddRange(Moves.Take(moves));
         return copy;

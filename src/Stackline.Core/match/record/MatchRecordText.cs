@@ -9,6 +9,7 @@ namespace Stackline.Match;
 /// The short text of a match record, for files and for copying between devices:
 /// "SL1.C2.456.RS-PP.041523.1a2b3c4d" is version, mode and level, seed, duel bouts (BLUE's pick then ORANGE's),
 /// placements as hand-index and cell digit pairs, and the first 8 hex digits of the SHA-256 of everything before it.
+/// A match in which a hint was used carries "h" after its level ("SL1.P0h...").
 /// </summary>
 public static class MatchRecordText
 {
@@ -16,12 +17,20 @@ public static class MatchRecordText
 
     private const string Picks = "RSP";
     private const string Modes = "CPO";
+    private const char HintedMark = 'h';
 
     public static string Write(MatchRecord record)
     {
         var text = new StringBuilder();
         text.Append(Version).Append('.');
-        text.Append(Modes[(int)record.Mode]).Append(record.Level.ToString(CultureInfo.InvariantCulture)).Append('.');
+        text.Append(Modes[(int)record.Mode]).Append(record.Level.ToString(CultureInfo.InvariantCulture));
+        // A mark added after the first texts were kept: those still read, without it.
+        if (record.Hinted)
+        {
+            text.Append(HintedMark);
+        }
+
+        text.Append('.');
         text.Append(record.Seed.ToString(CultureInfo.InvariantCulture)).Append('.');
         text.AppendJoin('-', record.Bouts.Select(b => $"{Picks[(int)b.One]}{Picks[(int)b.Two]}")).Append('.');
         foreach (var move in record.Moves)
@@ -70,7 +79,8 @@ public static class MatchRecordText
     private static MatchRecord? Parse(string[] parts)
     {
         var modeLevel = parts[1];
-        var mode = modeLevel.Length == 2 ? Modes.IndexOf(modeLevel[0]) : -1;
+        var hinted = modeLevel.Length == 3 && modeLevel[2] == HintedMark;
+        var mode = modeLevel.Length == 2 || hinted ? Modes.IndexOf(modeLevel[0]) : -1;
         if (mode < 0 || modeLevel[1] is < '0' or > '3')
         {
             return null;
@@ -81,7 +91,7 @@ public static class MatchRecordText
             return null;
         }
 
-        var record = new MatchRecord((MatchMode)mode, modeLevel[1] - '0', seed);
+        var record = new MatchRecord((MatchMode)mode, modeLevel[1] - '0', seed) { Hinted = hinted };
         if (parts[3].Length > 0)
         {
             foreach (var bout in parts[3].Split('-'))

@@ -2,6 +2,7 @@ using Models;
 using Stackline.Core.Tests.Support;
 using Stackline.Match;
 using Stackline.Platform;
+using UseCases;
 
 namespace Stackline.Core.Tests.Match.Record;
 
@@ -78,6 +79,26 @@ public class MatchRecordTests
             MatchRecordText.TryRead(candidate, out var error);
             Assert.Equal(expected, error);
         }
+    }
+
+    // The hint mark and the Expert's level were added to the text later: texts kept before must read as they did.
+    [Fact]
+    public void A_hinted_or_expert_match_keeps_its_marks_and_older_texts_still_read()
+    {
+        var record = new RecordedMatch(MatchMode.Computer, 2, 4).Record;
+        var plain = MatchRecordText.Write(record);
+        Assert.StartsWith("SL1.C2.", plain, StringComparison.Ordinal);
+        Assert.False(MatchRecordText.TryRead(plain, out _)!.Hinted);
+
+        var expert = new MatchRecord(MatchMode.Computer, CPULogic.ExpertLevel, record.Seed) { Hinted = true };
+        expert.Bouts.AddRange(record.Bouts);
+        expert.Moves.AddRange(record.Moves);
+        var text = MatchRecordText.Write(expert);
+        Assert.StartsWith("SL1.C3h.", text, StringComparison.Ordinal);
+        var read = MatchRecordText.TryRead(text, out var error)!;
+        Assert.Equal((MatchRecordError.None, CPULogic.ExpertLevel, true, record.Moves.Count), (error, read.Level, read.Hinted, read.Moves.Count));
+        Assert.True(read.Prefix(3).Hinted);
+        Assert.Null(MatchRecordText.TryRead(text.Replace("C3h", "C3x", StringComparison.Ordinal), out _));
     }
 
     [Fact]

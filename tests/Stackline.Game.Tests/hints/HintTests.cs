@@ -1,0 +1,69 @@
+using Models;
+using Stackline.Game.Hints;
+using Stackline.Game.Tests.Screen;
+using Stackline.Match;
+using UseCases;
+
+namespace Stackline.Game.Tests.Hints;
+
+[Collection(MatchScreenCollection.Name)]
+public class HintTests
+{
+    // ORANGE holds two rocks in the top row; BLUE can fill the third cell or cover a rock with its paper.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_hint_marks_a_legal_move_and_says_what_it_blocks(bool cpu)
+    {
+        var m = new MatchHost(cpu, duelPicks: [0, 1]);
+        if (cpu)
+        {
+            m.FinishDuel();
+        }
+        else
+        {
+            m.Host.AdvanceBy(1.0);
+        }
+
+        m.Arrange(
+            [TYPE.SCISSORS, TYPE.SCISSORS, TYPE.PAPER],
+            [TYPE.ROCK, TYPE.ROCK, TYPE.ROCK],
+            (0, COLOR.ORANGE, TYPE.ROCK), (1, COLOR.ORANGE, TYPE.ROCK), (4, COLOR.BLUE, TYPE.SCISSORS));
+        var hint = m.Host.Engine.Scenes.FindObjectOfType<MatchHint>()!;
+        hint.budget = ExpertBudget.Nodes(20_000);
+        Assert.True(hint.CanAsk);
+
+        m.Host.Click(m.Find("HintButton"));
+        await hint.Searching!;
+        m.Host.RunFrames(1);
+
+        var shown = hint.Shown!;
+        Assert.True(m.Match.CanPlayCard(shown.Move.handIndex, shown.Move.posX, shown.Move.posY), $"{shown.Move} is not legal");
+        Assert.Equal(m.Cell(shown.Cell).Rect.ScreenRect.Center, m.Find("HintCellMark").Rect.ScreenRect.Center);
+        Assert.True(m.Find("HintSlotMark").ActiveSelf);
+        Assert.Contains("blocks ORANGE's three rocks in the top row", m.TextsShown);
+        Assert.True(m.Match.record!.Hinted);
+
+        m.Drop(shown.Move.handIndex, shown.Cell);
+        m.Host.RunFrames(1);
+        Assert.Null(hint.Shown);
+        Assert.False(m.Find("HintCellMark").ActiveSelf);
+        Assert.Contains(cpu ? ".C0h." : ".P0h.", MatchRecordText.Write(m.Match.record), StringComparison.Ordinal);
+    }
+
+    // A hint shows the Expert's move for the player on turn: in an online match that would help one player only.
+    [Fact]
+    public void An_online_match_has_no_hint_and_refuses_one()
+    {
+        var m = new MatchHost(cpu: false, online: COLOR.BLUE);
+        Assert.Null(m.Host.Engine.Scenes.FindObjectOfType<MatchHint>());
+        Assert.Throws<InvalidOperationException>(() => m.Find("HintButton"));
+
+        var forced = m.View.Owner.AddComponent<MatchHint>();
+        forced.view = m.View;
+        m.Host.RunFrames(1);
+        Assert.False(forced.Ask());
+        Assert.Null(forced.Searching);
+        Assert.Contains(m.Log.Lines, l => l.Message.Contains("Hint refused", StringComparison.Ordinal));
+    }
+}
