@@ -26,6 +26,11 @@ internal sealed class WatchChannel : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private ClientWebSocket? _socket;
     private int _generation;
+
+    /// <summary>The WebSocket close code of a server that stops: reconnect at once (another instance takes it).</summary>
+    private const int ServiceRestart = 1012;
+    private bool _serverRestarting;
+    private long _lastReconnectNow;
     private int _nextId;
     private Task? _loop;
 
@@ -129,6 +134,16 @@ internal sealed class WatchChannel : IAsyncDisposable
             catch (Exception e) when (e is WebSocketException or IOException or HttpRequestException or JsonException or OperationCanceledException)
             {
                 _log.Warning($"Room watch connection to {_session.Address} lost: {e.Message}");
+            }
+
+            if (connected && _serverRestarting && Environment.TickCount64 - _lastReconnectNow > 2000)
+            {
+                // The server is stopping (a restart, a drain): another instance takes the connection at once. Once:
+                // a server that keeps saying so gets the usual backoff.
+                _serverRestarting = false;
+                _lastReconnectNow = Environment.TickCount64;
+                _log.Info($"Room watch server {_session.Address} is stopping; reconnecting now");
+                continue;
             }
 
             if (connected)
@@ -249,7 +264,12 @@ internal sealed class WatchChannel : IAsyncDisposable
                     return;
                 }
 
-                _log.Warning($"Room watch connection to {_session.Address} closed by the server: {socket.CloseStatusDescription}");
+                _serverRestarting = (int?)socket.CloseStatus == ServiceRestart;
+                if (!_serverRestarting)
+                {
+                    _log.Warning($"Room watch connection to {_session.Address} closed by the server: {socket.CloseStatusDescription}");
+                }
+
                 return;
             }
 

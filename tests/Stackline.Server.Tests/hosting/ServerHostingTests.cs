@@ -70,7 +70,7 @@ public sealed class ServerHostingTests
             server.Terminate();
 
             await watch.QuietAsync(5);
-            Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, watch.CloseStatus);
+            Assert.Equal(1012, (int?)watch.CloseStatus);
             Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
             var output = server.Output;
             Assert.Contains("Application is shutting down", output);

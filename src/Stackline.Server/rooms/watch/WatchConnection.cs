@@ -14,6 +14,10 @@ namespace Stackline.Server.Rooms.Watch;
 public sealed class WatchConnection : WatchSender
 {
     private const int OutgoingLimit = 4096;
+
+    /// <summary>The close code of a server that stops (WebSocket 1012, "service restart"): the client reconnects at
+    /// once, with no backoff, and a balancer sends it to an instance that runs.</summary>
+    public const WebSocketCloseStatus ServiceRestart = (WebSocketCloseStatus)1012;
     private static readonly TimeSpan FirstMessageTime = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CloseHandshakeTime = TimeSpan.FromSeconds(5);
 
@@ -56,7 +60,7 @@ public sealed class WatchConnection : WatchSender
 
     public async Task RunAsync(TokenSigner.Valid? signedIn, CancellationToken stopping)
     {
-        using var stopRegistration = stopping.Register(() => Close(WebSocketCloseStatus.EndpointUnavailable, "server stopping"));
+        using var stopRegistration = stopping.Register(() => Close(ServiceRestart, "server stopping: reconnect now"));
         if (signedIn is not null)
         {
             SignIn(signedIn);

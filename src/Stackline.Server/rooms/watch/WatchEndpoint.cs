@@ -16,6 +16,13 @@ public static class WatchEndpoint
     private static async Task RunAsync(HttpContext context, WatchHub hub, Presence.PresenceBoard presence, TokenSigner signer, TimeProvider clock,
         IOptions<RoomsOptions> options, ILoggerFactory logs, IHostApplicationLifetime lifetime)
     {
+        if (lifetime.ApplicationStopping.IsCancellationRequested)
+        {
+            // Draining: the client's next try lands on an instance that stays.
+            context.Response.Headers.RetryAfter = "1";
+            await ErrorReply.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "unavailable", "the server is stopping");
+            return;
+        }
         if (!context.WebSockets.IsWebSocketRequest)
         {
             await ErrorReply.WriteAsync(context, StatusCodes.Status400BadRequest, "bad_request", "/v1/watch is a WebSocket endpoint");
