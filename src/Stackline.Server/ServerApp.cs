@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging.Console;
 using Stackline.Server.Hosting;
 using Stackline.Server.Logging;
 using Stackline.Server.Storage;
+using Stackline.Server.Vitals;
 
 namespace Stackline.Server;
 
@@ -71,6 +72,7 @@ public static class ServerApp
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownTimeoutSeconds));
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        VitalSigns.AddServices(builder, options);
         // Modules add their schemes and policies to these.
         builder.Services.AddAuthentication();
         builder.Services.AddAuthorization();
@@ -111,8 +113,10 @@ public static class ServerApp
         {
             module.MapEndpoints(app);
         }
+        VitalSigns.Map(app, options);
         app.MapHealthChecks("/health", new HealthCheckOptions
         {
+            Predicate = VitalSigns.ForPlainHealth,
             ResponseWriter = (context, report) =>
             {
                 context.Response.ContentType = "application/json";

@@ -22,6 +22,10 @@ public sealed class ServerOptions
     /// only at Debug (Logging:LogLevel:Stackline.Server.Logging=Debug).</summary>
     public double SlowRequestMilliseconds { get; set; } = 1000;
 
+    /// <summary>Serve OpenTelemetry metrics (ASP.NET Core's, Npgsql's and the server's own) in Prometheus's text
+    /// format at GET /metrics. Off by default: the endpoint is for an operator's scraper, not for the public.</summary>
+    public bool Metrics { get; set; }
+
     /// <summary>How long a stop waits for open requests and connections to finish.</summary>
     public double ShutdownTimeoutSeconds { get; set; } = 10;
 

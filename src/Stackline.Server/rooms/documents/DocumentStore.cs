@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Extensions.Options;
 using Stackline.Server.Storage;
+using Stackline.Server.Vitals;
 
 namespace Stackline.Server.Rooms.Documents;
 
@@ -17,8 +18,12 @@ public sealed class DocumentStore : IAsyncDisposable
     private readonly GroupCommit? _writes;
     private readonly PostgresBatchWriter? _batches;
 
-    public DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer, ILogger<DocumentStore> log)
+    private readonly ServerMetrics _metrics;
+
+    public DocumentStore(ServerDatabase database, IOptions<RoomsOptions> options, IChangeAnnouncer announcer, ServerMetrics metrics,
+        ILogger<DocumentStore> log)
     {
+        _metrics = metrics;
         _database = database;
         _options = options;
         _announcer = announcer;
@@ -44,6 +49,28 @@ public sealed class DocumentStore : IAsyncDisposable
     /// <summary>Runs <paramref name="decide"/> on the current document and stores what it decides. Returns the
     /// decision and the document as it stands afterwards, once that is committed.</summary>
     public async Task<(WriteDecision Decision, StoredDocument Document)> WriteAsync(DocumentKey key,
+        Func<StoredDocument, WriteDecision> decide, CancellationToken cancellation)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var outcome = "failed";
+        try
+        {
+            var result = await WriteOnceAsync(key, decide, cancellation);
+            outcome = result.Decision switch
+            {
+                WriteDecision.Store => "stored",
+                WriteDecision.Unchanged => "unchanged",
+                _ => "refused",
+            };
+            return result;
+        }
+        finally
+        {
+            _metrics.Write(outcome, System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        }
+    }
+
+    private async Task<(WriteDecision Decision, StoredDocument Document)> WriteOnceAsync(DocumentKey key,
         Func<StoredDocument, WriteDecision> decide, CancellationToken cancellation)
     {
         if (_batches is not null)

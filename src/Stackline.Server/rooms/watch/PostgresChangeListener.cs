@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Npgsql;
 using Stackline.Server.Storage;
+using Stackline.Server.Vitals;
 
 namespace Stackline.Server.Rooms.Watch;
 
@@ -8,7 +9,7 @@ namespace Stackline.Server.Rooms.Watch;
 /// up for by the next one for that document, by the sweep after every (re)connection, and by the periodic sweep,
 /// since every watcher catches up from the versions in the database.</summary>
 public sealed class PostgresChangeListener(ServerDatabase database, PostgresChanges changes, WatchHub hub,
-    IOptions<RoomsOptions> options, ILogger<PostgresChangeListener> log) : BackgroundService
+    IOptions<RoomsOptions> options, ServerMetrics metrics, ILogger<PostgresChangeListener> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -22,7 +23,12 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
                 var channel = await changes.ChannelAsync(connection, stoppingToken);
                 connection.Notification += (_, notice) =>
                 {
-                    foreach (var (key, version, snapshot) in changes.Read(notice.Payload))
+                    var named = changes.Read(notice.Payload, out var sentAt);
+                    if (sentAt is { } at && named.Count > 0)
+                    {
+                        metrics.NoticeLag(DateTimeOffset.UtcNow - at);
+                    }
+                    foreach (var (key, version, snapshot) in named)
                     {
                         hub.Poke(key, version, snapshot);
                     }

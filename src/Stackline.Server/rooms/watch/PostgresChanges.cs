@@ -60,9 +60,13 @@ public sealed class PostgresChanges : IChangeAnnouncer
 
     /// <summary>The changes a notice from another instance names, with their snapshot where it came along (none for
     /// this instance's own notices, or for a payload that is not ours).</summary>
-    public List<(DocumentKey Key, long Version, StoredDocument? Snapshot)> Read(string payload)
+    public List<(DocumentKey Key, long Version, StoredDocument? Snapshot)> Read(string payload) => Read(payload, out _);
+
+    /// <param name="sentAt">When the other instance sent it, where the notice says so.</param>
+    public List<(DocumentKey Key, long Version, StoredDocument? Snapshot)> Read(string payload, out DateTimeOffset? sentAt)
     {
         var changes = new List<(DocumentKey, long, StoredDocument?)>();
+        sentAt = null;
         try
         {
             using var document = JsonDocument.Parse(payload);
@@ -70,6 +74,10 @@ public sealed class PostgresChanges : IChangeAnnouncer
             if (root.GetProperty("from").GetString() == Instance)
             {
                 return changes;
+            }
+            if (root.TryGetProperty("at", out var at) && at.TryGetInt64(out var milliseconds))
+            {
+                sentAt = DateTimeOffset.FromUnixTimeMilliseconds(milliseconds);
             }
             foreach (var change in root.GetProperty("changes").EnumerateArray())
             {
@@ -106,5 +114,7 @@ public sealed class PostgresChanges : IChangeAnnouncer
         $"\"version\":{change.Version},\"exists\":{(change.Exists ? "true" : "false")}" +
         (withFields ? $",\"fields\":{change.Fields.ToJson()}}}" : "}");
 
-    private string Payload(List<string> entries) => $"{{\"from\":\"{Instance}\",\"changes\":[{string.Join(',', entries)}]}}";
+    // "at": when it was sent (Unix milliseconds), for the receiver's measure of the notice lag.
+    private string Payload(List<string> entries) =>
+        $"{{\"from\":\"{Instance}\",\"at\":{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()},\"changes\":[{string.Join(',', entries)}]}}";
 }

@@ -1,4 +1,5 @@
 using Stackline.Server.Rooms.Documents;
+using Stackline.Server.Vitals;
 
 namespace Stackline.Server.Rooms.Watch;
 
@@ -10,12 +11,17 @@ public sealed class WatchHub
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<WatchHub> _log;
 
-    public WatchHub(DocumentStore store, IHostApplicationLifetime lifetime, ILogger<WatchHub> log)
+    private long _watchers;
+
+    public WatchHub(DocumentStore store, IHostApplicationLifetime lifetime, ServerMetrics metrics, ILogger<WatchHub> log)
     {
         _store = store;
         _lifetime = lifetime;
         _log = log;
         store.Committed += Publish;
+        metrics.Observe("stackline.rooms.watched", "{document}", "Documents with at least one watch on this instance", () => FeedCount);
+        metrics.Observe("stackline.rooms.watches", "{watch}", "Watches open on this instance", () => Interlocked.Read(ref _watchers));
+        metrics.Observe("stackline.rooms.writes.queued", "{write}", "Room writes waiting for the database", () => store.QueuedWrites);
     }
 
     public int FeedCount
@@ -44,6 +50,7 @@ public sealed class WatchHub
             }
             feed.Holders++;
         }
+        Interlocked.Increment(ref _watchers);
         try
         {
             await feed.AddAsync(watcher, fromVersion, cancellation);
@@ -122,6 +129,7 @@ public sealed class WatchHub
 
     private void Release(Watcher watcher, DocumentFeed feed)
     {
+        Interlocked.Decrement(ref _watchers);
         lock (_feeds)
         {
             if (--feed.Holders == 0 && _feeds.TryGetValue(watcher.Key, out var current) && current == feed)
