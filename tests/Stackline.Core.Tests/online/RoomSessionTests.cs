@@ -102,12 +102,12 @@ public class RoomSessionTests
         "T:room W:Claim[claim=ORANGE duel 1 0]@1 E:decided BLUE DuelLimit back0")]
     // leaving a match in progress is a forfeit written before the deletion; the other device wins at once
     [InlineData("play | v1 K | leave", "W:Forfeit[forfeit=BLUE] W:Delete[]")]
-    [InlineData("play | v1 K | v2 K forfeit=ORANGE | v3 gone", "E:decided BLUE Forfeit back0")]
+    [InlineData("play | v1 K | v2 K forfeit=ORANGE | ended BLUE NoActions | v3 gone | over | again", "E:decided BLUE Forfeit back0")]
     // leaving after the match is only the deletion, which changes nothing on the other device
     [InlineData("play | v1 K | ended ORANGE Board | leave", "W:Result[result=ORANGE Board] W:Delete[]")]
     [InlineData("over | v1 K | ended BLUE NoActions | ended BLUE NoActions | v2 gone", "W:Result[result=BLUE NoActions]")]
-    // a room gone with no verdict, or one that refuses this player for good, abandons the match
-    [InlineData("play | v1 K | v2 gone | tick 1", "E:abandoned")]
+    // a room gone with no verdict, or one that refuses this player for good, abandons the match; nothing makes it again
+    [InlineData("play | v1 K | v2 gone | tick 1 | over | again | next", "E:abandoned")]
     [InlineData("mine | v1 K | +B0_4 | refuse Move | tick 30", "W:Move[Players actions=B0_4 creator hasStarted] E:refused Move E:abandoned")]
     // the rematch reset also takes the last verdict away
     [InlineData("over | v1 K | ended BLUE Board | next",
@@ -119,7 +119,7 @@ public class RoomSessionTests
     // one device that does not know the additions: no claim, no forfeit, no result; the deletion is ignored
     [InlineData("play | v1 a= bp=2 | ranout ORANGE move | leave", "T:self W:Delete[]")]
     [InlineData("play | v1 a= op=2 | ended BLUE Board | v2 gone | tick 1", "")]
-    [InlineData("play | v1 bp=1 op=2 | v2 gone | tick 1 | next", "W:ClearForRematch[actions= hasStarted=False] W:ResetRematch[BlueRematch=$delete OrangeRematch=$delete]")]
+    [InlineData("play | v1 bp=1 op=2 | ended BLUE Board | next", "W:ClearForRematch[actions= hasStarted=False] W:ResetRematch[BlueRematch=$delete OrangeRematch=$delete]")]
     public void Where_a_device_does_not_know_the_additions_none_is_written_and_each_clock_decides(string script, string trace) =>
         Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script));
 

@@ -40,6 +40,7 @@ public sealed class RoomSession
     private bool _roomDecides;
     private bool _over;
     private bool _abandoned;
+    private bool _gone;
     private bool _resultKept;
     private RoomClaim? _verdict;
     private RoomClaim? _wanted;
@@ -140,6 +141,7 @@ public sealed class RoomSession
         _lastVersion = snapshot.Version;
         if (!snapshot.Exists)
         {
+            _gone = true;
             // Gone with no verdict in it (the server lost it): nobody can win this match. Without the additions
             // the opponent's deletion is ignored and the move timer decides.
             if (_roomDecides && !_over && !IsObserver)
@@ -460,7 +462,9 @@ public sealed class RoomSession
 
         if (room.Forfeit is { } leaver && (leaver != Local || IsObserver))
         {
+            // The leaver deletes the room next: a result written now would make it again.
             _over = true;
+            _resultKept = true;
             _wanted = null;
             output.Note(LogLevel.Warning, $"{leaver} left the match");
             output.Show(new MatchDecided(leaver == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE, VerdictReason.Forfeit, 0));
@@ -521,6 +525,13 @@ public sealed class RoomSession
 
     private void Send(SessionOutput output, RoomWrite write)
     {
+        // A merge into a room that is gone would make it again, holding that one field.
+        if (_gone && write.Kind != RoomWriteKind.Delete)
+        {
+            output.Note(LogLevel.Info, $"Room write ({write.Kind}) not sent: the room is gone");
+            return;
+        }
+
         _retries.Remove(write.Kind);
         _latest[write.Kind] = write.Sequence;
         output.Write(write);
