@@ -1,3 +1,4 @@
+using Models;
 using SkiaSharp;
 
 namespace Stackline.ArtGen.Drawing;
@@ -5,20 +6,20 @@ namespace Stackline.ArtGen.Drawing;
 /// <summary>The game's symbols, each in a 100-unit box centred on the origin.</summary>
 public static class Symbols
 {
-    public static void Draw(SymbolPainter p, CardType type)
+    public static void Draw(SymbolPainter p, TYPE type)
     {
         switch (type)
         {
-            case CardType.Undo: Undo(p); break;
-            case CardType.Bomb: Bomb(p); break;
-            case CardType.Rock: Rock(p); break;
-            case CardType.Scissors: Scissors(p); break;
-            case CardType.Paper: Paper(p); break;
+            case TYPE.UNDO: Undo(p); break;
+            case TYPE.BOMB: Bomb(p); break;
+            case TYPE.ROCK: Rock(p); break;
+            case TYPE.SCISSORS: Scissors(p); break;
+            case TYPE.PAPER: Paper(p); break;
         }
     }
 
     /// <summary>Draws a symbol centred at (cx, cy) scaled so that its 100-unit box is <paramref name="size"/> pixels.</summary>
-    public static void DrawAt(SymbolPainter p, CardType type, float cx, float cy, float size)
+    public static void DrawAt(SymbolPainter p, TYPE type, float cx, float cy, float size)
     {
         p.Canvas.Save();
         p.Canvas.Translate(cx, cy);

@@ -1,3 +1,4 @@
+using Models;
 using SkiaSharp;
 using Stackline.ArtGen.Drawing;
 
@@ -11,7 +12,7 @@ public static class CardArt
 
     private static readonly SKRect Outer = new(6, 6, Width - 6, Height - 6);
 
-    public static void Face(SKCanvas canvas, SkinStyle skin, CardType type, bool blue)
+    public static void Face(SKCanvas canvas, SkinStyle skin, TYPE type, bool blue)
     {
         var glow = skin.Look == SymbolLook.Glow;
         using var frame = RoundRect(Outer, skin.CornerRadius);
@@ -63,7 +64,7 @@ public static class CardArt
     /// The corner badge: a circle for BLUE, a diamond for ORANGE, with the type's small symbol, so
     /// colour and type read without colour vision and on a card half hidden under another.
     /// </summary>
-    public static void Badge(SKCanvas canvas, SkinStyle skin, CardType type, bool blue, float cx, float cy, float rotation)
+    public static void Badge(SKCanvas canvas, SkinStyle skin, TYPE type, bool blue, float cx, float cy, float rotation)
     {
         canvas.Save();
         canvas.Translate(cx, cy);

@@ -1,3 +1,4 @@
+using Models;
 using SkiaSharp;
 using Stackline.ArtGen.Drawing;
 using Stackline.ArtGen.Output;
@@ -28,7 +29,7 @@ public static class DuelArt
             }
         }
         sink.Picture("Sprites/Duel/PickButton.png", ButtonSize, ButtonSize, PickButton, density: Density.PickButton);
-        foreach (var (name, type) in new[] { ("Rock", CardType.Rock), ("Scissors", CardType.Scissors), ("Paper", CardType.Paper) })
+        foreach (var (name, type) in new[] { ("Rock", TYPE.ROCK), ("Scissors", TYPE.SCISSORS), ("Paper", TYPE.PAPER) })
         {
             var t = type;
             sink.Picture($"Sprites/Duel/Pick{name}.png", ButtonSize, ButtonSize, c => PickIcon(c, t), density: Density.PickIcon);
@@ -88,7 +89,7 @@ public static class DuelArt
         canvas.DrawRoundRect(new SKRect(rect.Left + 3, rect.Top + 3, rect.Right - 3, rect.Bottom - 13), 54, 54, edge);
     }
 
-    private static void PickIcon(SKCanvas canvas, CardType type)
+    private static void PickIcon(SKCanvas canvas, TYPE type)
     {
         var painter = new SymbolPainter(canvas, SKColors.White, Ink, new SKColor(0x90, 0x90, 0x9C), 6);
         Symbols.DrawAt(painter, type, ButtonSize / 2f, (ButtonSize / 2f) - 6, 200);

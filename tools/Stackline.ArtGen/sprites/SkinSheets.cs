@@ -1,3 +1,4 @@
+using Models;
 using Stackline.ArtGen.Drawing;
 using Stackline.ArtGen.Output;
 
@@ -9,25 +10,20 @@ namespace Stackline.ArtGen.Sprites;
 /// </summary>
 public static class SkinSheets
 {
-    public const int SpritesPerSheet = 11;
-
-    public static readonly CardType[] FaceOrder = [CardType.Undo, CardType.Bomb, CardType.Rock, CardType.Scissors, CardType.Paper];
-
     public static void Write(AssetSink sink, IReadOnlyList<SkinStyle> skins)
     {
         foreach (var skin in skins)
         {
-            var index = 0;
-            foreach (var blue in new[] { false, true })
+            foreach (var colour in CardSheet.ColourOrder)
             {
-                foreach (var type in FaceOrder)
+                foreach (var type in CardSheet.FaceOrder)
                 {
                     var t = type;
-                    var b = blue;
-                    sink.Picture(SheetPath(skin.Name, index++), CardArt.Width, CardArt.Height, c => CardArt.Face(c, skin, t, b), density: Density.Card);
+                    var b = colour == COLOR.BLUE;
+                    sink.Picture(SheetPath(skin.Name, CardSheet.Face(colour, type)), CardArt.Width, CardArt.Height, c => CardArt.Face(c, skin, t, b), density: Density.Card);
                 }
             }
-            sink.Picture(SheetPath(skin.Name, index), CardArt.Width, CardArt.Height, c => CardArt.EmptyCell(c, skin), density: Density.Card);
+            sink.Picture(SheetPath(skin.Name, CardSheet.EmptyCell), CardArt.Width, CardArt.Height, c => CardArt.EmptyCell(c, skin), density: Density.Card);
             sink.Picture($"Sprites/Backgrounds/{skin.Name}.png", BackgroundArt.Width, BackgroundArt.Height,
                 c => BackgroundArt.Draw(c, skin, BackgroundArt.Width, BackgroundArt.Height), opaque: true, density: Density.Screen);
             sink.Picture($"Sprites/Backgrounds/Landscape/{skin.Name}.png", BackgroundArt.Height, BackgroundArt.Width,

@@ -1,3 +1,4 @@
+using Models;
 using SkiaSharp;
 using Stackline.ArtGen.Drawing;
 using Stackline.ArtGen.Output;
@@ -249,7 +250,7 @@ public static class UiArt
         canvas.Scale(640f / BackgroundArt.Width);
         BackgroundArt.Draw(canvas, skin, BackgroundArt.Width, BackgroundArt.Height);
         canvas.Restore();
-        var cards = new[] { (CardType.Rock, true, -16f, 180f), (CardType.Scissors, false, 0f, 320f), (CardType.Paper, true, 16f, 460f) };
+        var cards = new[] { (TYPE.ROCK, true, -16f, 180f), (TYPE.SCISSORS, false, 0f, 320f), (TYPE.PAPER, true, 16f, 460f) };
         foreach (var (type, blue, angle, x) in cards)
         {
             canvas.Save();

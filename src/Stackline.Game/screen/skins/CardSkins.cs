@@ -1,3 +1,4 @@
+using Models;
 using Stackline.Engine;
 using Stackline.Game.Shell;
 using Stackline.Platform;
@@ -75,24 +76,24 @@ public sealed class CardSkins : Component
         UpdateBackgroundsInMenu();
     }
 
-    /// <summary>Takes the card pictures out of a loaded sheet: orange faces 0-4, blue faces 5-9, empty cell 10.</summary>
+    /// <summary>Takes the card pictures out of a loaded sheet (<see cref="CardSheet"/>): each colour's faces by kind, the empty cell.</summary>
     public void LoadAtlas(IReadOnlyList<Sprite> atlas)
     {
-        if (atlas.Count < 11)
+        if (atlas.Count < CardSheet.Pictures)
         {
-            Log.Error($"A card sheet needs 11 pictures; this one has {atlas.Count}");
+            Log.Error($"A card sheet needs {CardSheet.Pictures} pictures; this one has {atlas.Count}");
             return;
         }
 
         orangeCards.Clear();
         blueCards.Clear();
-        for (var k = 0; k < 5; k++)
+        foreach (var kind in CardSheet.FaceOrder)
         {
-            orangeCards.Add(atlas[k]);
-            blueCards.Add(atlas[k + 5]);
+            orangeCards.Add(atlas[CardSheet.Face(COLOR.ORANGE, kind)]);
+            blueCards.Add(atlas[CardSheet.Face(COLOR.BLUE, kind)]);
         }
 
-        _emptyCellSprite = atlas[10];
+        _emptyCellSprite = atlas[CardSheet.EmptyCell];
     }
 
     /// <summary>
@@ -135,7 +136,7 @@ public sealed class CardSkins : Component
         var incoming = library.LoadAll(CardSetsPath + atlasList[skinNumber]);
         var outgoing = library.LoadAll(CardSetsPath + atlasList[atlasSave]);
         var swaps = new List<TextureSwap>();
-        for (var k = 0; k < Math.Min(incoming.Count, 11); k++)
+        for (var k = 0; k < Math.Min(incoming.Count, CardSheet.Pictures); k++)
         {
             swaps.Add(new TextureSwap(incoming[k].Texture, k < outgoing.Count ? outgoing[k].Texture : null));
         }
