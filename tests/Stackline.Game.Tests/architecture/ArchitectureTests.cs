@@ -30,12 +30,13 @@ public class ArchitectureTests
         ["screen"] = ["app", "ui", "shell"],
         ["resume"] = ["app", "ui", "shell", "screen"],
         ["replays"] = ["app", "ui", "shell", "screen"],
+        ["hints"] = ["app", "ui", "shell", "screen"],
         ["online"] = ["app", "ui", "shell", "screen", "resume"],
         ["debugconsole"] = ["app", "ui", "shell", "online", "service"],
         ["menus"] = ["app", "ui", "shell", "screen", "resume", "replays", "online", "debugconsole"],
         ["demo"] = ["app", "ui"],
         ["roomserver"] = ["app"],
-        ["(root)"] = ["app", "service", "ui", "shell", "screen", "resume", "replays", "online", "debugconsole", "menus", "demo", "roomserver"],
+        ["(root)"] = ["app", "service", "ui", "shell", "screen", "resume", "replays", "hints", "online", "debugconsole", "menus", "demo", "roomserver"],
     };
 
     private static Assembly Game => typeof(CompositionRoot).Assembly;
