@@ -5,7 +5,7 @@ namespace Stackline.Game.Replays;
 
 /// <summary>
 /// The replays' part of the match scene: a replay the list asked for makes the scene a replay, with the viewer and
-/// its controls; every played match goes on the replay shelf when it ends.
+/// its controls and the Expert's analysis; every played match goes on the replay shelf when it ends.
 /// </summary>
 public static class ReplayFeature
 {
@@ -13,6 +13,7 @@ public static class ReplayFeature
     {
         features.Claim(static engine => engine.Services.Find<ReplayDesk>() is { Pending: not null } ? MatchMode.Replay : null);
         features.Add(MatchMode.Replay, MatchFeaturePhase.Screen, static parts => ReplayBar.AddIfAsked(parts));
+        features.Add(MatchMode.Replay, MatchFeaturePhase.Screen, static parts => ReplayAnalyst.AddTo(parts));
         features.Add(static mode => mode.IsPlayed(), MatchFeaturePhase.Components, static parts => parts.Entry.Steps.Add(new KeepFinished(parts)));
     }
 

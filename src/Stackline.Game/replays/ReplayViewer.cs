@@ -25,6 +25,9 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
     /// <summary>What a move's undo or the bomb going off after it did; empty for most moves.</summary>
     public Text? effectLine;
 
+    /// <summary>A mark after "Move k of n" for move k (the analysis marks a mistake), or null.</summary>
+    public Func<int, string>? moveMark;
+
     private readonly List<StepFacts> _steps = [];
     private MatchRecord? _record;
     private View? _view;
@@ -173,7 +176,7 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
         string T(string key) => language?.Translate(key) ?? key;
         if (moveNumber != null)
         {
-            moveNumber.Value = string.Format(CultureInfo.InvariantCulture, T("^replays_move"), Shown, Count);
+            moveNumber.Value = string.Format(CultureInfo.InvariantCulture, T("^replays_move"), Shown, Count) + (moveMark?.Invoke(Shown) ?? string.Empty);
         }
 
         var step = Shown == 0 || _record == null || Shown > _steps.Count ? null : _steps[Shown - 1];
