@@ -7,7 +7,6 @@ using Stackline.Game.Tests.Shell;
 namespace Stackline.Game.Tests.DebugConsole;
 
 // The menus' scene loader is one live instance per run; these tests open "MainScene".
-[Collection(MainSceneCollection.Name)]
 public class ConsoleNavigationTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using static Stackline.Game.DebugConsole.DebugColors;
 
 namespace Stackline.Game.Tests.DebugConsole;
 
-[Collection(ConsoleCollection.Name)]
 public class FriendsAndPushScreenTests
 {
     [Fact]

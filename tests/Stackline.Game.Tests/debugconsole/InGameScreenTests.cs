@@ -6,7 +6,6 @@ using static Stackline.Game.DebugConsole.DebugColors;
 
 namespace Stackline.Game.Tests.DebugConsole;
 
-[Collection(ConsoleCollection.Name)]
 public class InGameScreenTests
 {
     [Fact]

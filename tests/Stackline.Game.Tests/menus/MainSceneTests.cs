@@ -8,7 +8,6 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Menus;
 
-[Collection(MainSceneCollection.Name)]
 public class MainSceneTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Stackline.Platform;
 namespace Stackline.Game.Tests.Menus;
 
 // Escape did nothing in the menus: a player had to find each panel's back button.
-[Collection(MainSceneCollection.Name)]
 public class MenuEscapeTests
 {
     public static TheoryData<string> Panels => new(["Level", "Stats", "Settings", "Skins", "Rules"]);

@@ -7,13 +7,6 @@ using Stackline.Platform.Online;
 
 namespace Stackline.Game.Tests.Menus;
 
-// The scene loader is one live instance per run; tests that build "MainScene" must not interleave.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MainSceneCollection
-{
-    public const string Name = "MainScene";
-}
-
 /// <summary>
 /// The real "MainScene" on a headless host with the game's resources, translations and (silent) audio, over a given store.
 /// "GameScreenLocal" is a stand-in that records the match settings it was opened with and offers a way back.

@@ -4,7 +4,6 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Menus;
 
-[Collection(MainSceneCollection.Name)]
 public class MenuKeysTests
 {
     // Each panel as keys reach it from the main one: its opener there, then the Tab cycle from the focus it opens

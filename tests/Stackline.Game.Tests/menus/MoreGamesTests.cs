@@ -4,7 +4,6 @@ using Stackline.Platform;
 namespace Stackline.Game.Tests.Menus;
 
 // "More games" opened a guessed store address, and where the link could not be opened nothing at all happened.
-[Collection(MainSceneCollection.Name)]
 public class MoreGamesTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Stackline.TestSupport.Online;
 
 namespace Stackline.Game.Tests.Online;
 
-[Collection(MainSceneCollection.Name)]
 public class LobbyTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());

@@ -10,7 +10,6 @@ using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 namespace Stackline.Game.Tests.Online;
 
 /// <summary>Two devices over the in-memory room: a bout's pick that arrives late, a stale match count, the rematch offer running out.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class OnlineDuelAndRematchTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());

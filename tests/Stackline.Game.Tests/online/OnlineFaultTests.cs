@@ -11,7 +11,6 @@ using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 namespace Stackline.Game.Tests.Online;
 
 /// <summary>What the room may do to a match in play: echoes, repeats, a cut connection, an opponent who is gone.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class OnlineFaultTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());

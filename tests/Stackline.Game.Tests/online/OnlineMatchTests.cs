@@ -14,7 +14,6 @@ using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 
 namespace Stackline.Game.Tests.Online;
 
-[Collection(MatchScreenCollection.Name)]
 public class OnlineMatchTests
 {
     private readonly MemoryBackend _memory = new();

@@ -18,7 +18,6 @@ namespace Stackline.Game.Tests.Online;
 /// on the same data folder comes back: it rejoins without a duel and without sending anything, and both devices
 /// play to the same end.
 /// </summary>
-[Collection(MatchScreenCollection.Name)]
 public class RejoinTests
 {
     public enum Cut

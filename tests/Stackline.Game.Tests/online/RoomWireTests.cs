@@ -11,7 +11,6 @@ namespace Stackline.Game.Tests.Online;
 /// on any misspelling of it: so what they write is checked here against the document format's own texts, spelled
 /// out, never through the code's names for them.
 /// </summary>
-[Collection(MatchScreenCollection.Name)]
 public class RoomWireTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());

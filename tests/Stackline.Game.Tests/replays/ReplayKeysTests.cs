@@ -10,7 +10,6 @@ using static Stackline.Game.Tests.Screen.MatchKeysTests;
 
 namespace Stackline.Game.Tests.Replays;
 
-[Collection(MatchScreenCollection.Name)]
 public class ReplayKeysTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using UseCases;
 
 namespace Stackline.Game.Tests.Replays;
 
-[Collection(MatchScreenCollection.Name)]
 public class ReplayTests
 {
     private const string ListScene = MainMenuScene.Name + ":Replays";

@@ -8,7 +8,6 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Resume;
 
-[Collection(MatchScreenCollection.Name)]
 public class ResumeTests
 {
     [Fact]

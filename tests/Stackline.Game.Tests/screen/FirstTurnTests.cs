@@ -3,7 +3,6 @@ using UseCases;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class FirstTurnTests
 {
     // Seed 867 deals BLUE UNDO, UNDO, BOMB: nothing placeable on an empty board.

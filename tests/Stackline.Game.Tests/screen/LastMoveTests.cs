@@ -6,7 +6,6 @@ namespace Stackline.Game.Tests.Screen;
 
 // A bomb's explosion replaced the line and the mark of the move just played, and an undo took the mark away, so the
 // player could not see what the other side did; the undo line said the card "went back" while it leaves the match.
-[Collection(MatchScreenCollection.Name)]
 public class LastMoveTests
 {
     private static LastMoveText Status(MatchHost m) => m.Find("Status").GetComponent<LastMoveText>()!;

@@ -9,13 +9,6 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Screen;
 
-/// <summary>Runs the screens of one host one at a time: the run's scene loader is shared program-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MatchScreenCollection
-{
-    public const string Name = "match screen";
-}
-
 /// <summary>
 /// The real "GameScreenLocal" in a headless host with the game's resources, texts and (silent) audio, opened as the
 /// command line opens it, over <paramref name="store"/> (a fresh memory store unless given). The seed is 123 unless

@@ -5,7 +5,6 @@ using Stackline.Game.Screen;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class MatchKeysTests
 {
     [Fact]

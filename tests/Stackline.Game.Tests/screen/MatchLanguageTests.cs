@@ -6,7 +6,6 @@ namespace Stackline.Game.Tests.Screen;
 
 // The last-move line and the pass-and-play cover are written by code, not by key texts: a switch from the pause
 // panel left them in the old language until the next move.
-[Collection(MatchScreenCollection.Name)]
 public class MatchLanguageTests
 {
     [Fact]

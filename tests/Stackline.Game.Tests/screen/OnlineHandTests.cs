@@ -3,7 +3,6 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class OnlineHandTests
 {
     // Inverting which hand an online device hides passed the tests: they only looked at the opponent's hand right

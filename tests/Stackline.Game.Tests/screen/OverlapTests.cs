@@ -2,7 +2,6 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class OverlapTests
 {
     // Where the pass-and-play picture draws its icon, measured on the pictures (fractions of width and height,

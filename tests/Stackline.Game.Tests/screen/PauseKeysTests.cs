@@ -4,7 +4,6 @@ using static Stackline.Game.Tests.Screen.MatchKeysTests;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class PauseKeysTests
 {
     // The match's keyboard focus stayed drawn and moving under the pause panel, whose buttons keys could not use.

@@ -3,7 +3,6 @@ using Stackline.Engine;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class PauseTests
 {
     private const double Frame = 1.0 / 60.0;

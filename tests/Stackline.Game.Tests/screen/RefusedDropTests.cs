@@ -5,7 +5,6 @@ using Stackline.Game.Screen;
 namespace Stackline.Game.Tests.Screen;
 
 // A refused drop was only a 0.45 s red flash, almost invisible on the Neon skin: the player never learnt why.
-[Collection(MatchScreenCollection.Name)]
 public class RefusedDropTests
 {
     public static TheoryData<string, TYPE, (int Cell, COLOR Color, TYPE Type)[], bool, int, string> Refusals => new()

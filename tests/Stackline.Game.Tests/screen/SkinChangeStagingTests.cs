@@ -5,7 +5,6 @@ using Stackline.Game.Screen;
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>A skin change in a window waits for the new skin's pictures to be on the GPU before it shows them.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class SkinChangeStagingTests
 {
     // Guards against the freeze of a skin change: the first frame drawing the new skin uploaded its background and

@@ -6,7 +6,6 @@ using Stackline.Platform;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class SkinColourTests
 {
     // Taking the blue faces from the sheet's orange half (and the other way round) passed every test, since the

@@ -5,7 +5,6 @@ namespace Stackline.Game.Tests.Screen;
 
 // The last-move line was near-white straight on the light Candy picture, and white on the orange banner: every text
 // of the match must read at 4.5:1 against what is behind it, on every skin.
-[Collection(MatchScreenCollection.Name)]
 public class TextContrastTests
 {
     public static TheoryData<int, int, bool> Cases()

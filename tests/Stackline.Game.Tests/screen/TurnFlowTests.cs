@@ -4,7 +4,6 @@ using Stackline.Game.Screen;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class TurnFlowTests
 {
     private const double Frame = 1.0 / 60.0;

@@ -6,7 +6,6 @@ using Stackline.Platform;
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>Two devices are two hosts stepped in turn on one thread, as the online tests run them.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class TwoDevicesTests
 {
     // The duel's values were kept once per thread, so a second device stepped on the same thread took over the

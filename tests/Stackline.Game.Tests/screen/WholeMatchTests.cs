@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(MatchScreenCollection.Name)]
 public class WholeMatchTests(ITestOutputHelper output)
 {
     // The Expert thinks on a worker thread: its turns must still reach the board and its results their own keys.

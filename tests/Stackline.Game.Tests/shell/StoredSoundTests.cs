@@ -9,7 +9,6 @@ namespace Stackline.Game.Tests.Shell;
 
 // The match scene built its sources at full volume and the switches reached the mixer only once the menu had run:
 // a match opened from the command line ignored every stored sound setting.
-[Collection(MatchScreenCollection.Name)]
 public sealed class StoredSoundTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "stackline-sound-" + Guid.NewGuid().ToString("N"));

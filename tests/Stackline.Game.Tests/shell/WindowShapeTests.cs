@@ -8,7 +8,6 @@ namespace Stackline.Game.Tests.Shell;
 /// Every screen at every window shape a player may give it (640 × 640 up, 1:2 to 2:1), in both languages: nothing
 /// drawn leaves the window or the box it sits in, and no two visible siblings lie over each other.
 /// </summary>
-[Collection(MatchScreenCollection.Name)]
 public class WindowShapeTests
 {
     // 5:4, 6:5, square and 3:4 windows cut off the board's left column and the menu's last buttons; the odd shapes

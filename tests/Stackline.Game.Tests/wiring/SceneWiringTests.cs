@@ -16,7 +16,6 @@ namespace Stackline.Game.Tests.Wiring;
 /// (the start-ups have run) no public reference of any component is empty, no list has a hole, and every object
 /// referred to is alive and belongs to this device's engine. Only the references listed here may stay empty.
 /// </summary>
-[Collection(Screen.MatchScreenCollection.Name)]
 public class SceneWiringTests
 {
     private static readonly Dictionary<string, string> MayBeEmpty = new()

@@ -5,7 +5,6 @@ using OnlineSDK;
 namespace Stackline.ServiceClient.Tests;
 
 /// <summary>The realtime channel over a real WebSocket, against a scripted server inside the test.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class RealtimeChannelTests
 {
     private const string Token = "ws-tok-Q81-SECRET";

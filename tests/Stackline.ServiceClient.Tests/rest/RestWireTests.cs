@@ -4,7 +4,6 @@ using Stackline.Platform;
 namespace Stackline.ServiceClient.Tests;
 
 /// <summary>What each operation puts on the wire and how it settles, seen by a listener inside the test.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class RestWireTests
 {
     private const string Token = "tok-7Hq2-SECRET";

@@ -6,7 +6,6 @@ using Stackline.Platform;
 namespace Stackline.ServiceClient.Tests;
 
 /// <summary>Every operation and the realtime channel against the real server, from two devices.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class RealServerTests
 {
     private const string AnnPassword = "ann-pass-Secret-1";

@@ -4,7 +4,6 @@ using Stackline.Platform;
 
 namespace Stackline.ServiceClient.Tests;
 
-[Collection(SdkCollection.Name)]
 public sealed class TokenStorageTests
 {
     private const string Origin = "http://127.0.0.1:9";

@@ -3,7 +3,6 @@ using Stackline.Match;
 
 namespace Stackline.Game.Tests.Screen.Duel;
 
-[Collection(MatchScreenCollection.Name)]
 public class DuelKeysTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Stackline.Game.Screen;
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>The start duel as the match screen runs it: the View steps the countdown on the host's clock.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class DuelPanelTests
 {
     private MatchHost _m = null!;

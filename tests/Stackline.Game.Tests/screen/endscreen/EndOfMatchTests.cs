@@ -7,7 +7,6 @@ using static Models.TYPE;
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>What the end screen shows for each way a match ends, reached by a drop on the real match screen.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class EndOfMatchTests
 {
     private const string BlueWins = "BLUE wins!";

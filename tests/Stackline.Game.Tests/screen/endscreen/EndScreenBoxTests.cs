@@ -5,7 +5,6 @@ using Stackline.Game.Shell;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(LiveSceneLoaderCollection.Name)]
 public class EndScreenBoxTests
 {
     private readonly FxHost _fx = new();

@@ -6,7 +6,6 @@ using UseCases;
 
 namespace Stackline.Game.Tests.Screen;
 
-[Collection(LiveSceneLoaderCollection.Name)]
 public class EndScreenTests
 {
     private static readonly AudioClip Fanfare = new("fanfare", "fanfare.wav", 2.0);

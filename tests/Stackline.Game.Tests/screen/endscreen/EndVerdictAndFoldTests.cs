@@ -5,7 +5,6 @@ using Stackline.Game.Screen;
 namespace Stackline.Game.Tests.Screen;
 
 // Against the computer the end panel only showed the winner's colour, and it covered the final board for good.
-[Collection(MatchScreenCollection.Name)]
 public class EndVerdictAndFoldTests
 {
     [Theory]
