@@ -6,7 +6,6 @@ using UseCases;
 
 namespace Stackline.Game.Tests.Hints;
 
-[Collection(MatchScreenCollection.Name)]
 public class HintTests
 {
     // ORANGE holds two rocks in the top row; BLUE can fill the third cell or cover a rock with its paper.

@@ -11,7 +11,6 @@ using Stackline.TestSupport.Online;
 
 namespace Stackline.Game.Tests.Menus;
 
-[Collection(MainSceneCollection.Name)]
 public class MenuLooksTests
 {
     // The tagline stood straight on the skin's background: on Candy's light picture it could hardly be read.
