@@ -15,7 +15,6 @@ namespace Stackline.Game.Tests.Online;
 /// late move, a leave, a room that is gone, a pause in one's own turn, a finished room joined again. In each, both
 /// devices end with one result and one position, and their statistics change the same way.
 /// </summary>
-[Collection(MatchScreenCollection.Name)]
 public class RoomVerdictTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
