@@ -8,7 +8,6 @@ using UseCases;
 
 namespace Stackline.Game.Tests.Replays;
 
-[Collection(MatchScreenCollection.Name)]
 public class ReplayAnalysisTests
 {
     // Pass-and-play, seed 202: at move 9 BLUE, level, puts a card that hands ORANGE a line, and ORANGE takes it.
