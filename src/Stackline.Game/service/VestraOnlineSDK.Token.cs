@@ -5,7 +5,8 @@ namespace OnlineSDK;
 /// <summary>
 /// The login token lives in the platform's protected credential store (encrypted at rest), shared by every instance
 /// on the device and durable as soon as a call returns. A token an older version left in plain text in the
-/// key-value store is moved there and removed.
+/// key-value store is moved there while protected storage holds none, and removed; a token set or deleted since
+/// supersedes it.
 /// </summary>
 public sealed partial class VestraOnlineSDK
 {
@@ -15,11 +16,15 @@ public sealed partial class VestraOnlineSDK
     private string? _tokenForThisRun;
     private bool _warnedNoStore;
 
+    /// <summary>Stores the token; a plain one an older version left is superseded and removed.</summary>
     public void SetToken(string token)
     {
         if (Credentials is { } store)
         {
-            store.Set(TokenKey, token);
+            if (store.Set(TokenKey, token))
+            {
+                RemovePlainToken();
+            }
         }
         else
         {
@@ -27,17 +32,45 @@ public sealed partial class VestraOnlineSDK
         }
     }
 
-    /// <summary>The stored login token, or the empty text when none is stored.</summary>
+    /// <summary>
+    /// The stored login token, or the empty text when none is stored. A plain token an older version left is moved
+    /// into protected storage only while that holds none; beside a protected one it is out of date and removed.
+    /// </summary>
     public string GetToken()
     {
-        MovePlainToken();
-        return (Credentials is { } store ? store.Get(TokenKey) : _tokenForThisRun) ?? string.Empty;
+        if (Credentials is not { } store)
+        {
+            return _tokenForThisRun ?? string.Empty;
+        }
+
+        var kept = store.Get(TokenKey);
+        if (PlainSettings is { } plain && plain.HasKey(TokenKey))
+        {
+            if (kept == null)
+            {
+                var found = plain.GetString(TokenKey);
+                if (!store.Set(TokenKey, found))
+                {
+                    // Kept where it is, to be moved at a later call: a failed write loses nothing.
+                    return found;
+                }
+
+                kept = found;
+                Log.Info("The login token was moved from the settings file into protected storage");
+            }
+
+            RemovePlainToken();
+        }
+
+        return kept ?? string.Empty;
     }
 
+    /// <summary>Removes the token, a plain one an older version left included.</summary>
     public void DeleteToken()
     {
         Credentials?.Delete(TokenKey);
         _tokenForThisRun = null;
+        RemovePlainToken();
     }
 
     private ICredentialStore? Credentials
@@ -55,20 +88,14 @@ public sealed partial class VestraOnlineSDK
         }
     }
 
-    // The plain copy is removed only once the protected one is written, so a failed write loses nothing.
-    private void MovePlainToken()
-    {
-        var plain = Engine.Services.Find<IKeyValueStore>();
-        if (plain == null || !plain.HasKey(TokenKey) || Credentials is not { } store)
-        {
-            return;
-        }
+    private IKeyValueStore? PlainSettings => Engine.Services.Find<IKeyValueStore>();
 
-        if (store.Set(TokenKey, plain.GetString(TokenKey)))
+    private void RemovePlainToken()
+    {
+        if (PlainSettings is { } plain && plain.HasKey(TokenKey))
         {
             plain.DeleteKey(TokenKey);
             plain.Save();
-            Log.Info("The login token was moved from the settings file into protected storage");
         }
     }
 }

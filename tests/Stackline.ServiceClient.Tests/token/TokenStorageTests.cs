@@ -61,6 +61,50 @@ public sealed class TokenStorageTests
         Assert.Equal(token, again.Sdk.GetToken());
     }
 
+    // While a plain token was left, every read copied it over the protected one: it overwrote a newer token and
+    // undid a logout.
+    [Theory]
+    [InlineData("set since", "tok-new-SECRET")]
+    [InlineData("kept already", "tok-kept-SECRET")]
+    [InlineData("logged out", "")]
+    [InlineData("deleted", "")]
+    public void A_plain_token_left_beside_a_newer_decision_never_overrides_it(string decision, string expected)
+    {
+        using var host = new SdkHost(Origin);
+        void LeavePlain()
+        {
+            host.Store.SetString(VestraOnlineSDK.TokenKey, "tok-old-plain");
+            host.Store.Save();
+        }
+
+        switch (decision)
+        {
+            case "set since":
+                LeavePlain();
+                host.Sdk.SetToken("tok-new-SECRET");
+                break;
+            case "kept already":
+                host.Sdk.SetToken("tok-kept-SECRET");
+                LeavePlain();
+                break;
+            case "logged out":
+                host.Sdk.SetToken("tok-before-SECRET");
+                LeavePlain();
+                host.Sdk.Logout();
+                break;
+            case "deleted":
+                LeavePlain();
+                host.Sdk.DeleteToken();
+                break;
+        }
+
+        Assert.Equal(expected, host.Sdk.GetToken());
+        Assert.Equal(expected, host.Sdk.GetToken());
+        Assert.False(host.Store.HasKey(VestraOnlineSDK.TokenKey), "the plain token is gone");
+        using var again = new SdkHost(Origin, host.DataDir);
+        Assert.Equal(expected, again.Sdk.GetToken());
+    }
+
     private static bool Contains(byte[] haystack, byte[] needle) =>
         haystack.AsSpan().IndexOf(needle) >= 0;
 }
