@@ -22,17 +22,40 @@ public sealed class MatchLayout : Component
         DuelCenter: Vector2.Zero,
         DuelScale: 1f);
 
-    public static readonly Arrangement Landscape = new(
-        BoardCenter: new Vector2(-470, -10),
-        BoardScale: 0.92f,
-        HandCenterX: 480,
-        SlotTop: 600,
-        BannerAnchor: new Vector2(0.5f, 1f),
-        BannerPosition: new Vector2(480, -400),
-        StatusAnchor: new Vector2(0.5f, 0f),
-        StatusPosition: new Vector2(480, 130),
-        DuelCenter: new Vector2(-470, -10),
-        DuelScale: 0.92f);
+    /// <summary>
+    /// Landscape for a canvas <paramref name="height"/> units tall (1080 at 16:9, up to 1920 in a square window): the
+    /// board on the left; on its right one column of the banner, the hand and the last-move lines, centred on the
+    /// board's middle (under the top buttons where the window is low), the banner over the hand's left edge.
+    /// </summary>
+    public static Arrangement Landscape(float height)
+    {
+        var top = MathF.Min(ColumnHeight / 2f, (height / 2f) - TopMargin - LandscapeButton - ColumnGap);
+        var handTop = top - BannerHeight - ColumnGap;
+        var statusMiddle = handTop - HandBuilder.SlotSize.Y - 40f - 50f;
+        return new Arrangement(
+            BoardCenter: new Vector2(BoardX, 0),
+            BoardScale: 0.92f,
+            HandCenterX: LandscapeHandX,
+            SlotTop: (height / 2f) + handTop,
+            BannerAnchor: new Vector2(0.5f, 1f),
+            BannerPosition: new Vector2(LandscapeHandX - (HandWidth / 2f) + (BannerWidth / 2f), top - (BannerHeight / 2f) - (height / 2f)),
+            StatusAnchor: new Vector2(0.5f, 0f),
+            StatusPosition: new Vector2(LandscapeHandX, (height / 2f) + statusMiddle),
+            DuelCenter: new Vector2(BoardX, 0),
+            DuelScale: 0.92f);
+    }
+
+    // The column beside the board: the banner, a gap, the hand, 40 units, the two last-move lines.
+    private const float BannerHeight = 130f;
+    private const float BannerWidth = 600f;
+    private const float ColumnGap = 16f;
+    private const float ColumnHeight = BannerHeight + ColumnGap + 380f + 40f + 100f;
+    private const float HandWidth = (2 * CardAnimations.ScrollDistance) + 280f;
+
+    // The hand's middle: its right edge 50 units in from a 16:9 window's edge.
+    private const float LandscapeHandX = 450f;
+
+    private const float BoardX = -470f;
 
     public ScreenObject? board;
     public ScreenObject? banner;
@@ -59,7 +82,7 @@ public sealed class MatchLayout : Component
     public void Apply(bool portrait)
     {
         IsPortrait = portrait;
-        var a = portrait ? Portrait : Landscape;
+        var a = portrait ? Portrait : Landscape(CanvasHeight());
         if (board != null)
         {
             board.Rect.AnchoredPosition = a.BoardCenter;
@@ -74,7 +97,7 @@ public sealed class MatchLayout : Component
 
         _timerShown = moveTimer is { ActiveSelf: true };
         var timerBeside = !portrait && _timerShown;
-        Place(banner, a.BannerAnchor, timerBeside ? a.BannerPosition - new Vector2(LandscapeTimerShift, 0) : a.BannerPosition);
+        Place(banner, a.BannerAnchor, a.BannerPosition);
         Place(thinkIcon, new Vector2(0.5f, 0f), a.SlotHome(1) - new Vector2(0, (HandBuilder.SlotSize.Y / 2f) - 40f));
         Place(status, a.StatusAnchor, a.StatusPosition);
         Place(moveTimer, portrait ? new Vector2(0f, 0f) : a.BannerAnchor, portrait ? new Vector2(165, 110) : a.BannerPosition + new Vector2(LandscapeTimerOffset, 0));
@@ -88,12 +111,12 @@ public sealed class MatchLayout : Component
             var b = topButtons[i];
             if (portrait)
             {
-                // Pause top left, help top right, settings in the free corner under the hand.
+                // Pause top left, help top right, settings in the free corner under the hand, clear of it.
                 var (anchor, position) = i switch
                 {
                     0 => (new Vector2(0f, 1f), new Vector2(120, -121)),
                     1 => (new Vector2(1f, 1f), new Vector2(-101, -120)),
-                    _ => (new Vector2(1f, 0f), new Vector2(-122, 122)),
+                    _ => (new Vector2(1f, 0f), new Vector2(-105, 105)),
                 };
                 Place(b, anchor, position);
             }
@@ -107,28 +130,45 @@ public sealed class MatchLayout : Component
             // The orientation manager sizes pause and help; settings follows their landscape size so the row is even.
             if (i == 2)
             {
-                b.Rect.SetSize(portrait ? 184 : LandscapeButton, portrait ? 184 : LandscapeButton);
+                b.Rect.SetSize(portrait ? PortraitSettings : LandscapeButton, portrait ? PortraitSettings : LandscapeButton);
             }
         }
     }
 
-    private const float LandscapeButton = 280f;
+    /// <summary>
+    /// The landscape top buttons' side. The orientation manager sets pause and help to it every frame; at the
+    /// larger size of the orientation table (280) the row took a quarter of a 16:9 window's height and crowded the hand.
+    /// </summary>
+    public const float LandscapeButton = Shell.ScreenOrientationManager.MatchLandscapeButton;
 
-    // The banner (600 wide) and the timer (260 wide) side by side over the hand's 910 units, 20 apart.
-    private const float LandscapeTimerShift = 150f;
-    private const float LandscapeTimerOffset = 300f;
+    // Under the hand in portrait, its corner is the room between the hand's lower edge and the window's.
+    private const float PortraitSettings = 150f;
+
+    // The banner (600 wide) and the timer (260 wide) side by side over the hand, 20 apart.
+    private const float LandscapeTimerOffset = (BannerWidth / 2f) + 20f + 130f;
 
     private bool _timerShown;
-    private const float TopMargin = 28f;
+    private const float TopMargin = 40f;
     private const float TopGap = 28f;
 
     protected override void Update(float deltaTime)
     {
         var portrait = Engine.Screen.Height > Engine.Screen.Width;
-        if (IsPortrait != portrait || _timerShown != moveTimer is { ActiveSelf: true })
+        var height = CanvasHeight();
+        if (IsPortrait != portrait || _timerShown != moveTimer is { ActiveSelf: true } || MathF.Abs(height - _height) > 0.5f)
         {
+            _height = height;
             Apply(portrait);
         }
+    }
+
+    private float _height;
+
+    // The landscape canvas is 1920 units wide up to 16:9 and 1080 tall beyond it (the canvas grows along the longer side).
+    private float CanvasHeight()
+    {
+        var (w, h) = (Engine.Screen.Width, Engine.Screen.Height);
+        return w <= 0 || h <= 0 ? 1080f : MathF.Max(1080f, 1920f * h / w);
     }
 
     private static void Place(ScreenObject? o, Vector2 anchor, Vector2 position)
@@ -155,6 +195,7 @@ public sealed class MatchLayout : Component
         Vector2 DuelCenter,
         float DuelScale)
     {
+
         /// <summary>A slot's home: one scroll distance between neighbours, so a card scrolls in from its neighbour's place.</summary>
         public Vector2 SlotHome(int index) => new(HandCenterX + ((index - 1) * CardAnimations.ScrollDistance), SlotTop);
     }

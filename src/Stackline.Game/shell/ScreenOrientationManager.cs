@@ -13,6 +13,12 @@ public sealed class ScreenOrientationManager : Component
     public List<Image> backgrounds = [];
     public bool isGameplayScreen;
 
+    /// <summary>
+    /// Pause and help on the match screen in landscape: 200 units, not the 280 of the menus' corner buttons, which on
+    /// the match screen took a quarter of a 16:9 window's height and crowded the hand and the banner.
+    /// </summary>
+    public const float MatchLandscapeButton = 200f;
+
     protected override void Update(float deltaTime)
     {
         switch (Engine.Screen.Orientation)
@@ -33,7 +39,7 @@ public sealed class ScreenOrientationManager : Component
     {
         if (isGameplayScreen)
         {
-            pauseButton?.SetSize(portrait ? 180 : 280, portrait ? 182 : 280);
+            pauseButton?.SetSize(portrait ? 180 : MatchLandscapeButton, portrait ? 182 : MatchLandscapeButton);
         }
         else
         {
@@ -41,7 +47,8 @@ public sealed class ScreenOrientationManager : Component
             storeButton?.SetSize(portrait ? 208 : 300, portrait ? 204 : 300);
         }
 
-        helpButton?.SetSize(portrait ? 142 : 280, portrait ? 180 : 280);
+        var help = isGameplayScreen ? MatchLandscapeButton : 280;
+        helpButton?.SetSize(portrait ? 142 : help, portrait ? 180 : help);
         foreach (var close in CloseButtons)
         {
             close.SetSize(portrait ? 143 : 250, portrait ? 182 : 250);

@@ -12,8 +12,9 @@ public class OrientationAndLayoutTests
     [InlineData(false, "settings", 184, 210, 270, 270)]
     [InlineData(false, "store", 208, 204, 300, 300)]
     [InlineData(false, "close", 143, 182, 250, 250)]
-    [InlineData(true, "pause", 180, 182, 280, 280)]
-    [InlineData(true, "help", 142, 180, 280, 280)]
+    // The match's landscape pause and help are 200 units (the menus' 280 crowded the hand), still set every frame.
+    [InlineData(true, "pause", 180, 182, 200, 200)]
+    [InlineData(true, "help", 142, 180, 200, 200)]
     public void ButtonsFollowTheOrientationOnTheNextFrameAndKeepItWhenLaidFlat(bool gameplay, string button, float pw, float ph, float lw, float lh)
     {
         var host = new HeadlessHost(720, 1280);
