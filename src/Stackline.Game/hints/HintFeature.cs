@@ -56,16 +56,18 @@ public sealed class HintButtonPlace : Component
     public MatchLayout? layout;
 
     private bool? _portrait;
+    private float _height;
 
     protected override void Update(float deltaTime)
     {
         var portrait = Engine.Screen.Height > Engine.Screen.Width;
-        if (_portrait == portrait)
+        var height = MatchLayout.LandscapeCanvasHeight(Engine.Screen.Width, Engine.Screen.Height);
+        if (_portrait == portrait && _height == height)
         {
             return;
         }
 
-        _portrait = portrait;
+        (_portrait, _height) = (portrait, height);
         var rect = Owner.Rect;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         if (portrait)
@@ -76,7 +78,7 @@ public sealed class HintButtonPlace : Component
         }
         else
         {
-            var banner = MatchLayout.Landscape;
+            var banner = MatchLayout.Landscape(height);
             rect.AnchorMin = rect.AnchorMax = banner.BannerAnchor;
             rect.AnchoredPosition = banner.BannerPosition + new Vector2(390, 0);
             rect.SizeDelta = new Vector2(150, 110);

@@ -164,12 +164,11 @@ public sealed class MatchLayout : Component
 
     private float _height;
 
-    // The landscape canvas is 1920 units wide up to 16:9 and 1080 tall beyond it (the canvas grows along the longer side).
-    private float CanvasHeight()
-    {
-        var (w, h) = (Engine.Screen.Width, Engine.Screen.Height);
-        return w <= 0 || h <= 0 ? 1080f : MathF.Max(1080f, 1920f * h / w);
-    }
+    private float CanvasHeight() => LandscapeCanvasHeight(Engine.Screen.Width, Engine.Screen.Height);
+
+    /// <summary>The landscape canvas's height: 1920 units wide up to 16:9, 1080 tall beyond it (it grows along the longer side).</summary>
+    public static float LandscapeCanvasHeight(int width, int height) =>
+        width <= 0 || height <= 0 ? 1080f : MathF.Max(1080f, 1920f * height / width);
 
     private static void Place(ScreenObject? o, Vector2 anchor, Vector2 position)
     {
