@@ -63,6 +63,7 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
+        Screen.EndReason.Show(v, verdict.Reason == VerdictReason.Forfeit ? Screen.EndReason.LeftKey(verdict.Loser) : Screen.EndReason.RanOutKey(verdict.Loser));
         v.MoveTimer.Finish();
         v.turnManagerScreen?.HidePanel();
         match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);

@@ -35,8 +35,8 @@ public sealed class DuelClock
 
         if (_view.onlineMode)
         {
-            panel.UpdateCountdown();
             _boutWait += deltaTime;
+            panel.UpdateOnlineLimit(OnlineBoutLimit - _boutWait);
             if (Duel.playerOneChoice != PlayerChoice.None && Duel.playerTwoChoice != PlayerChoice.None)
             {
                 ShowResult(panel);
@@ -132,6 +132,7 @@ public sealed class DuelClock
         panel.startCountdown = false;
         var v = _view;
         v.Engine.Log.Warning($"No duel pick from {loser} after {OnlineBoutLimit:F0} s: {loser} loses");
+        EndReason.Show(v, EndReason.NoPickKey(loser));
         panel.HidePanel();
         v.controller?.NoActionsVictory(loser == COLOR.BLUE ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne);
     }

@@ -16,6 +16,9 @@ public sealed class TurnPanel_Trigger : Component
     public const string TieKey = "^ingame_tie";
     public const string OrangeFirstKey = "^ingame_orange_first";
     public const string BlueFirstKey = "^ingame_blue_first";
+
+    /// <summary>The online bout's limit is shown from this many seconds left.</summary>
+    public const int OnlineLimitShownFrom = 10;
     public const string TitleKey = "^duel_title";
     public const string RandomPickKey = "^duel_random_pick";
     public const string CloseState = "Generic_PopUpReverse";
@@ -204,7 +207,8 @@ public sealed class TurnPanel_Trigger : Component
         var choice = (PlayerChoice)card;
         Engine.Log.Info("Played: " + choice);
         Duel.SetPlayerDecision(0, choice);
-        ShowIcon(blueIcon, blueIcons, (IconImages)card, blueIcon?.Color ?? Color.White);
+        var (mine, mineIcons) = PlayerIcon(first: true);
+        ShowIcon(mine, mineIcons, (IconImages)card, mine?.Color ?? Color.White);
         UpdateText(WaitingKey);
         SetButtonColor(card, Grey);
         if (Online)
@@ -230,7 +234,8 @@ public sealed class TurnPanel_Trigger : Component
         }
 
         Duel.SetPlayerDecision(1, (PlayerChoice)card);
-        ShowIcon(orangeIcon, orangeIcons, IconImages.Hidden, orangeIcon?.Color ?? Color.White);
+        var (theirs, theirIcons) = PlayerIcon(first: false);
+        ShowIcon(theirs, theirIcons, IconImages.Hidden, theirs?.Color ?? Color.White);
     }
 
     /// <summary>Reveals player two's pick and tells the result; the loser's icon turns grey.</summary>
@@ -239,7 +244,9 @@ public sealed class TurnPanel_Trigger : Component
         var winner = Duel.ReturnWinningPlayer();
         var secondPick = Duel.playerTwoChoice;
         var revealed = secondPick == PlayerChoice.None ? IconImages.Hidden : (IconImages)secondPick;
-        ShowIcon(orangeIcon, orangeIcons, revealed, orangeIcon?.Color ?? Color.White);
+        var (first, _) = PlayerIcon(first: true);
+        var (second, secondIcons) = PlayerIcon(first: false);
+        ShowIcon(second, secondIcons, revealed, second?.Color ?? Color.White);
         UpdateCountdown();
         switch (winner)
         {
@@ -247,11 +254,11 @@ public sealed class TurnPanel_Trigger : Component
                 UpdateText(TieKey);
                 break;
             case TurnWinner.PlayerOne:
-                Tint(orangeIcon, Grey);
+                Tint(second, Grey);
                 started = true;
                 break;
             case TurnWinner.PlayerTwo:
-                Tint(blueIcon, Grey);
+                Tint(first, Grey);
                 started = true;
                 break;
         }
@@ -268,6 +275,33 @@ public sealed class TurnPanel_Trigger : Component
         }
 
         return (int)winner;
+    }
+
+    /// <summary>
+    /// Online a bout has no countdown, only its limit: shown, in whole seconds, once 10 or fewer are left.
+    /// </summary>
+    public void UpdateOnlineLimit(float secondsLeft)
+    {
+        if (countDownText == null)
+        {
+            return;
+        }
+
+        var n = (int)MathF.Ceiling(Math.Max(0, secondsLeft));
+        countDownText.Value = n <= OnlineLimitShownFrom ? n.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        if (n <= OnlineLimitShownFrom && n < lastCountdown)
+        {
+            Bounce(countDownText.Rect);
+        }
+
+        lastCountdown = n;
+    }
+
+    // Each pick stands under its own colour: online the duel's player one is this device, which may play ORANGE.
+    private (Image? Icon, Sprite?[] Sprites) PlayerIcon(bool first)
+    {
+        var firstIsOrange = Online && view!.localPlayer == COLOR.ORANGE;
+        return first != firstIsOrange ? (blueIcon, blueIcons) : (orangeIcon, orangeIcons);
     }
 
     /// <summary>Shows the whole seconds left (rounded up); the number bounces each time it drops.</summary>

@@ -262,6 +262,43 @@ public class DuelPanelTests
         Assert.Equal([mine, (int)PlayerChoice.None], link.PicksSent);
     }
 
+    // The ORANGE device put its own pick under BLUE and BLUE's pick, bright, under ORANGE, beside "BLUE moves first".
+    [Theory]
+    [InlineData(COLOR.BLUE)]
+    [InlineData(COLOR.ORANGE)]
+    public void OnlineEachPickStandsUnderItsOwnColourOnEitherDevice(COLOR local)
+    {
+        Open([], online: local);
+        _m.View.onlineTest = new RecordingLink();
+        _m.Host.AdvanceBy(1.5);
+        var (bluePick, orangePick) = (PlayerChoice.Rock, PlayerChoice.Scissors);
+        _m.Host.Click(Panel.buttons[(int)(local == COLOR.BLUE ? bluePick : orangePick)]!);
+        Panel.PlaySecondPlayerCard((int)(local == COLOR.BLUE ? orangePick : bluePick));
+        _m.Host.RunFrames(1);
+
+        Assert.Equal("BLUE moves first", Message);
+        Assert.Same(Panel.blueIcons[(int)bluePick], Panel.blueIcon!.Sprite);
+        Assert.Same(Panel.orangeIcons[(int)orangePick], Panel.orangeIcon!.Sprite);
+        Assert.Equal((Color.White, TurnPanel_Trigger.Grey), (Panel.blueIcon.Color, Panel.orangeIcon.Color));
+    }
+
+    [Fact]
+    public void OnlineTheBoutsLimitCountsDownInItsLastTenSeconds()
+    {
+        Open([], online: COLOR.BLUE);
+        _m.View.onlineTest = new RecordingLink();
+        _m.Host.Click(Panel.buttons[0]!);
+        _m.Host.AdvanceBy(DuelClock.OnlineBoutLimit - TurnPanel_Trigger.OnlineLimitShownFrom - 1);
+        Assert.Equal(string.Empty, Panel.countDownText!.Value);
+        _m.Host.AdvanceBy(1.5);
+        Assert.Equal("10", Panel.countDownText.Value);
+        _m.Host.AdvanceBy(7);
+        Assert.Equal("3", Panel.countDownText.Value);
+        _m.Host.AdvanceBy(3);
+        Assert.True(_m.State.winner, "no pick from ORANGE within the limit");
+        Assert.Equal(PlayerTurn.PlayerOne, _m.State.winnerPlayer);
+    }
+
     /// <summary>Stands in for the room's synchroniser: keeps what the screen sends.</summary>
     public sealed class RecordingLink : IOnlineMatchLink
     {

@@ -114,7 +114,9 @@ public class EndOfMatchTests
 
         Assert.True(m.View.winnerPanel!.ActiveSelf);
         Assert.Contains(OrangeWins, m.TextsShown);
-        Assert.Contains(NoMove, m.TextsShown);
+        // A clock, not the rules, ended it: the line says who ran out rather than "The opponent had no move left".
+        Assert.Contains("BLUE ran out of time", m.TextsShown);
+        Assert.DoesNotContain(NoMove, m.TextsShown);
         Assert.True(m.View.rematchElements!.ActiveSelf);
         Assert.Equal((0, 1), (m.Store.GetInt("OnlineWins"), m.Store.GetInt("OnlineMatches")));
         m.Host.RunFrames(2);
