@@ -12,7 +12,6 @@ namespace Stackline.Game.Tests.Shell;
 /// it), the top buttons are at most a fifth of the height, and they and the hand keep a margin from the window's
 /// edges and from each other. The table it prints also gives the largest empty area's share of the window.
 /// </summary>
-[Collection(MatchScreenCollection.Name)]
 public class MatchArrangementTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     // Square and 5:4 windows got the landscape layout: the board at the left middle, the hand at the bottom right,
