@@ -110,6 +110,8 @@ public static class CompositionRoot
         Resume.ResumeFeature.Register,
         Replays.ReplayFeature.Register,
         Hints.HintFeature.Register,
+        Online.Spectate.SpectateFeature.Register,
+        Online.Company.CompanyFeature.Register,
     ];
 
     /// <summary>

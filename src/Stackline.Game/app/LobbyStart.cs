@@ -3,8 +3,9 @@ using Stackline.Online;
 namespace Stackline.Game.App;
 
 /// <summary>
-/// The lobby opened at a step from the command line (--online create, --online join CODE). With
-/// <see cref="AutoPlay"/> it goes on by itself: the creator starts once a second player is in, the joiner joins.
+/// The lobby opened at a step from the command line (--online create, --online join CODE, --online watch CODE,
+/// --online anyone). With <see cref="AutoPlay"/> it goes on by itself: the creator starts once a second player is
+/// in, the joiner joins, the one paired by "play anyone" plays his part.
 /// </summary>
 public sealed class LobbyStart
 {
@@ -14,7 +15,20 @@ public sealed class LobbyStart
         Code = code;
     }
 
+    private LobbyStart(string code, bool watch, bool anyone)
+        : this(false, code)
+    {
+        Watch = watch;
+        Anyone = anyone;
+    }
+
     public bool Create { get; }
+
+    /// <summary>Watch the room <see cref="Code"/> as a spectator.</summary>
+    public bool Watch { get; }
+
+    /// <summary>Ask the server for any opponent who is waiting.</summary>
+    public bool Anyone { get; }
 
     /// <summary>The room to join (filtered as a typed code is).</summary>
     public string Code { get; }
@@ -30,13 +44,15 @@ public sealed class LobbyStart
         {
             case "create":
                 return new LobbyStart(true);
-            case "join":
+            case "join" or "watch":
                 var code = RoomCode.Filter(next());
-                return code.Length == RoomCode.Length
-                    ? new LobbyStart(false, code)
-                    : throw new ArgumentException("--online join needs a 4-letter room code (letters without vowels)");
+                return code.Length != RoomCode.Length
+                    ? throw new ArgumentException($"--online {step} needs a 4-letter room code (letters without vowels)")
+                    : step == "join" ? new LobbyStart(false, code) : new LobbyStart(code, watch: true, anyone: false);
+            case "anyone":
+                return new LobbyStart(string.Empty, watch: false, anyone: true);
             default:
-                throw new ArgumentException($"--online takes create or join CODE, not '{step}'");
+                throw new ArgumentException($"--online takes create, join CODE, watch CODE or anyone, not '{step}'");
         }
     }
 }

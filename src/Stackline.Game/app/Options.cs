@@ -2,7 +2,7 @@ namespace Stackline.Game.App;
 
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
-/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2|3 [--autoplay], --online create|join CODE, --seed N,
+/// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2|3 [--autoplay], --online create|join CODE|watch CODE|anyone, --seed N,
 /// --online-server URL, --rooms-idle-minutes N.
 /// </summary>
 public sealed record Options

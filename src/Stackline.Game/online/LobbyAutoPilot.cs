@@ -24,7 +24,15 @@ public sealed class LobbyAutoPilot : Component
             // After the lobby's own start, so its screen and controls are set up.
             _begun = true;
             start.Used = true;
-            if (start.Create)
+            if (start.Watch)
+            {
+                (Owner.GetComponent<Spectate.WatchLauncher>() ?? Owner.AddComponent<Spectate.WatchLauncher>()).Watch(start.Code);
+            }
+            else if (start.Anyone)
+            {
+                (Owner.GetComponent<Anyone.AnyoneLobby>() ?? Owner.AddComponent<Anyone.AnyoneLobby>()).Begin(creator);
+            }
+            else if (start.Create)
             {
                 creator.MatchCreationMode();
                 creator.CreateMatch();
@@ -41,8 +49,9 @@ public sealed class LobbyAutoPilot : Component
             return;
         }
 
-        if (!start.AutoPlay)
+        if (!start.AutoPlay || start.Watch || start.Anyone)
         {
+            // A spectator plays nothing; "play anyone" takes its pairing to the match by itself.
             return;
         }
 

@@ -11,7 +11,10 @@ public sealed partial class MatchCreator
 
     public string createMatchCode() => RoomCode.Draw(Engine.Services.Get<IRandomSource>());
 
-    public void CreateMatch()
+    public void CreateMatch() => CreateMatch(null);
+
+    /// <summary>Creates a room under <paramref name="code"/> (one "play anyone" was given), or under a code drawn here.</summary>
+    public void CreateMatch(string? code)
     {
         Initialize();
         current = screen.MatchCreation;
@@ -22,7 +25,7 @@ public sealed partial class MatchCreator
         CancelRetry();
         StopWatch(ref _roomWatch);
         Store.SetInt(MatchCountKey, 0);
-        ShowNewCode(createMatchCode());
+        ShowNewCode(code ?? createMatchCode());
         SignIn(result =>
         {
             if (current != screen.MatchCreation)

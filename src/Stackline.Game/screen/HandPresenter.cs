@@ -28,6 +28,12 @@ public sealed class HandPresenter
 
         var current = State.GetCurrentPlayer().playerColor;
         var controller = _view.controller!;
+        if (_view.spectating)
+        {
+            UpdateHandWithHiddenDeck();
+            return;
+        }
+
         if (_view.onlineMode)
         {
             log.Info("Controller color >> " + controller.localPlayerColor);

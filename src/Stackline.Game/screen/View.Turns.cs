@@ -108,11 +108,11 @@ public sealed partial class View
 
     public void TurnOnPassAndPlay(bool value)
     {
-        if (cpumatch || onlineMode || replay)
+        if (cpumatch || onlineMode || replay || spectating)
         {
             ChangeTurn();
             var current = State?.GetCurrentPlayer().playerColor;
-            var isCpuTurn = replay || (onlineMode ? localPlayer != current : current == COLOR.ORANGE);
+            var isCpuTurn = replay || spectating || (onlineMode ? localPlayer != current : current == COLOR.ORANGE);
             StartCoroutine(TurnOnHandEnum(true, isCpuTurn));
         }
         else

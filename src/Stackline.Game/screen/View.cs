@@ -70,6 +70,9 @@ public sealed partial class View : Component, IMatchScreen
     /// <summary>A finished match played back: the turn passes without a cover, the hand stays locked, no end screen.</summary>
     public bool replay => Mode == MatchMode.Replay;
 
+    /// <summary>An online match watched: both hands face down, every move from the room, the end screen without a rematch.</summary>
+    public bool spectating => Mode == MatchMode.Spectate;
+
     public int cpuDifficulty;
 
     private int _cardToPlayIndex = -1;

@@ -17,7 +17,8 @@ public sealed class NetworkWork
     private int _signIns;
 
     /// <summary>The device's services, with every call counted here until its answer has been handed to the game.</summary>
-    public OnlineServices Track(OnlineServices services) => new(new TrackedSignIn(this, services.Auth), new TrackedDatabase(this, services.Db));
+    public OnlineServices Track(OnlineServices services) =>
+        new(new TrackedSignIn(this, services.Auth), new TrackedDatabase(this, services.Db)) { Company = services.Company, Anyone = services.Anyone };
 
     public bool Settled
     {

@@ -13,6 +13,9 @@ public enum MatchMode
     PassAndPlay = 1,
     Online = 2,
     Replay = 3,
+
+    /// <summary>An online match watched by a spectator: its moves come from the room, and nothing is written.</summary>
+    Spectate = 4,
 }
 
 public static class MatchModes

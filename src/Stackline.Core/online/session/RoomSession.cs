@@ -67,6 +67,9 @@ public sealed class RoomSession
     /// <summary>A session that only watches: it plays the room's moves as they come and never writes.</summary>
     public static RoomSession Observe() => new(COLOR.BLUE, true, new MoveLedger());
 
+    /// <summary>A session that watches a match whose first <paramref name="played"/> entries were replayed already.</summary>
+    public static RoomSession Observe(IReadOnlyList<string> played) => new(COLOR.BLUE, true, MoveLedger.Played(played));
+
     public COLOR Local { get; }
 
     public COLOR Opponent => Local == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Stackline.Engine;
+using Stackline.Game.App;
+using Stackline.Game.Online.Company;
+using Stackline.Game.Screen;
+
+namespace Stackline.Game.Online.Spectate;
+
+/// <summary>
+/// The spectator's line over the match ("Watching room KXMT · 2 watching", and what happened to the room or the
+/// players) and a Leave button. Nobody plays on this screen: the match's keys and the command line's autoplay are off.
+/// </summary>
+public static class SpectatorBar
+{
+    public static void Add(MatchScreenParts parts)
+    {
+        var (root, game, view) = (parts.Root, parts.Game, parts.View);
+        if (game.GetComponent<MatchKeys>() is { } keys)
+        {
+            keys.Enabled = false;
+        }
+
+        if (game.GetComponent<AutoPlayer>() is { } autoPlayer)
+        {
+            autoPlayer.Enabled = false;
+        }
+
+        var bar = root.CreateStretched("SpectatorBar");
+        var plate = bar.CreateObject("SpectatorPlate", Vector2.Zero, new Vector2(940, 96));
+        plate.AddImage(MatchColors.StatusPlate).RaycastTarget = false;
+        plate.Rect.AnchorMin = plate.Rect.AnchorMax = new Vector2(0.5f, 1f);
+        plate.Rect.AnchoredPosition = new Vector2(0, -200);
+        var line = plate.CreateText("Watching", string.Empty, new Vector2(0, 22), new Vector2(900, 40), 34, Color.FromRgb(0xFFD27F));
+        var status = plate.CreateText("Status", string.Empty, new Vector2(0, -22), new Vector2(900, 38), 30, Color.FromRgb(0xF2F2F2));
+        var leave = parts.Kit.TextButton(bar, "SpectatorLeave", "^spectate_leave", back: true, fontSize: 44f);
+        leave.Owner.Rect.AnchorMin = leave.Owner.Rect.AnchorMax = new Vector2(0.5f, 0f);
+        leave.Owner.Rect.AnchoredPosition = new Vector2(0, 95);
+        leave.Owner.Rect.SetSize(420, 110);
+        var sync = game.GetComponent<SpectatorSync>()!;
+        leave.OnClick.AddListener(() =>
+        {
+            sync.Leave();
+            view.ResetBools();
+            view.sceneLoader?.sceneChange(SceneNames.Main);
+        });
+
+        var shown = bar.AddComponent<SpectatorLine>();
+        shown.sync = sync;
+        shown.view = view;
+        shown.line = line;
+        shown.status = status;
+        bar.SetAsLastSibling();
+    }
+}
+
+/// <summary>Keeps the spectator's two lines up to date, in the current language.</summary>
+public sealed class SpectatorLine : Component
+{
+    public SpectatorSync? sync;
+    public View? view;
+    public Text? line;
+    public Text? status;
+
+    private string _said = string.Empty;
+    private double _bubbleLeft;
+
+    protected override void Start()
+    {
+        if (sync != null)
+        {
+            sync.PhraseHeard += phrase =>
+            {
+                if (Engine.Services.Find<Localization>() is { } language)
+                {
+                    _said = CompanyTexts.Said(language, CompanyTexts.ColourOf(sync.Room, phrase.From), phrase.Phrase);
+                    _bubbleLeft = Stackline.Online.Phrases.BubbleSeconds;
+                }
+            };
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        _bubbleLeft -= deltaTime;
+        if (sync == null || Engine.Services.Find<Localization>() is not { } language)
+        {
+            return;
+        }
+
+        string T(string key) => language.Translate(key);
+        var watching = string.Format(CultureInfo.InvariantCulture, T("^spectate_watching"), sync.Code);
+        if (CompanyTexts.Watching(language, sync.Watching) is { Length: > 0 } count)
+        {
+            watching += " · " + count;
+        }
+
+        line?.Value = watching;
+        status?.Value = _bubbleLeft > 0 && _said.Length > 0 ? _said
+            : sync.Refusal.Length > 0 ? T("^spectate_refused")
+            : sync.RoomGone ? T(sync.Applied == 0 && view?.controller?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
+            : sync.Applied == 0 ? T("^spectate_waiting")
+            : CompanyTexts.Absent(language, sync.Presence, sync.Room, view);
+    }
+}

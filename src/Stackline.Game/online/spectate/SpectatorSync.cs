@@ -1,0 +1,256 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Resume;
+using Stackline.Game.Screen;
+using Stackline.Match;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+
+namespace Stackline.Game.Online.Spectate;
+
+/// <summary>
+/// The spectator's side of a watched match, beside the View: deals the room's match (the seed from its code and
+/// counter), replays the moves made before it came off screen, then plays each new move of the room through the
+/// same path as a received one, by an observer room session that writes nothing. Follows the room into its next
+/// match, and tells the bar who watches and whether the players are connected.
+/// </summary>
+public sealed class SpectatorSync : Component, IMatchEntryStep
+{
+    public View? view;
+
+    private SpectateDesk? _desk;
+    private RoomSession _session = RoomSession.Observe();
+    private IWatchRegistration? _watch;
+    private ICompanyRegistration? _company;
+    private int _counter;
+    private PlayerTurn _turn;
+    private bool _firstMoveSeen;
+
+    /// <summary>The room watched; empty when the scene opened without one.</summary>
+    public string Code => _desk?.Code ?? string.Empty;
+
+    /// <summary>Spectators the server counts in the room, this one included.</summary>
+    public int Watching { get; private set; }
+
+    public RoomPresence? Presence { get; private set; }
+
+    /// <summary>The room's fields as last seen.</summary>
+    public RoomView? Room => _session.Room ?? _desk?.Room;
+
+    /// <summary>Raised for each phrase a player of the room sends.</summary>
+    public event Action<RoomPhrase>? PhraseHeard;
+
+    /// <summary>The room is gone (the players left it, or it never was).</summary>
+    public bool RoomGone { get; private set; }
+
+    /// <summary>The room refused this spectator (closed to spectators).</summary>
+    public string Refusal { get; private set; } = string.Empty;
+
+    /// <summary>Entries of the room's "actions" played on this screen (replayed ones included).</summary>
+    public int Applied => _session.Applied;
+
+    public int? KeptSeed(MatchMode mode, int level)
+    {
+        _desk = Engine.Services.Find<SpectateDesk>();
+        if (_desk is not { Pending: true } desk)
+        {
+            return null;
+        }
+
+        desk.Take();
+        _counter = desk.Counter;
+        return WatchedMatch.Seed(desk.Code, _counter);
+    }
+
+    public bool Dealt(View v, Controller controller)
+    {
+        var room = _desk?.Room;
+        var record = room == null ? null : WatchedMatch.SoFar(room, Code);
+        if (record != null && MatchRestore.TakeOver(controller, record))
+        {
+            _firstMoveSeen = true;
+            _session = RoomSession.Observe(room!.Actions);
+        }
+        else if (record != null)
+        {
+            Engine.Log.Error($"Spectating room {Code}: its moves do not replay; watching from the next move");
+        }
+
+        v.turnManagerScreen?.HidePanel();
+        v.UpdateHandView();
+        v.UpdateBoardView();
+        v.DisableHand();
+        v.timerScreen?.SetActive(true);
+        _turn = controller.gameState.turn;
+        Engine.Log.Info($"Spectating room {Code}, match {_counter}: {_session.Applied} moves replayed, {controller.gameState.GetCurrentPlayer().playerColor} to move");
+        return true;
+    }
+
+    protected override void Start()
+    {
+        if (view == null || _desk is not { Code.Length: > 0 } || Engine.Services.Find<OnlineServices>() is not { } online)
+        {
+            return;
+        }
+
+        view.CardPlaced += (_, _) => _session.CardPlaced();
+        var path = new DocumentPath(RoomFields.Collection, Code);
+        var engine = Engine;
+        online.Auth.Authenticate(result => engine.MainThread.Post(() =>
+        {
+            if (Stage == ComponentStage.Destroyed)
+            {
+                return;
+            }
+
+            if (!result.Succeeded)
+            {
+                Engine.Log.Error("Spectating: sign-in failed: " + result.Error);
+                return;
+            }
+
+            _company = online.Company?.Follow(path, spectator: true, OnPresence, phrase => PhraseHeard?.Invoke(phrase), Refused);
+            _watch = online.Db.Watch(path, OnSnapshot, Refused);
+        }));
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (view?.controller is not { } match)
+        {
+            return;
+        }
+
+        if (match.gameState.turn != _turn)
+        {
+            _turn = match.gameState.turn;
+            _session.TurnChanged();
+        }
+
+        if (_firstMoveSeen && !match.gameState.winner && view.MoveTimer.Step(deltaTime, false, view.onlineTimer))
+        {
+            // As the players' own devices do when no move comes: the one on turn ran out of time.
+            match.TimeoutVictory();
+        }
+
+        Apply(_session.Step(deltaTime, Facts()));
+    }
+
+    protected override void OnDestroy()
+    {
+        _watch?.Stop();
+        _company?.Stop();
+    }
+
+    /// <summary>Stops watching and forgets the room: the next match scene is not a spectator's.</summary>
+    public void Leave()
+    {
+        _watch?.Stop();
+        _company?.Stop();
+        _desk?.End();
+        Engine.Log.Info($"Spectator left room {Code}");
+    }
+
+    private void OnSnapshot(DocumentSnapshot snapshot)
+    {
+        if (_watch is not { IsStopped: false } || view?.controller is null)
+        {
+            return;
+        }
+
+        if (!snapshot.Exists)
+        {
+            if (!RoomGone)
+            {
+                RoomGone = true;
+                Engine.Log.Info($"Spectated room {Code} is gone");
+            }
+
+            return;
+        }
+
+        var room = new RoomView(snapshot);
+        RoomGone = false;
+        if (NextMatch(room) is { } next)
+        {
+            Engine.Log.Info($"Spectated room {Code} goes on to match {next}");
+            _desk!.Begin(Code, room, next);
+            _watch.Stop();
+            view.sceneLoader?.ReloadCurrentScene();
+            return;
+        }
+
+        Apply(_session.Snapshot(snapshot, Facts()));
+    }
+
+    // The room was reset for a rematch: its counter moved on, or (a room whose players write none) its moves were
+    // emptied after this match's.
+    private int? NextMatch(RoomView room)
+    {
+        if (room.Has(RoomExtras.MatchCounter) && room.Counter() != _counter)
+        {
+            return room.Counter();
+        }
+
+        return room.Actions.Count == 0 && _session.Actions.Count > 0 && !room.Has(RoomExtras.MatchCounter) ? _counter + 1 : null;
+    }
+
+    private MatchFacts Facts()
+    {
+        var ready = view?.controller is { } match && !match.gameState.winner && !view.MoveTimer.timefinished;
+        return new MatchFacts(DuelOpen: false, DuelTakesPick: false, ReadyForMove: ready, AnswerShowable: false);
+    }
+
+    private void Apply(SessionOutput output)
+    {
+        foreach (var e in output.Events)
+        {
+            if (e is SessionNote note)
+            {
+                Engine.Log.Write(note.Level, note.Text);
+            }
+        }
+
+        foreach (var move in output.Moves)
+        {
+            Play(move);
+        }
+    }
+
+    private void Play(ReceivedMove move)
+    {
+        var v = view!;
+        if (!_firstMoveSeen)
+        {
+            // The duel's outcome is not in the room: the first move's colour letter names who won it.
+            _firstMoveSeen = true;
+            if (move.Entry[0] == 'O' && v.controller!.gameState.turn == PlayerTurn.PlayerOne)
+            {
+                v.ChangeTurn();
+                _turn = v.controller.gameState.turn;
+                v.UpdateHandView();
+            }
+
+            v.MoveTimer.Restart();
+        }
+
+        v.ResetCardSelected();
+        v.ChooseCardToPlay(move.HandIndex);
+        v.PlaceCardInBoardRead(move.Cell);
+    }
+
+    private void OnPresence(RoomPresence presence)
+    {
+        Presence = presence;
+        Watching = presence.Watching;
+    }
+
+    private void Refused(string reason)
+    {
+        Refusal = reason;
+        Engine.Log.Error($"Spectating room {Code} refused: {reason}");
+        _watch?.Stop();
+        _company?.Stop();
+    }
+}

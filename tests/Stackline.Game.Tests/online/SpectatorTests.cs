@@ -1,0 +1,167 @@
+using Models;
+using Stackline.Game.Online;
+using Stackline.Game.Online.Spectate;
+using Stackline.Game.Tests.Screen;
+using Stackline.Online;
+using Stackline.Platform;
+using Stackline.Platform.Online;
+using Stackline.TestSupport;
+using static Stackline.Game.Tests.Online.OnlineMatchFlow;
+
+namespace Stackline.Game.Tests.Online;
+
+[Collection(MatchScreenCollection.Name)]
+public sealed class SpectatorTests
+{
+    [Fact]
+    public async Task Two_spectators_one_from_the_start_one_mid_match_see_the_players_board_through_a_match_and_its_rematch_and_write_nothing()
+    {
+        await using var server = await ServerBackend.StartAsync();
+        await using var spectators = new Spectators(server);
+        var a = new OnlineDevice("a", server.Device("a")) { Network = server.Network };
+        var b = new OnlineDevice("b", server.Device("b")) { Network = server.Network };
+        var code = MeetInRoom(a, b);
+        var early = spectators.Watch("s1", code);
+        Assert.True(early.RunUntil(() => early.Device.InMatch && early.Sync.Watching > 0), "the first spectator opens the room's match: " + early.Tail);
+
+        for (var match = 0; match < 2; match++)
+        {
+            Duel(a, b, match == 0 ? 0 : 1, match == 0 ? 1 : 0);
+            var made = 0;
+            PlayMoves(a, b, eachMove: (mover, other) =>
+            {
+                made++;
+                Spectator? late = null;
+                if (match == 0 && made == 3)
+                {
+                    // Joining mid-match: the room's three moves are replayed off screen before anything shows (so
+                    // its turn has passed already; from the next move on it is compared like the other).
+                    late = spectators.Watch("s2", code);
+                    Assert.True(late.RunUntil(() => late.Device.InMatch && late.Sync.Applied == 3), "the late spectator catches up");
+                    Assert.Contains(late.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 0: 3 moves replayed", StringComparison.Ordinal));
+                }
+
+                foreach (var s in spectators.All.Where(s => s != late))
+                {
+                    Assert.True(s.RunUntil(() => s.Sync.Applied == other.Sync.applied), $"{s.Device.Name} sees move {made}");
+                    Assert.Equal(mover.Fingerprint(), s.Device.Fingerprint());
+                }
+            });
+
+            // The end: every spectator holds the same finished match and logs the same last line as the players.
+            Assert.True((a, b).RunUntil(() => a.View.winnerPanel!.ActiveSelf && b.View.winnerPanel!.ActiveSelf, 10), "both end screens open");
+            var over = a.Lines.Last(l => l.StartsWith("Match over", StringComparison.Ordinal));
+            foreach (var s in spectators.All)
+            {
+                Assert.True(s.RunUntil(() => s.Device.View.winnerPanel!.ActiveSelf), $"{s.Device.Name} shows the end screen");
+                Assert.Equal(a.Fingerprint(), s.Device.Fingerprint());
+                Assert.Equal(over, s.Device.Lines.Last(l => l.StartsWith("Match over", StringComparison.Ordinal)));
+                Assert.False(s.Device.View.rematchElements!.ActiveInHierarchy, "a spectator is offered no rematch");
+            }
+
+            if (match == 0)
+            {
+                // The rematch: the room carries the next counter, and the spectators deal the same new cards.
+                a.Click(a.View.rematchButton!.Owner);
+                b.Click(b.View.rematchButton!.Owner);
+                Assert.True((a, b).RunUntil(() => a.Store.GetInt("MatchCount") == 1 && b.Store.GetInt("MatchCount") == 1 && a.InMatch && b.InMatch), "both reload for the rematch");
+                Assert.Equal("1", server.Peek(code, a).Fields[RoomExtras.MatchCounter].AsText);
+                foreach (var s in spectators.All)
+                {
+                    Assert.True(s.RunUntil(() => s.Device.InMatch && s.Device.Lines.Any(l => l.StartsWith($"Spectating room {code}, match 1", StringComparison.Ordinal))), $"{s.Device.Name} follows into the rematch");
+                }
+            }
+        }
+
+        Assert.All(spectators.All, s => Assert.Equal(0, s.Writes.Count));
+        Assert.Equal(2, server.Peek(code, a).Players.Count);
+    }
+
+    /// <summary>Spectator devices on the real server, each with its own client (untracked: the players' clocks never wait on them).</summary>
+    private sealed class Spectators(ServerBackend server) : IAsyncDisposable
+    {
+        private readonly List<RoomsClient> _clients = [];
+
+        public List<Spectator> All { get; } = [];
+
+        public Spectator Watch(string name, string code)
+        {
+            WriteCounter? counter = null;
+            var device = new OnlineDevice(name, engine =>
+            {
+                var retry = new RetrySettings { FirstDelay = TimeSpan.FromMilliseconds(50), ReconnectFirstDelay = TimeSpan.FromMilliseconds(50) };
+                var client = new RoomsClient(server.Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, retry);
+                _clients.Add(client);
+                counter = new WriteCounter(client.Services.Db);
+                return client.Services with { Db = counter };
+            }, start: LobbyStart.Parse("watch", () => code));
+            var spectator = new Spectator(device, counter!);
+            All.Add(spectator);
+            return spectator;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var client in _clients)
+            {
+                await client.DisposeAsync();
+            }
+        }
+    }
+
+    public sealed record Spectator(OnlineDevice Device, WriteCounter Writes)
+    {
+        public string Tail => string.Join("\n", Device.Lines.TakeLast(25));
+
+        public SpectatorSync Sync => Device.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
+
+        /// <summary>Frames of this device alone until the condition holds; the server answers in real time meanwhile.</summary>
+        public bool RunUntil(Func<bool> condition, double seconds = 30)
+        {
+            var limit = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+            while (!Safe(condition) && DateTime.UtcNow < limit)
+            {
+                Device.Host.RunFrames(1);
+                Thread.Sleep(1);
+            }
+
+            return Safe(condition);
+        }
+
+        private static bool Safe(Func<bool> condition)
+        {
+            try
+            {
+                return condition();
+            }
+            catch (NullReferenceException)
+            {
+                // The scene is being replaced: not there yet.
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Counts every write and delete a device makes to the room database; a spectator must make none.</summary>
+    public sealed class WriteCounter(IDocumentDatabase inner) : IDocumentDatabase
+    {
+        public int Count { get; private set; }
+
+        public void Write(DocumentPath path, DocumentWrite write, Action<WriteResult>? done = null)
+        {
+            Count++;
+            inner.Write(path, write, done);
+        }
+
+        public void Delete(DocumentPath path, Action<WriteResult>? done = null)
+        {
+            Count++;
+            inner.Delete(path, done);
+        }
+
+        public void Read(DocumentPath path, Action<ReadResult> done) => inner.Read(path, done);
+
+        public IWatchRegistration Watch(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError = null) =>
+            inner.Watch(path, onSnapshot, onError);
+    }
+}
