@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Online.Spectate;
 using Stackline.Game.Tests.Screen;
