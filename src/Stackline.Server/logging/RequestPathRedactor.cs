@@ -12,9 +12,10 @@ public static class RequestPathRedactor
         "signature",
     };
 
-    /// <summary>Paths that carry a credential at a fixed place: after the prefix, this many segments are kept and
-    /// every later one is masked (the game service's realtime channel: "/ws/room/{channel}/{token}/").</summary>
-    private static readonly (string Prefix, int Kept)[] CredentialPaths = [("/ws/room/", 1)];
+    /// <summary>Paths that carry a credential or a person's e-mail at a fixed place: after the prefix, this many
+    /// segments are kept and every later one is masked (the game service's realtime channel:
+    /// "/ws/room/{channel}/{token}/"; an invitation: "/api/friends/send-invite/{name or e-mail}/").</summary>
+    private static readonly (string Prefix, int Kept)[] CredentialPaths = [("/ws/room/", 1), ("/api/friends/send-invite/", 0)];
 
     public static string Redact(string path, string query)
     {

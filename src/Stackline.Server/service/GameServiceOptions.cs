@@ -24,6 +24,25 @@ public sealed class GameServiceOptions
 
     public double AttemptWindowSeconds { get; set; } = 60;
 
+    /// <summary>Wrong match passwords one account may send in its window before its joins of passworded matches
+    /// are refused for the rest of it.</summary>
+    public int WrongJoinsPerAccount { get; set; } = 10;
+
+    public double WrongJoinAccountWindowSeconds { get; set; } = 300;
+
+    /// <summary>Wrong passwords one match takes in its window, from anyone, before every join of it is refused for
+    /// the rest of it. The window is short: the refusal also keeps out a player who knows the password.</summary>
+    public int WrongJoinsPerMatch { get; set; } = 5;
+
+    public double WrongJoinMatchWindowSeconds { get; set; } = 30;
+
+    /// <summary>Friend invitations per account, and per client address, in one window.</summary>
+    public int InvitesPerAccount { get; set; } = 20;
+
+    public int InvitesPerAddress { get; set; } = 60;
+
+    public double InviteWindowSeconds { get; set; } = 600;
+
     /// <summary>Largest request body read, in bytes; a larger one is refused before it is read whole.</summary>
     public int MaxBodyBytes { get; set; } = 256 * 1024;
 

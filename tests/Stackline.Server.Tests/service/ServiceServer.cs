@@ -42,6 +42,10 @@ public sealed class ServiceServer : IAsyncDisposable
         ("GameService:MatchPasswordIterations", "100"),
         ("GameService:AttemptsPerAccount", "100000"),
         ("GameService:AttemptsPerAddress", "100000"),
+        ("GameService:WrongJoinsPerAccount", "100000"),
+        ("GameService:WrongJoinsPerMatch", "100000"),
+        ("GameService:InvitesPerAccount", "100000"),
+        ("GameService:InvitesPerAddress", "100000"),
     ];
 
     public static Task<ServiceServer> StartAsync(string store, params (string Key, string Value)[] settings) =>

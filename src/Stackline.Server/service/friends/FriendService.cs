@@ -8,10 +8,16 @@ namespace Stackline.Server.Service.Friends;
 
 /// <summary>Friendship requests and the friends list. An invitation names its user by e-mail (any case), by the
 /// public name "first_name#last_name", or by a display name that one user alone holds.</summary>
-public sealed class FriendService(IGameServiceStore store, TimeProvider clock, ILogger<FriendService> log)
+public sealed class FriendService(IGameServiceStore store, ServiceLimits limits, TimeProvider clock, ILogger<FriendService> log)
 {
     public async Task<Status> InviteAsync(string target, UserRow caller, CancellationToken cancellation)
     {
+        // Counted before the lookup: every answer tells whether an e-mail has an account.
+        if (!limits.TryTake(ServiceLimits.InvitesByAccount, PublicNames.LastName(caller.Id), out var wait))
+        {
+            return Answer(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many invitations from this account", wait));
+        }
+
         var (invited, failure) = await ResolveAsync(target, cancellation);
         if (invited is null)
         {

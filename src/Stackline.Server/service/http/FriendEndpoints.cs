@@ -20,7 +20,7 @@ public static class FriendEndpoints
             }
 
             return ServiceReplies.Record(await friends.InviteAsync(target, caller.User, context.RequestAborted));
-        });
+        }).RequireRateLimiting(ServiceLimits.InvitesByAddress);
 
         signedIn.MapGet("/friends/requests/", async (Caller caller, FriendService friends, CancellationToken cancellation) =>
             ServiceReplies.Record(await friends.RequestsAsync(caller.User, cancellation)));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Models;
 using Stackline.Server.Hosting;
@@ -13,8 +12,10 @@ public static class ServiceReplies
     /// <summary>The service's form of the server's shared refusals, put on its endpoints as metadata.</summary>
     public static readonly IModuleReplies Form = new Replies();
 
+    /// <summary>The record as the answer; a TOO_MANY_REQUESTS status is HTTP 429 wherever it comes from.</summary>
     public static IResult Record(object record, int httpStatus = StatusCodes.Status200OK) =>
-        Results.Text(record.ToString(), "application/json", Encoding.UTF8, httpStatus);
+        Results.Text(record.ToString(), "application/json", Encoding.UTF8,
+            record is Status { status: ServiceStatus.TOO_MANY_REQUESTS } ? StatusCodes.Status429TooManyRequests : httpStatus);
 
     public static IResult Status(string status, params string[] details) =>
         Record(new Status { status = status, status_detail = details });
@@ -23,8 +24,7 @@ public static class ServiceReplies
         Record(new Status { status = status, status_detail = details }, httpStatus);
 
     public static IResult TooMany(string detail, TimeSpan? retryAfter) =>
-        Error(StatusCodes.Status429TooManyRequests, ServiceStatus.TOO_MANY_REQUESTS,
-            retryAfter is { } wait ? $"{detail}; try again in {Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture)} s" : detail);
+        Error(StatusCodes.Status429TooManyRequests, ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText(detail, retryAfter));
 
     private sealed class Replies : IModuleReplies
     {

@@ -18,6 +18,19 @@ public sealed class ServiceLimits : IDisposable
     /// <summary>Logins and registrations per account, the e-mail (taken in code).</summary>
     public const string AttemptsByAccount = "service.attempts.by-account";
 
+    /// <summary>Wrong match passwords per account (taken in code; only wrong ones count).</summary>
+    public const string WrongJoinsByAccount = "service.wrong-joins.by-account";
+
+    /// <summary>Wrong match passwords per match, whoever sends them: a short window, so that a guesser keeps the
+    /// match's own players out only briefly.</summary>
+    public const string WrongJoinsByMatch = "service.wrong-joins.by-match";
+
+    /// <summary>Friend invitations per client address (request policy).</summary>
+    public const string InvitesByAddress = "service.invites.by-address";
+
+    /// <summary>Friend invitations per account (taken in code).</summary>
+    public const string InvitesByAccount = "service.invites.by-account";
+
     private readonly Dictionary<string, PartitionedRateLimiter<string>> _keyed;
 
     public ServiceLimits(IOptions<GameServiceOptions> options)
@@ -26,6 +39,9 @@ public sealed class ServiceLimits : IDisposable
         _keyed = new Dictionary<string, PartitionedRateLimiter<string>>(StringComparer.Ordinal)
         {
             [AttemptsByAccount] = Keyed(settings.AttemptsPerAccount, settings.AttemptWindowSeconds),
+            [WrongJoinsByAccount] = Keyed(settings.WrongJoinsPerAccount, settings.WrongJoinAccountWindowSeconds),
+            [WrongJoinsByMatch] = Keyed(settings.WrongJoinsPerMatch, settings.WrongJoinMatchWindowSeconds),
+            [InvitesByAccount] = Keyed(settings.InvitesPerAccount, settings.InviteWindowSeconds),
         };
     }
 
@@ -33,6 +49,7 @@ public sealed class ServiceLimits : IDisposable
     public static void AddPolicies(RateLimiterOptions limiter, GameServiceOptions settings)
     {
         AddByAddress(limiter, AttemptsByAddress, settings.AttemptsPerAddress, settings.AttemptWindowSeconds);
+        AddByAddress(limiter, InvitesByAddress, settings.InvitesPerAddress, settings.InviteWindowSeconds);
     }
 
     /// <summary>Takes one permit of <paramref name="policy"/> for <paramref name="key"/>.</summary>
@@ -44,6 +61,20 @@ public sealed class ServiceLimits : IDisposable
         retryAfter = !lease.IsAcquired && lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;
         return lease.IsAcquired;
     }
+
+    /// <summary>Whether <paramref name="key"/> has a permit of <paramref name="policy"/> left, taking none.</summary>
+    public bool HasLeft(string policy, string key, out TimeSpan? retryAfter)
+    {
+        using var lease = _keyed[policy].AttemptAcquire(key, 0);
+        retryAfter = !lease.IsAcquired && lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : null;
+        return lease.IsAcquired;
+    }
+
+    /// <summary>A refusal's detail: what was over its limit and, when known, how long until the window ends.</summary>
+    public static string RetryText(string what, TimeSpan? retryAfter) =>
+        retryAfter is { } wait
+            ? $"{what}; try again in {Math.Max(1, Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture)} s"
+            : what;
 
     public void Dispose()
     {

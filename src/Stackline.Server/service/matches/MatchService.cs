@@ -15,7 +15,8 @@ namespace Stackline.Server.Service.Matches;
 /// changes. Every change is written against the version it was read at and retried from a fresh read when another
 /// change came first; each one tells the match's channel, and the lobby when the list of open matches moved.</summary>
 public sealed class MatchService(
-    IGameServiceStore store, ChannelHub hub, IOptions<GameServiceOptions> options, TimeProvider clock, ILogger<MatchService> log)
+    IGameServiceStore store, ChannelHub hub, ServiceLimits limits, IOptions<GameServiceOptions> options, TimeProvider clock,
+    ILogger<MatchService> log)
 {
     private const int WriteAttempts = 8;
 
@@ -136,9 +137,27 @@ public sealed class MatchService(
                 return Refuse(ServiceStatus.NOT_INVITED_TO_THIS_MATCH);
             }
 
-            if (match.PasswordHash is not null && !PasswordHasher.Verify(request.password ?? "", match.PasswordHash))
+            if (match.PasswordHash is not null)
             {
-                return Refuse(ServiceStatus.WRONG_MATCH_PASSWORD);
+                // Checked before the password, so that a refused guess tells nothing about it.
+                var account = caller.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var matchKey = match.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (!limits.HasLeft(ServiceLimits.WrongJoinsByAccount, account, out var accountWait))
+                {
+                    return Refuse(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many wrong match passwords from this account", accountWait));
+                }
+
+                if (!limits.HasLeft(ServiceLimits.WrongJoinsByMatch, matchKey, out var matchWait))
+                {
+                    return Refuse(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many wrong passwords for this match", matchWait));
+                }
+
+                if (!PasswordHasher.Verify(request.password ?? "", match.PasswordHash))
+                {
+                    limits.TryTake(ServiceLimits.WrongJoinsByAccount, account, out _);
+                    limits.TryTake(ServiceLimits.WrongJoinsByMatch, matchKey, out _);
+                    return Refuse(ServiceStatus.WRONG_MATCH_PASSWORD);
+                }
             }
 
             if (request.game_version != match.GameVersion)
