@@ -49,6 +49,18 @@ public sealed class GameServiceOptions
     /// <summary>Most matches one list answer carries (the newest ones, in ascending id order).</summary>
     public int MaxListedMatches { get; set; } = 200;
 
+    /// <summary>Most friends one friends list carries (ascending user ids).</summary>
+    public int MaxListedFriends { get; set; } = 200;
+
+    /// <summary>Most pending requests one requests list carries (the oldest first).</summary>
+    public int MaxListedRequests { get; set; } = 100;
+
+    /// <summary>Matches one account may have created that are not finished; one more is refused (TOO_MANY_OPEN_MATCHES).</summary>
+    public int MaxOpenMatchesPerAccount { get; set; } = 20;
+
+    /// <summary>Friend requests one account may have sent that are still pending (TOO_MANY_PENDING_INVITATIONS).</summary>
+    public int MaxPendingInvitesPerAccount { get; set; } = 50;
+
     /// <summary>Notices queued for one realtime listener before the oldest is dropped (a notice only says "reload").</summary>
     public int ChannelQueueLength { get; set; } = 16;
 

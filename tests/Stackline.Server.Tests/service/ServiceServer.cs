@@ -33,6 +33,8 @@ public sealed class ServiceServer : IAsyncDisposable
 
     public MemoryLog Log { get; }
 
+    public IServiceProvider Services => _app.Services;
+
     public TestSchema? Schema => _schema;
 
     /// <summary>Settings every test raises: a cheap key derivation and limits no suite reaches.</summary>

@@ -33,6 +33,14 @@ public sealed class AccountService(
             return new Outcome(Answer(ServiceStatus.INVALID_USER_DATA, [.. problems]));
         }
 
+        foreach (var earlier in AccountRules.EarlierEmailKeys(request.email!))
+        {
+            if (await store.FindUserByEmailAsync(earlier, cancellation) is not null)
+            {
+                return new Outcome(Answer(ServiceStatus.EMAIL_ALREADY_REGISTERED, "email: an account with this address exists"));
+            }
+        }
+
         var user = new NewUser(emailKey, request.email!.Trim(), AccountRules.NormalizeDisplayName(request.display_name!),
             PasswordHasher.Hash(request.password!, options.Value.PasswordIterations), Guid.NewGuid().ToString(),
             clock.GetUtcNow().ToUnixTimeMilliseconds());
@@ -54,7 +62,7 @@ public sealed class AccountService(
             return TooMany(wait);
         }
 
-        var user = emailKey.Length == 0 ? null : await store.FindUserByEmailAsync(emailKey, cancellation);
+        var user = emailKey.Length == 0 ? null : await FindByEmailAsync(credentials.username!, store, cancellation);
         var password = credentials.password ?? "";
         var valid = PasswordHasher.Verify(password, user?.PasswordHash ?? _decoyHash.Value) && user is not null;
         if (!valid)
@@ -66,6 +74,22 @@ public sealed class AccountService(
         await store.AddTokenAsync(LoginTokens.HashOf(token), user!.Id, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellation);
         log.LogInformation("Account {UserId} logged in", user.Id);
         return new Outcome(null, new Token { token = token });
+    }
+
+    /// <summary>The account of an e-mail: under the key it was typed with first, as it was looked up before keys
+    /// were composed (so an earlier account, even one of a pair that reads the same, logs in as it did), then under
+    /// its composed and its decomposed key.</summary>
+    public static async Task<UserRow?> FindByEmailAsync(string email, IGameServiceStore store, CancellationToken cancellation)
+    {
+        foreach (var key in new[] { email.Trim().ToLowerInvariant(), AccountRules.EmailKey(email) }.Concat(AccountRules.EarlierEmailKeys(email)).Distinct())
+        {
+            if (await store.FindUserByEmailAsync(key, cancellation) is { } user)
+            {
+                return user;
+            }
+        }
+
+        return null;
     }
 
     private static Status Answer(string status, params string[] details) => new() { status = status, status_detail = details };

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Models;
 using Models.Friends;
 using Stackline.Server.Service.Accounts;
@@ -8,7 +9,8 @@ namespace Stackline.Server.Service.Friends;
 
 /// <summary>Friendship requests and the friends list. An invitation names its user by e-mail (any case), by the
 /// public name "first_name#last_name", or by a display name that one user alone holds.</summary>
-public sealed class FriendService(IGameServiceStore store, ServiceLimits limits, TimeProvider clock, ILogger<FriendService> log)
+public sealed class FriendService(
+    IGameServiceStore store, ServiceLimits limits, IOptions<GameServiceOptions> options, TimeProvider clock, ILogger<FriendService> log)
 {
     public async Task<Status> InviteAsync(string target, UserRow caller, CancellationToken cancellation)
     {
@@ -39,10 +41,13 @@ public sealed class FriendService(IGameServiceStore store, ServiceLimits limits,
             return Answer(ServiceStatus.INVITATION_ALREADY_RECEIVED, $"answer request {theirs.Id} instead");
         }
 
-        var id = await store.AddFriendRequestAsync(caller.Id, invited.Id, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellation);
+        var max = options.Value.MaxPendingInvitesPerAccount;
+        var (id, overLimit) = await store.AddFriendRequestAsync(caller.Id, invited.Id, clock.GetUtcNow().ToUnixTimeMilliseconds(), max, cancellation);
         if (id is null)
         {
-            return Answer(ServiceStatus.INVITATION_ALREADY_SENT);
+            return overLimit
+                ? Answer(ServiceStatus.TOO_MANY_PENDING_INVITATIONS, $"{max} of your invitations wait for an answer already")
+                : Answer(ServiceStatus.INVITATION_ALREADY_SENT);
         }
 
         log.LogInformation("Friendship request {RequestId} from {From} to {To}", id, caller.Id, invited.Id);
@@ -51,7 +56,7 @@ public sealed class FriendService(IGameServiceStore store, ServiceLimits limits,
 
     public async Task<FriendshipRequests> RequestsAsync(UserRow caller, CancellationToken cancellation)
     {
-        var requests = await store.ListPendingRequestsAsync(caller.Id, cancellation);
+        var requests = await store.ListPendingRequestsAsync(caller.Id, options.Value.MaxListedRequests, cancellation);
         var senders = (await store.FindUsersAsync([.. requests.Select(r => r.FromUser).Distinct()], cancellation)).ToDictionary(u => u.Id);
         return new FriendshipRequests
         {
@@ -95,7 +100,7 @@ public sealed class FriendService(IGameServiceStore store, ServiceLimits limits,
 
     public async Task<FriendsList> FriendsAsync(UserRow caller, CancellationToken cancellation)
     {
-        var ids = await store.ListFriendIdsAsync(caller.Id, cancellation);
+        var ids = await store.ListFriendIdsAsync(caller.Id, options.Value.MaxListedFriends, cancellation);
         var users = await store.FindUsersAsync(ids, cancellation);
         return new FriendsList { friends = [.. users.Select(PublicNames.Public)] };
     }
@@ -103,7 +108,7 @@ public sealed class FriendService(IGameServiceStore store, ServiceLimits limits,
     private async Task<(UserRow? User, Status? Failure)> ResolveAsync(string target, CancellationToken cancellation)
     {
         if (target.Contains('@', StringComparison.Ordinal)
-            && await store.FindUserByEmailAsync(AccountRules.EmailKey(target), cancellation) is { } byEmail)
+            && await AccountService.FindByEmailAsync(target, store, cancellation) is { } byEmail)
         {
             return (byEmail, null);
         }

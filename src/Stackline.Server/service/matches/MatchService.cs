@@ -57,7 +57,11 @@ public sealed class MatchService(
             match.PasswordHash = PasswordHasher.Hash(request.password!, Settings.MatchPasswordIterations);
         }
 
-        await store.CreateMatchAsync(match, [], cancellation);
+        if (await store.CreateMatchAsync(match, [], Settings.MaxOpenMatchesPerAccount, cancellation) is null)
+        {
+            return TooManyOpen();
+        }
+
         log.LogInformation("Match {MatchId} created by {UserId} with {Seats} seats", match.Id, caller.Id, match.RoomSize);
         hub.Publish(ChannelNames.Lobby(match.GameId), ChannelHub.LobbyUpdated);
         return Created(ServiceStatus.OK, "", match.Id);
@@ -82,9 +86,16 @@ public sealed class MatchService(
             return Created(ServiceStatus.INVALID_MATCH_DATA, string.Join("; ", problems));
         }
 
-        var friends = await store.ListFriendIdsAsync(caller.Id, cancellation);
-        var strangers = request.friends_to_invite!.Where(id => !friends.Contains(id)).ToArray();
-        if (strangers.Length > 0)
+        var strangers = new List<int>();
+        foreach (var invited in request.friends_to_invite!)
+        {
+            if (!await store.AreFriendsAsync(caller.Id, invited, cancellation))
+            {
+                strangers.Add(invited);
+            }
+        }
+
+        if (strangers.Count > 0)
         {
             return Created(ServiceStatus.NOT_FRIENDS, "friends_to_invite: not your friends: " + string.Join(",", strangers));
         }
@@ -94,7 +105,11 @@ public sealed class MatchService(
         var match = NewMatch(request.game_id, request.game_version, request.game_mode, request.current_gamestate_hashed,
             request.actions, caller, seats);
         match.InviteOnly = true;
-        await store.CreateMatchAsync(match, request.friends_to_invite!, cancellation);
+        if (await store.CreateMatchAsync(match, request.friends_to_invite!, Settings.MaxOpenMatchesPerAccount, cancellation) is null)
+        {
+            return TooManyOpen();
+        }
+
         log.LogInformation("Match {MatchId} created by {UserId} for {Friends} invited friends", match.Id, caller.Id, seats.Length - 1);
         hub.Publish(ChannelNames.Lobby(match.GameId), ChannelHub.LobbyUpdated);
         return Created(ServiceStatus.OK, "", match.Id);
@@ -414,6 +429,9 @@ public sealed class MatchService(
 
         return match;
     }
+
+    private MatchCreatedResponse TooManyOpen() => Created(ServiceStatus.TOO_MANY_OPEN_MATCHES,
+        $"you have {Settings.MaxOpenMatchesPerAccount} matches that are not finished: finish or remove one first");
 
     private static MatchCreatedResponse Created(string status, string detail, int matchId = 0) =>
         new() { status = status, status_detail = detail, match_id = matchId };

@@ -18,8 +18,9 @@ public interface IGameServiceStore
 
     Task<UserRow?> FindUserByTokenAsync(string tokenHash, CancellationToken cancellation);
 
-    /// <returns>The new match's id; its seats and invitations are stored with it.</returns>
-    Task<int> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, CancellationToken cancellation);
+    /// <returns>The new match's id, its seats and invitations stored with it; null, with nothing stored, when its
+    /// creator already holds <paramref name="maxOpen"/> matches that are not finished.</returns>
+    Task<int?> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, int maxOpen, CancellationToken cancellation);
 
     Task<MatchRow?> GetMatchAsync(int id, CancellationToken cancellation);
 
@@ -48,17 +49,19 @@ public interface IGameServiceStore
 
     Task<bool> AreFriendsAsync(int userId, int otherId, CancellationToken cancellation);
 
-    Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, CancellationToken cancellation);
+    /// <summary>The first <paramref name="limit"/> friends of <paramref name="userId"/>, ascending ids.</summary>
+    Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, int limit, CancellationToken cancellation);
 
     Task<FriendRequestRow?> FindPendingRequestAsync(int fromUser, int toUser, CancellationToken cancellation);
 
-    /// <returns>The new request's id, or null when one from the same sender to the same user is already pending.</returns>
-    Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation);
+    /// <returns>The new request's id; null when one from the same sender to the same user is already pending, or
+    /// (<c>OverLimit</c>) when the sender already has <paramref name="maxPending"/> requests pending.</returns>
+    Task<(int? Id, bool OverLimit)> AddFriendRequestAsync(int fromUser, int toUser, long now, int maxPending, CancellationToken cancellation);
 
     Task<FriendRequestRow?> GetFriendRequestAsync(int id, CancellationToken cancellation);
 
-    /// <summary>Pending requests addressed to <paramref name="userId"/>, oldest first.</summary>
-    Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, CancellationToken cancellation);
+    /// <summary>The oldest <paramref name="limit"/> pending requests addressed to <paramref name="userId"/>, oldest first.</summary>
+    Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, int limit, CancellationToken cancellation);
 
     /// <summary>Moves a pending request to <paramref name="state"/>; accepting also makes the two users friends and
     /// settles a pending request between them the other way.</summary>

@@ -15,11 +15,11 @@ public sealed partial class SqlGameServiceStore
         return await command.ExecuteScalarAsync(cancellation) is not (null or DBNull);
     }
 
-    public async Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, CancellationToken cancellation)
+    public async Task<IReadOnlyList<int>> ListFriendIdsAsync(int userId, int limit, CancellationToken cancellation)
     {
         await using var connection = await database.OpenAsync(cancellation);
         await using var command = ServerDatabase.Command(connection, null,
-            "SELECT friend_id FROM svc_friendships WHERE user_id = @user ORDER BY friend_id", ("user", userId));
+            "SELECT friend_id FROM svc_friendships WHERE user_id = @user ORDER BY friend_id LIMIT @limit", ("user", userId), ("limit", limit));
         var ids = new List<int>();
         await using var reader = await command.ExecuteReaderAsync(cancellation);
         while (await reader.ReadAsync(cancellation))
@@ -38,15 +38,25 @@ public sealed partial class SqlGameServiceStore
         return rows.Count == 0 ? null : rows[0];
     }
 
-    public Task<int?> AddFriendRequestAsync(int fromUser, int toUser, long now, CancellationToken cancellation) =>
+    public Task<(int? Id, bool OverLimit)> AddFriendRequestAsync(int fromUser, int toUser, long now, int maxPending,
+        CancellationToken cancellation) =>
         _writes.RunAsync(false, async (connection, transaction, token) =>
         {
+            // The count and the insert are one statement: no read-then-write gap between them.
             await using var command = ServerDatabase.Command(connection, transaction,
-                "INSERT INTO svc_friend_requests (from_user, to_user, state, created_on) VALUES (@from, @to, 0, @now) "
+                "INSERT INTO svc_friend_requests (from_user, to_user, state, created_on) SELECT @from, @to, 0, @now "
+                + "WHERE (SELECT COUNT(*) FROM svc_friend_requests WHERE from_user = @from AND state = 0) < @max "
                 + "ON CONFLICT DO NOTHING RETURNING id",
-                ("from", fromUser), ("to", toUser), ("now", now));
+                ("from", fromUser), ("to", toUser), ("now", now), ("max", maxPending));
             var id = await command.ExecuteScalarAsync(token);
-            return id is null or DBNull ? (int?)null : ToInt(id);
+            if (id is not (null or DBNull))
+            {
+                return ((int?)ToInt(id), false);
+            }
+
+            await using var count = ServerDatabase.Command(connection, transaction,
+                "SELECT COUNT(*) FROM svc_friend_requests WHERE from_user = @from AND state = 0", ("from", fromUser));
+            return ((int?)null, ToLong((await count.ExecuteScalarAsync(token))!) >= maxPending);
         }, cancellation);
 
     public async Task<FriendRequestRow?> GetFriendRequestAsync(int id, CancellationToken cancellation)
@@ -55,9 +65,9 @@ public sealed partial class SqlGameServiceStore
         return rows.Count == 0 ? null : rows[0];
     }
 
-    public Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, CancellationToken cancellation) =>
-        ReadRequestsAsync($"SELECT {RequestColumns} FROM svc_friend_requests WHERE to_user = @user AND state = 0 ORDER BY id",
-            cancellation, ("user", userId));
+    public Task<IReadOnlyList<FriendRequestRow>> ListPendingRequestsAsync(int userId, int limit, CancellationToken cancellation) =>
+        ReadRequestsAsync($"SELECT {RequestColumns} FROM svc_friend_requests WHERE to_user = @user AND state = 0 ORDER BY id LIMIT @limit",
+            cancellation, ("user", userId), ("limit", limit));
 
     public Task<bool> AnswerFriendRequestAsync(FriendRequestRow request, FriendRequestState state, CancellationToken cancellation) =>
         _writes.RunAsync(true, async (connection, transaction, token) =>

@@ -14,18 +14,25 @@ public sealed partial class SqlGameServiceStore
     private const string MatchFrom = " FROM svc_matches m JOIN svc_users u ON u.id = m.creator_user_id "
         + "LEFT JOIN svc_match_seats s ON s.match_id = m.id ";
 
-    public async Task<int> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, CancellationToken cancellation)
+    public async Task<int?> CreateMatchAsync(MatchRow match, IReadOnlyCollection<int> invitees, int maxOpen, CancellationToken cancellation)
     {
-        match.Id = await _writes.RunAsync(true, async (connection, transaction, token) =>
+        var created = await _writes.RunAsync(true, async (connection, transaction, token) =>
         {
+            // The count of the creator's open matches and the insert are one statement.
             await using (var insert = ServerDatabase.Command(connection, transaction,
                 "INSERT INTO svc_matches (game_id, status, game_version, game_mode, created_on, last_activity, creator_user_id, "
                 + "seed, actions, password_hash, invite_only, room_size, current_player, gamestate_hash, results, version) "
-                + "VALUES (@game, @status, @gversion, @mode, @created, @activity, @creator, @seed, @actions, @password, "
-                + "@invite, @size, @current, @hash, @results, @version) RETURNING id",
-                MatchParameters(match)))
+                + "SELECT @game, @status, @gversion, @mode, @created, @activity, @creator, @seed, @actions, @password, "
+                + "@invite, @size, @current, @hash, @results, @version "
+                + "WHERE (SELECT COUNT(*) FROM svc_matches WHERE creator_user_id = @creator AND status IN (0, 1)) < @max RETURNING id",
+                [.. MatchParameters(match), ("max", maxOpen)]))
             {
-                var id = ToInt((await insert.ExecuteScalarAsync(token))!);
+                if (await insert.ExecuteScalarAsync(token) is not { } inserted || inserted is DBNull)
+                {
+                    return (int?)null;
+                }
+
+                var id = ToInt(inserted);
                 await WriteSeatsAsync(connection, transaction!, id, match, token);
                 foreach (var invitee in invitees)
                 {
@@ -36,7 +43,8 @@ public sealed partial class SqlGameServiceStore
                 return id;
             }
         }, cancellation);
-        return match.Id;
+        match.Id = created ?? 0;
+        return created;
     }
 
     public async Task<MatchRow?> GetMatchAsync(int id, CancellationToken cancellation)
