@@ -11,7 +11,6 @@ using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 
 namespace Stackline.Game.Tests.Online;
 
-[Collection(MatchScreenCollection.Name)]
 public sealed class SpectatorTests
 {
     [Fact]
