@@ -7,7 +7,7 @@ namespace Stackline.Benchmarks.Rooms;
 /// <summary>One room of the load: two devices taking turns to write a move once a second. Each version has one
 /// writer, so its send time and writer are known before the write; the other device's snapshot of that version
 /// gives the latency. Versions each device receives must rise by one.</summary>
-public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange, LoadFigures figures)
+public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange, LoadFigures figures, WatchSockets blueSockets, WatchSockets orangeSockets)
 {
     private readonly ConcurrentDictionary<long, (long SentAt, BenchDevice Writer)> _sent = new();
     private readonly List<string> _moves = [];
@@ -22,8 +22,8 @@ public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange,
         orange.Room = this;
         await blue.WriteAsync(code, $"{{\"creator\":\"{blue.Uid}\",\"hasStarted\":false,\"Players\":[\"{blue.Uid}\"],\"actions\":[],\"hostIsBlue\":true,\"DateTime\":{{\"$timestamp\":\"2026-12-25T02:00:00.000Z\"}}}}");
         Version = await orange.WriteAsync(code, $"{{\"creator\":\"{blue.Uid}\",\"hasStarted\":false,\"Players\":[\"{blue.Uid}\",\"{orange.Uid}\"],\"actions\":[],\"hostIsBlue\":true}}");
-        await blue.WatchAsync(code, stop);
-        await orange.WatchAsync(code, stop);
+        await blueSockets.WatchAsync(blue, code, stop);
+        await orangeSockets.WatchAsync(orange, code, stop);
     }
 
     public bool Watching => blue.LastSeen >= Version && orange.LastSeen >= Version;
@@ -97,10 +97,4 @@ public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange,
 
     /// <summary>Versions written that a device of this room never received.</summary>
     public long Missing() => Math.Max(0, Version - blue.LastSeen) + Math.Max(0, Version - orange.LastSeen);
-
-    public async Task CloseAsync()
-    {
-        await blue.CloseAsync();
-        await orange.CloseAsync();
-    }
 }

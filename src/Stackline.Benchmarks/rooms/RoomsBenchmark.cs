@@ -7,7 +7,8 @@ namespace Stackline.Benchmarks.Rooms;
 /// <summary>Load on the room server, on loopback only: N rooms, two devices each (each with its own WebSocket), one
 /// move a second per room. Prints the write-to-other-device latency, lost / duplicated / out-of-order deliveries and
 /// the servers' CPU and memory; then, with --search, runs growing room counts until p99 reaches 100 ms.
-///   rooms [--rooms 1000] [--seconds 20] [--postgres CONNECTION] [--instances 1|2] [--search 2000,3000,4000]</summary>
+///   rooms [--rooms 1000] [--seconds 20] [--postgres CONNECTION] [--instances 1|2] [--search 2000,3000,4000]
+///         [--watches-per-socket 1] (more than 1 where the process's file limit cannot hold a socket per device)</summary>
 public static class RoomsBenchmark
 {
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
@@ -20,6 +21,7 @@ public static class RoomsBenchmark
         string? postgres = null;
         var instances = 1;
         int[] search = [];
+        var watchesPerSocket = 1;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : "";
@@ -29,6 +31,7 @@ public static class RoomsBenchmark
                 case "--seconds": seconds = double.Parse(value, CultureInfo.InvariantCulture); i++; break;
                 case "--postgres": postgres = value; i++; break;
                 case "--instances": instances = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
+                case "--watches-per-socket": watchesPerSocket = int.Parse(value, CultureInfo.InvariantCulture); i++; break;
                 case "--search": search = value.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); i++; break;
                 default:
                     Console.Error.WriteLine($"unknown option {args[i]}");
@@ -41,13 +44,14 @@ public static class RoomsBenchmark
             return 2;
         }
         Console.WriteLine($"rooms benchmark: {(postgres is null ? "SQLite" : "PostgreSQL")}, {instances} instance(s), one move/s/room, {seconds} s measured after {WarmUp.TotalSeconds} s warm-up");
-        Console.WriteLine($"servers with the default settings; each device connects from its own loopback address; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine($"servers with the default settings; each device signs in from its own loopback address; " +
+            $"{(watchesPerSocket == 1 ? "a watch socket per device" : $"{watchesPerSocket} devices' watches per socket")}; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)  load");
-        var first = await RunOnceAsync(rooms, seconds, postgres, instances);
+        var first = await RunOnceAsync(rooms, seconds, postgres, instances, watchesPerSocket);
         var largest = first.P99 < 100 && first.Healthy ? rooms : 0;
         foreach (var count in search)
         {
-            var result = await RunOnceAsync(count, seconds, postgres, instances);
+            var result = await RunOnceAsync(count, seconds, postgres, instances, watchesPerSocket);
             if (result.P99 >= 100 || !result.Healthy)
             {
                 break;
@@ -63,7 +67,7 @@ public static class RoomsBenchmark
 
     private sealed record Result(double P99, bool Healthy);
 
-    private static async Task<Result> RunOnceAsync(int roomCount, double seconds, string? postgres, int instances)
+    private static async Task<Result> RunOnceAsync(int roomCount, double seconds, string? postgres, int instances, int watchesPerSocket)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "stackline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -80,6 +84,9 @@ public static class RoomsBenchmark
         // The watches listen past the end of the moves, to the end of the grace time.
         using var closing = new CancellationTokenSource();
         var benchRooms = new List<BenchRoom>();
+        var disposables = new List<IDisposable>();
+        WatchSockets? blueSockets = null;
+        WatchSockets? orangeSockets = null;
         try
         {
             for (var i = 0; i < instances; i++)
@@ -88,6 +95,15 @@ public static class RoomsBenchmark
             }
             var figures = new LoadFigures();
             var failedSetUps = 0;
+            var clients = servers.Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
+            {
+                Timeout = TimeSpan.FromSeconds(30),
+            }).ToList();
+            disposables.AddRange(clients);
+            var nextAddress = 2 * roomCount;
+            System.Net.IPAddress NextAddress() => BenchDevice.LoopbackAddress(Interlocked.Increment(ref nextAddress));
+            blueSockets = new WatchSockets(servers[0].Address, watchesPerSocket, NextAddress);
+            orangeSockets = new WatchSockets(servers[^1].Address, watchesPerSocket, NextAddress);
             using (var gate = new SemaphoreSlim(64))
             {
                 var setUps = Enumerable.Range(0, roomCount).Select(async index =>
@@ -95,9 +111,9 @@ public static class RoomsBenchmark
                     await gate.WaitAsync();
                     try
                     {
-                        var blue = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress(2 * index), servers[0].Address);
-                        var orange = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress((2 * index) + 1), servers[^1].Address);
-                        var room = new BenchRoom(Code(index), blue, orange, figures);
+                        var blue = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress(2 * index), servers[0].Address, clients[0]);
+                        var orange = await BenchDevice.SignInAsync(BenchDevice.LoopbackAddress((2 * index) + 1), servers[^1].Address, clients[^1]);
+                        var room = new BenchRoom(Code(index), blue, orange, figures, blueSockets, orangeSockets);
                         await room.SetUpAsync(closing.Token);
                         return room;
                     }
@@ -154,7 +170,12 @@ public static class RoomsBenchmark
         {
             await stop.CancelAsync();
             await closing.CancelAsync();
-            await Task.WhenAll(benchRooms.Select(r => r.CloseAsync()));
+            if (blueSockets is not null && orangeSockets is not null)
+            {
+                await blueSockets.CloseAsync();
+                await orangeSockets.CloseAsync();
+            }
+            disposables.ForEach(d => d.Dispose());
             foreach (var server in servers)
             {
                 await server.DisposeAsync();
