@@ -99,7 +99,9 @@ public static class ServerApp
         }
         AddDatabase(builder, options);
 
+        var proxies = ProxyHeaders.Parse(options.KnownProxies);
         var app = builder.Build();
+        ProxyHeaders.Use(app, proxies);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseExceptionHandler(error => error.Run(context => DatabaseUnavailableReply.TryWriteAsync(context) ??
             ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));

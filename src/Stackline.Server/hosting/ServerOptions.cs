@@ -26,6 +26,10 @@ public sealed class ServerOptions
     /// format at GET /metrics. Off by default: the endpoint is for an operator's scraper, not for the public.</summary>
     public bool Metrics { get; set; }
 
+    /// <summary>Addresses of the balancers in front (comma-separated, e.g. "127.0.0.1,::1"), whose
+    /// X-Forwarded-For and X-Forwarded-Proto are believed; empty: nobody's are.</summary>
+    public string KnownProxies { get; set; } = string.Empty;
+
     /// <summary>How long a stop waits for open requests and connections to finish.</summary>
     public double ShutdownTimeoutSeconds { get; set; } = 10;
 

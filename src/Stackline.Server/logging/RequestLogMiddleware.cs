@@ -29,7 +29,8 @@ public sealed class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLo
             if (log.IsEnabled(level))
             {
                 var path = RequestPathRedactor.Redact(context.Request.Path.Value ?? "/", context.Request.QueryString.Value ?? "");
-                log.Log(level, "{Method} {Path} {Status} {Elapsed:0.0} ms", context.Request.Method, path, status, elapsed);
+                log.Log(level, "{Method} {Path} {Status} {Elapsed:0.0} ms from {Client}", context.Request.Method, path, status, elapsed,
+                    context.Connection.RemoteIpAddress);
             }
         }
     }
