@@ -1,5 +1,4 @@
 using Models;
-using Stackline.Game.Tests.Screen;
 using Stackline.Online;
 using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 
@@ -9,7 +8,6 @@ namespace Stackline.Game.Tests.Online;
 /// instances on one PostgreSQL, while one instance is drained and restarted and then the other is killed and
 /// restarted. Guards against a move lost, doubled or stuck when the instance holding a device's watch or
 /// receiving its write goes away.</summary>
-[Collection(MatchScreenCollection.Name)]
 public class BalancedMatchTests
 {
     [BalancedFact]
