@@ -22,10 +22,10 @@ catch (ArgumentException e)
     return 2;
 }
 
-Stackline.Platform.Online.RoomServerAddress roomServer;
+Stackline.Game.RoomServer.RoomServerChoice roomServer;
 try
 {
-    roomServer = Stackline.Game.RoomServer.RoomServerSetup.ChooseAddress(options, Environment.GetEnvironmentVariable);
+    roomServer = Stackline.Game.RoomServer.RoomServerSetup.Choose(options, Environment.GetEnvironmentVariable);
 }
 catch (ArgumentException e)
 {
@@ -103,7 +103,7 @@ if (options.Online is { } lobby)
 
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
 // The online game service lives on the same server as the rooms unless its own settings file says otherwise.
-host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Origin));
+host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Address.Origin));
 if (!host.Engine.Scenes.IsRegistered(options.Scene))
 {
     Console.Error.WriteLine($"Stackline: no scene named '{options.Scene}' (known: {string.Join(", ", catalog.Names)})");

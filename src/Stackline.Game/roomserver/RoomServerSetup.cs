@@ -7,9 +7,10 @@ namespace Stackline.Game.RoomServer;
 
 /// <summary>
 /// Chooses the room server and builds the device's client of it. The server is --online-server, else the setting
-/// STACKLINE_ONLINE_SERVER, else the one on this machine (http://127.0.0.1:5290). A server on this machine that does
-/// not answer when online play first needs it is started in the background (see <see cref="EmbeddedRoomServer"/>),
-/// with its data under the user's data folder, shared by every window whatever its --data-dir. A window that never
+/// STACKLINE_ONLINE_SERVER, else the game's own on this machine (http://127.0.0.1:5290). Only that default is ever
+/// started, in the background when nothing holds its port as online play first needs it (see
+/// <see cref="EmbeddedRoomServer"/>), with its data under the user's data folder, shared by every window whatever its
+/// --data-dir; a server given by address is waited for instead (<see cref="GivenRoomServer"/>). A window that never
 /// goes online starts none.
 /// </summary>
 public static class RoomServerSetup
@@ -20,15 +21,20 @@ public static class RoomServerSetup
     public const double DefaultIdleMinutes = 10;
 
     /// <summary>The configured server: the option, else the setting, else loopback. A bad setting is an error, as a bad option is.</summary>
-    public static RoomServerAddress ChooseAddress(Options options, Func<string, string?> environment)
+    public static RoomServerAddress ChooseAddress(Options options, Func<string, string?> environment) => Choose(options, environment).Address;
+
+    /// <summary>The configured server, and whether it was given (by the option or the setting) rather than the default.</summary>
+    public static RoomServerChoice Choose(Options options, Func<string, string?> environment)
     {
         if (options.OnlineServer is { } given)
         {
-            return given;
+            return new RoomServerChoice(given, Given: true);
         }
 
         var setting = environment(ServerVariable);
-        return string.IsNullOrWhiteSpace(setting) ? RoomServerAddress.Loopback : RoomServerAddress.Parse(setting);
+        return string.IsNullOrWhiteSpace(setting)
+            ? new RoomServerChoice(RoomServerAddress.Loopback, Given: false)
+            : new RoomServerChoice(RoomServerAddress.Parse(setting), Given: true);
     }
 
     public static double ChooseIdleMinutes(Options options, Func<string, string?> environment) =>
@@ -39,19 +45,30 @@ public static class RoomServerSetup
     public static string ServerFolder() => Path.Combine(DataDirectory.Resolve([]), ServerFolderName);
 
     /// <summary>
-    /// The device's room client. With a server on this machine, the first request checks that it answers and
-    /// starts it when not, off the main thread; the requests wait for that.
+    /// The device's room client. With the default server, the first request (and one that found no server) looks
+    /// whether anything holds its port and starts it when not, off the main thread; the requests wait for that.
+    /// With a given server, they look whether it answers and say so when not.
     /// </summary>
-    public static RoomsClient Connect(RoomServerAddress address, double idleMinutes, ICredentialStore credentials, IMainThreadDispatcher mainThread, ILog log)
+    public static RoomsClient Connect(RoomServerChoice choice, double idleMinutes, ICredentialStore credentials, IMainThreadDispatcher mainThread, ILog log,
+        RetrySettings? retry = null)
     {
-        Func<Task>? prepare = null;
-        if (address.IsLoopback)
+        var address = choice.Address;
+        Func<Task> prepare;
+        if (choice.Given)
+        {
+            var given = new GivenRoomServer(address, log);
+            prepare = given.CheckAsync;
+        }
+        else
         {
             var embedded = new EmbeddedRoomServer(address, ServerFolder(), ServerLaunch.OfThisProcess(), log) { IdleMinutes = idleMinutes };
             prepare = () => embedded.EnsureRunningAsync();
         }
 
         log.Info($"Online rooms at {address}");
-        return new RoomsClient(address, credentials, mainThread, log, prepareServer: prepare);
+        return new RoomsClient(address, credentials, mainThread, log, retry, prepareServer: prepare);
     }
 }
+
+/// <summary>The room server to use, and whether the player named it (then it is never started here).</summary>
+public sealed record RoomServerChoice(RoomServerAddress Address, bool Given);

@@ -21,7 +21,7 @@ public sealed record ServerLaunch(string FileName, IReadOnlyList<string> Leading
 
 public enum EmbeddedServerState
 {
-    /// <summary>A server answered already (another window's, or one left running).</summary>
+    /// <summary>A server holds the port already (another window's, or one left running), answering or not.</summary>
     AlreadyRunning,
 
     /// <summary>This call started the server.</summary>
@@ -32,8 +32,8 @@ public enum EmbeddedServerState
 }
 
 /// <summary>
-/// The game's embedded room server on this machine. When nothing answers at the loopback address, one is started
-/// as a background process of its own, under a lock file so that two windows starting at once start one server.
+/// The game's embedded room server on this machine. When nothing listens on the loopback port, one is started
+/// as a background process of its own (a server that holds the port but answers slowly is left alone), under a lock file so that two windows starting at once start one server.
 /// It keeps its data in its own folder, outlives the window that started it, and stops by itself after
 /// <see cref="IdleMinutes"/> with no open connection.
 /// </summary>
@@ -69,8 +69,8 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
             throw new InvalidOperationException("only a server on this machine can be started here");
         }
 
-        using var http = new HttpClient { BaseAddress = Address.Http, Timeout = TimeSpan.FromSeconds(2) };
-        if (await AnswersAsync(http, ct))
+        // A server that is slow to answer still holds its port: only a free port means there is none to reach.
+        if (await RoomServerProbe.PortHeldAsync(Address, ct))
         {
             return EmbeddedServerState.AlreadyRunning;
         }
@@ -84,7 +84,7 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
         }
 
         // Another window may have started it while this one waited for the lock.
-        if (await AnswersAsync(http, ct))
+        if (await RoomServerProbe.PortHeldAsync(Address, ct))
         {
             return EmbeddedServerState.AlreadyRunning;
         }
@@ -104,7 +104,7 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
         var deadline = DateTime.UtcNow + StartLimit;
         while (DateTime.UtcNow < deadline)
         {
-            if (await AnswersAsync(http, ct))
+            if (await RoomServerProbe.AnswersAsync(Address, ct))
             {
                 StartedProcess = process;
                 return EmbeddedServerState.Started;
@@ -119,6 +119,8 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
             await Task.Delay(100, ct);
         }
 
+        // Still starting, most likely: it holds its port by then, so a later check starts no second one.
+        StartedProcess = process;
         log.Error($"The room server did not answer within {StartLimit.TotalSeconds:0} s; see {Path.Combine(DataFolder, LogFileName)}");
         return EmbeddedServerState.Unavailable;
     }
@@ -137,25 +139,6 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
         }
 
         return Process.Start(info) ?? throw new InvalidOperationException($"{launch.FileName} did not start");
-    }
-
-    private static async Task<bool> AnswersAsync(HttpClient http, CancellationToken ct)
-    {
-        try
-        {
-            using var response = await http.GetAsync("health", ct);
-            if (!response.IsSuccessStatusCode)
-            {
-                return false;
-            }
-
-            using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
-            return doc.RootElement.TryGetProperty("status", out var s) && s.GetString() == "ok";
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private async Task<FileStream?> LockAsync(CancellationToken ct)
