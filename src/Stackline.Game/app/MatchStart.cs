@@ -9,7 +9,7 @@ public sealed record MatchStart(bool Cpu, int Difficulty, bool AutoPlay = false)
 {
     public static MatchStart Parse(string mode, int difficulty) => mode switch
     {
-        "cpu" => new MatchStart(true, difficulty is >= 0 and <= 2 ? difficulty : throw new ArgumentException("--difficulty needs 0, 1 or 2")),
+        "cpu" => new MatchStart(true, difficulty is >= 0 and <= UseCases.CPULogic.ExpertLevel ? difficulty : throw new ArgumentException("--difficulty needs 0, 1, 2 or 3")),
         "pass" => new MatchStart(false, 0),
         _ => throw new ArgumentException($"--mode needs cpu or pass, not '{mode}'"),
     };

@@ -21,6 +21,7 @@ public class OptionsTests
     {
         Assert.Equal(new MatchStart(true, 2), Options.Parse(["--mode", "cpu", "--difficulty", "2"]).Match);
         Assert.Equal(new MatchStart(true, 2), Options.Parse(["--difficulty=2", "--mode=cpu"]).Match);
+        Assert.Equal(new MatchStart(true, 3), Options.Parse(["--difficulty=3", "--mode=cpu"]).Match);
         Assert.Equal(new MatchStart(false, 0), Options.Parse(["--mode", "pass"]).Match);
         Assert.Equal(new MatchStart(false, 0, AutoPlay: true), Options.Parse(["--autoplay", "--mode", "pass"]).Match);
         Assert.Equal(new MatchStart(true, 1, AutoPlay: true), Options.Parse(["--mode", "cpu", "--autoplay", "--difficulty", "1"]).Match);

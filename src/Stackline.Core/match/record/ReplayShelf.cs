@@ -137,7 +137,7 @@ public sealed class ReplayShelf(ITextSlot slot, ILog log)
         }
 
         if (!Enum.TryParse<MatchMode>(f[1], out var mode) || !mode.IsPlayed()
-            || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 0 or > 2)
+            || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level is < 0 or > UseCases.CPULogic.ExpertLevel)
         {
             why = "no mode and level";
             return false;

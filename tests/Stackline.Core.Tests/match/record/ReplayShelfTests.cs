@@ -95,6 +95,18 @@ public sealed class ReplayShelfTests : IDisposable
 
     private FileTextSlot Slot(ILog log) => new(_dir, ReplayShelf.FileName, log);
 
+    // A match against the Expert was kept, then dropped as unreadable at the next start: its level was out of range.
+    [Fact]
+    public void A_match_against_the_expert_is_kept_across_restarts()
+    {
+        var log = new ListLog();
+        var slot = Slot(log);
+        new ReplayShelf(slot, log).Keep(Finished(MatchMode.Computer, CPULogic.ExpertLevel, 7));
+        var reread = Assert.Single(new ReplayShelf(Slot(log), log).Entries);
+        Assert.Equal(CPULogic.ExpertLevel, reread.Level);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
     private static KeptMatch Finished(MatchMode mode, int level, int seed)
     {
         var m = new RecordedMatch(mode, level, seed);
