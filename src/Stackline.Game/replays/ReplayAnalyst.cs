@@ -41,7 +41,7 @@ public sealed class ReplayAnalyst : LanguageFollower
 
         var analyst = parts.Game.AddComponent<ReplayAnalyst>();
         analyst.viewer = viewer;
-        analyst.line = caption.CreateText("AnalysisLine", string.Empty, new Vector2(0, -59), new Vector2(900, 36), 28, Color.FromRgb(0x9BE9FF));
+        analyst.line = caption.CreateText("AnalysisLine", string.Empty, new Vector2(0, -54), new Vector2(900, 34), 27, Color.FromRgb(0x9BE9FF));
         viewer.moveMark = analyst.Mark;
         return analyst;
     }

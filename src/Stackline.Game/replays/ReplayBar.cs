@@ -16,7 +16,7 @@ namespace Stackline.Game.Replays;
 public static class ReplayBar
 {
     /// <summary>Four lines: the move's number, the move, what its undo or a bomb did, the Expert's judgement of it.</summary>
-    public static readonly Vector2 CaptionSize = new(940, 170);
+    public static readonly Vector2 CaptionSize = new(940, 146);
 
     public sealed record Controls(ReplayViewer Viewer, Button Leave, Button Back, Button Forward, Button Copy);
 
@@ -47,9 +47,9 @@ public static class ReplayBar
         var bar = root.CreateStretched("ReplayBar");
         var caption = bar.CreateObject("ReplayCaption", Vector2.Zero, CaptionSize);
         caption.AddImage(MatchColors.StatusPlate).RaycastTarget = false;
-        viewer.moveNumber = caption.CreateText("MoveNumber", string.Empty, new Vector2(0, 61), new Vector2(900, 40), 34, Color.FromRgb(0xFFD27F));
-        viewer.moveLine = caption.CreateText("MoveLine", string.Empty, new Vector2(0, 21), new Vector2(900, 38), 32, Color.FromRgb(0xF2F2F2));
-        viewer.effectLine = caption.CreateText("EffectLine", string.Empty, new Vector2(0, -19), new Vector2(900, 36), 28, Color.FromRgb(0xFFD27F));
+        viewer.moveNumber = caption.CreateText("MoveNumber", string.Empty, new Vector2(0, 54), new Vector2(900, 36), 31, Color.FromRgb(0xFFD27F));
+        viewer.moveLine = caption.CreateText("MoveLine", string.Empty, new Vector2(0, 18), new Vector2(900, 35), 30, Color.FromRgb(0xF2F2F2));
+        viewer.effectLine = caption.CreateText("EffectLine", string.Empty, new Vector2(0, -18), new Vector2(900, 34), 27, Color.FromRgb(0xFFD27F));
 
         var leave = kit.TextButton(bar, "ReplayLeave", "^replays_leave", back: true, fontSize: 44f);
         var back = kit.TextButton(bar, "ReplayBack", "^replays_back", fontSize: 44f);
@@ -175,7 +175,7 @@ public sealed class ReplayBarLayout : Component
         _portrait = portrait;
         if (caption != null)
         {
-            Place(caption, portrait ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), portrait ? new Vector2(0, -240) : new Vector2(480, 130), ReplayBar.CaptionSize);
+            Place(caption, portrait ? new Vector2(0.5f, 1f) : new Vector2(0.5f, 0f), portrait ? new Vector2(0, -246) : new Vector2(480, 130), ReplayBar.CaptionSize);
         }
 
         for (var i = 0; i < buttons.Count; i++)

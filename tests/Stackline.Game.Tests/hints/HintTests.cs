@@ -50,6 +50,31 @@ public class HintTests
         Assert.Contains(cpu ? ".C0h." : ".P0h.", MatchRecordText.Write(m.Match.record), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(900, 1200)]
+    [InlineData(1280, 1024)]
+    [InlineData(640, 1280)]
+    [InlineData(1280, 640)]
+    public void The_hint_button_and_line_stay_in_the_window_and_off_the_board_hand_and_top_buttons(int width, int height)
+    {
+        var m = new MatchHost(cpu: false, width: width, height: height);
+        m.Host.AdvanceBy(1.0);
+        var button = m.Find("HintButton").Rect.ScreenRect;
+        Assert.True(button.X >= 0 && button.Y >= 0 && button.XMax <= width && button.YMax <= height, $"hint button {button} off the window");
+        var others = Enumerable.Range(0, 9).Select(i => ($"cell {i}", m.Cell(i).Rect.ScreenRect))
+            .Concat(Enumerable.Range(0, 3).Select(i => ($"slot {i}", m.Slot(i).Rect.ScreenRect)))
+            .Concat(new[] { "PauseButton", "HelpButton", "SettingsButton" }.Select(n => (n, m.Find(n).Rect.ScreenRect)));
+        foreach (var (name, r) in others)
+        {
+            Assert.False(Overlap(button, r), $"hint button {button} over {name} {r}");
+        }
+    }
+
+    private static bool Overlap(Engine.RectF a, Engine.RectF b) =>
+        MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
+
     // A hint shows the Expert's move for the player on turn: in an online match that would help one player only.
     [Fact]
     public void An_online_match_has_no_hint_and_refuses_one()
