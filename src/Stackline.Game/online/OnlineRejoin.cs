@@ -121,10 +121,13 @@ public sealed class OnlineRejoin : Component
         _decided = true;
         kept!.Checking = false;
         kept.Pending = plan;
-        if (Engine.Services.Find<LobbyStart>() is { } step)
+        if (Engine.Services.Find<LobbyStart>() is { Used: false } step)
         {
-            // The rejoined match takes the place of the lobby's step from the command line.
+            // The rejoined match takes the place of the lobby's step from the command line, and says so.
             step.Used = true;
+            Log.Warning(step.Create
+                ? $"--online create: the online match kept in room {note!.Code} is rejoined instead; no new room is made"
+                : $"--online join {step.Code}: the online match kept in room {note!.Code} is rejoined instead");
         }
 
         Log.Info($"Rejoining the online match in room {note!.Code}: {plan.Actions.Count} moves in the room");

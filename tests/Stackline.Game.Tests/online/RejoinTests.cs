@@ -124,6 +124,11 @@ public class RejoinTests
         Assert.True(back.View.turnManagerScreen.Owner.ActiveSelf == false, "the duel panel is closed");
         Assert.Contains(back.Lines, l => l.StartsWith("Online match in room " + code + " rejoined: ", StringComparison.Ordinal));
         Assert.True(step is null or { Used: true }, "the lobby's step is used up by the rejoin");
+        if (step is { Create: true })
+        {
+            Assert.Contains(back.Lines, l => l == $"--online create: the online match kept in room {code} is rejoined instead; no new room is made");
+        }
+
         Assert.DoesNotContain(back.Lines, l => l.StartsWith("match to launch is: ", StringComparison.Ordinal));
         if (cut is Cut.OnItsOwnTurn or Cut.OwnMoveLost)
         {
