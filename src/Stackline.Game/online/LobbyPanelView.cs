@@ -20,6 +20,12 @@ public sealed class LobbyPanelView : Component
     public LocalizedText? heading;
     public LocalizedText? statusLine;
 
+    /// <summary>The retry buttons of the creation and the join screens, shown when the lobby gave up waiting.</summary>
+    public List<ScreenObject> retryButtons = [];
+
+    /// <summary>The buttons a retry button stands in for meanwhile (start, join).</summary>
+    public List<ScreenObject> replacedByRetry = [];
+
     /// <summary>Whether the lobby went into a match as the room's creator (so the creation part stays up meanwhile).</summary>
     private bool _asCreator;
 
@@ -48,7 +54,19 @@ public sealed class LobbyPanelView : Component
         createGroup?.SetActive(creating);
         joinGroup?.SetActive(now == MatchCreator.screen.JoinMatch);
         waitGroup?.SetActive(waiting);
-        codeShown?.SetActive(creating || waiting);
+        // The code is the one to tell the opponent only once the room exists; until then the room is being set up.
+        var settingUp = creating && now == MatchCreator.screen.MatchCreation && !creator.RoomReady;
+        codeShown?.SetActive((creating && !settingUp) || waiting);
+        foreach (var retry in retryButtons)
+        {
+            retry.SetActive(creator.GaveUp);
+        }
+
+        foreach (var replaced in replacedByRetry)
+        {
+            replaced.SetActive(!creator.GaveUp);
+        }
+
         codeField?.SetActive(now == MatchCreator.screen.JoinMatch);
 
         // One screen at a time: the sign belongs to a room this device is in, never to the code field a refused
@@ -64,6 +82,7 @@ public sealed class LobbyPanelView : Component
         {
             MatchCreator.screen.none => "^lobby_choose",
             MatchCreator.screen.JoinMatch => "^lobby_enter_code",
+            _ when settingUp => LobbyStatus.SettingUp,
             _ when creating => "^lobby_your_code",
             _ => "^lobby_joined_room",
         });

@@ -19,4 +19,6 @@ public static class LobbyStatus
     public const string RoomClosed = "^lobby_room_closed";
     public const string ConnectionLost = "^lobby_connection_lost";
     public const string Starting = "^lobby_starting";
+    public const string NoAnswer = "^lobby_no_answer";
+    public const string SettingUp = "^lobby_setting_up";
 }

@@ -22,6 +22,8 @@ public sealed partial class MatchCreator
         players = [];
         matchStarted = false;
         _creationAttempts = 0;
+        RoomReady = false;
+        GaveUp = false;
         CancelRetry();
         StopWatch(ref _roomWatch);
         Store.SetInt(MatchCountKey, 0);
@@ -47,7 +49,7 @@ public sealed partial class MatchCreator
         docRef = Room(_matchCode);
         docRef.Set(RoomWrites.Creation(_creator, hostIsBlue, DateTimeOffset.UtcNow), WriteMode.Merge, Precondition.DoesNotExist, result =>
         {
-            if (current != screen.MatchCreation || _matchCode != matchCode)
+            if (current != screen.MatchCreation || _matchCode != matchCode || GaveUp)
             {
                 return;
             }
@@ -79,6 +81,7 @@ public sealed partial class MatchCreator
     public void SetRoomID()
     {
         Log.Info("Match Code: " + matchCode);
+        RoomReady = true;
         status = LobbyStatus.ShareCode;
         StopWatch(ref _roomWatch);
         var code = matchCode;

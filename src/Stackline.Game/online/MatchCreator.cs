@@ -38,6 +38,9 @@ public sealed partial class MatchCreator : Component
     /// <summary>Seconds before a call that found no connection is tried again.</summary>
     public const float RetrySeconds = 2f;
 
+    /// <summary>Sign-in and the room's creation give up after this long without an answer; the player may try again.</summary>
+    public const float GiveUpSeconds = 15f;
+
     public screen current;
     public string matchCode = string.Empty;
     public string player_name = string.Empty;
@@ -72,6 +75,15 @@ public sealed partial class MatchCreator : Component
     private string _checkedCode = string.Empty;
     private float _retryIn;
     private Action? _retry;
+
+    private float _settingUpFor;
+    private int _attempt;
+
+    /// <summary>The created room exists on the server: its code is the one to tell the opponent.</summary>
+    public bool RoomReady { get; private set; }
+
+    /// <summary>Sign-in or the room's creation found no answer within <see cref="GiveUpSeconds"/>; <see cref="Retry"/> starts it again.</summary>
+    public bool GaveUp { get; private set; }
 
     /// <summary>The room this device is in as the joining player (empty until the join was accepted).</summary>
     public string JoinedCode { get; private set; } = string.Empty;
@@ -180,6 +192,47 @@ public sealed partial class MatchCreator : Component
         previousMatchField = joinMatchField?.Value ?? string.Empty;
         CheckPreviousID();
         StepRetry(deltaTime);
+        StepGiveUp(deltaTime);
+    }
+
+    /// <summary>The retry button: the step that gave up (signing in, making the room) from the start.</summary>
+    public void Retry()
+    {
+        if (!GaveUp)
+        {
+            return;
+        }
+
+        if (current == screen.MatchCreation)
+        {
+            CreateMatch();
+        }
+        else if (current == screen.JoinMatch)
+        {
+            GaveUp = false;
+            MatchJoinMode();
+        }
+    }
+
+    // Counts while the lobby waits for a sign-in, or for the room it is making; the line and a retry button
+    // replace a wait with no end.
+    private void StepGiveUp(float deltaTime)
+    {
+        var waiting = !GaveUp && (status == LobbyStatus.SigningIn || status == LobbyStatus.ConnectionLost
+            || (current == screen.MatchCreation && !RoomReady && player_name.Length == 0))
+            && current is screen.MatchCreation or screen.JoinMatch;
+        _settingUpFor = waiting ? _settingUpFor + deltaTime : 0;
+        if (_settingUpFor < GiveUpSeconds)
+        {
+            return;
+        }
+
+        GaveUp = true;
+        _settingUpFor = 0;
+        _attempt++;
+        CancelRetry();
+        status = LobbyStatus.NoAnswer;
+        Log.Warning($"The room server gave no answer within {GiveUpSeconds:F0} s; gave up (the player may try again)");
     }
 
     public void CheckPreviousID()
@@ -228,6 +281,7 @@ public sealed partial class MatchCreator : Component
         }
 
         var engine = Engine;
+        var attempt = _attempt;
         auth.Authenticate(result =>
         {
             // The completion may come on another thread: it only logs here and hands the rest to the main thread.
@@ -241,7 +295,8 @@ public sealed partial class MatchCreator : Component
             engine.Log.Info($"User signed in successfully: {result.DisplayName} ({result.UserId})");
             engine.MainThread.Post(() =>
             {
-                if (Stage != ComponentStage.Destroyed)
+                // A sign-in the lobby gave up on is not taken up again when it completes at last.
+                if (Stage != ComponentStage.Destroyed && attempt == _attempt)
                 {
                     then(result);
                 }

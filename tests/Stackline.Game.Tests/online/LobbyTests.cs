@@ -12,6 +12,38 @@ public class LobbyTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
 
+    // The code stood as the one to tell the opponent while "Signing in..." hung for 150 s against a silent server.
+    [Fact]
+    public void The_code_shows_only_once_the_room_exists_and_a_silent_server_is_given_up_on_with_a_retry()
+    {
+        var a = new LobbyDevice(_db, "uid-a");
+        a.OpenLobby();
+        a.SignIn.Silent = true;
+        a.Create();
+        a.Run(30);
+        Assert.False(a.Lobby.Code.Owner.ActiveInHierarchy, "no code to tell while the room is being set up");
+        Assert.Equal(LobbyStatus.SigningIn, a.Creator.status);
+        Assert.Contains("match to launch is: " + a.Creator.matchCode, a.LogLines);
+
+        a.Host.AdvanceBy(MatchCreator.GiveUpSeconds + 0.5);
+        Assert.Equal(LobbyStatus.NoAnswer, a.Creator.status);
+        Assert.True(a.Lobby.RetryCreate!.Owner.ActiveInHierarchy, "a retry button");
+        Assert.False(a.Lobby.Start.Owner.ActiveInHierarchy);
+        Assert.Equal("The room server does not answer. Check the connection and try again.", a.Lobby.Status.Value);
+
+        // The late answer to the sign-in given up on makes no room; the retry does.
+        a.SignIn.Answer();
+        a.Run(5);
+        Assert.False(_db.Peek(RoomFields.Collection, a.Creator.matchCode).Exists);
+        a.Menu.Press(a.Lobby.RetryCreate);
+        Assert.True(Devices.RunUntil(() => a.Creator.RoomReady, 30, a));
+        a.Run(2);
+        Assert.True(a.Lobby.Code.Owner.ActiveInHierarchy);
+        Assert.Equal(LobbyStatus.ShareCode, a.Creator.status);
+        Assert.Contains("Match Code: " + a.Creator.matchCode, a.LogLines);
+        Assert.False(a.Lobby.RetryCreate.Owner.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_room_is_created_joined_by_its_typed_code_and_started_by_the_controls()
     {

@@ -27,6 +27,23 @@ public sealed class MemorySignIn(IMainThreadDispatcher dispatcher, string userId
 
     public int Calls { get; private set; }
 
+    /// <summary>When set, sign-ins give no answer (a server that does not answer) until <see cref="Answer"/>.</summary>
+    public bool Silent { get; set; }
+
+    private readonly List<Action> _unanswered = [];
+
+    /// <summary>Answers the sign-ins kept back while <see cref="Silent"/> was set, and answers from now on.</summary>
+    public void Answer()
+    {
+        Silent = false;
+        foreach (var complete in _unanswered)
+        {
+            dispatcher.Post(complete);
+        }
+
+        _unanswered.Clear();
+    }
+
     public string? UserId => Volatile.Read(ref _signedIn);
 
     public void Authenticate(Action<SignInResult> done)
@@ -45,7 +62,11 @@ public sealed class MemorySignIn(IMainThreadDispatcher dispatcher, string userId
             done(result);
         }
 
-        if (Delivery == SignInDelivery.OtherThread)
+        if (Silent)
+        {
+            _unanswered.Add(Complete);
+        }
+        else if (Delivery == SignInDelivery.OtherThread)
         {
             ThreadPool.QueueUserWorkItem(_ => Complete());
         }

@@ -11,7 +11,11 @@ namespace Stackline.Game.Menus;
 /// </summary>
 public static class OnlinePanel
 {
-    public sealed record Controls(MatchCreator Creator, Button Create, Button Join, Button Start, Button CancelCreate, TextInput CodeField, Button JoinRoom, Button BackFromJoin, Button CancelWait, Text Code, Text Status);
+    public sealed record Controls(MatchCreator Creator, Button Create, Button Join, Button Start, Button CancelCreate, TextInput CodeField, Button JoinRoom, Button BackFromJoin, Button CancelWait, Text Code, Text Status)
+    {
+        /// <summary>The creation screen's retry button, shown when sign-in or creation gave up.</summary>
+        public Button? RetryCreate { get; init; }
+    }
 
     public static SubPanel Build(MenuScene m, out Controls controls)
     {
@@ -36,11 +40,13 @@ public static class OnlinePanel
         var createGroup = Group(card, "Create");
         var start = kit.TextButton(createGroup, "Start", "^lobby_start");
         var cancelCreate = kit.TextButton(createGroup, "Cancel", "^lobby_cancel", back: true);
+        var retryCreate = kit.TextButton(createGroup, "Retry", "^lobby_retry");
 
         var joinGroup = Group(card, "Join");
         var field = CodeField(kit, card);
         var joinRoom = kit.TextButton(joinGroup, "JoinRoom", "^lobby_join_room");
         var backFromJoin = kit.TextButton(joinGroup, "Back", "^lobby_back", back: true);
+        var retryJoin = kit.TextButton(joinGroup, "Retry", "^lobby_retry");
 
         var waitGroup = Group(card, "Wait");
         var cancelWait = kit.TextButton(waitGroup, "Cancel", "^lobby_cancel", back: true);
@@ -63,6 +69,8 @@ public static class OnlinePanel
             creator.MatchJoinMode();
         });
         start.OnClick.AddListener(creator.StartTheMatch);
+        retryCreate.OnClick.AddListener(creator.Retry);
+        retryJoin.OnClick.AddListener(creator.Retry);
         cancelCreate.OnClick.AddListener(creator.MatchNotMade);
         joinRoom.OnClick.AddListener(() =>
         {
@@ -98,6 +106,10 @@ public static class OnlinePanel
         view.secondPlayerSign = sign.Owner;
         view.heading = heading.Owner.GetComponent<LocalizedText>();
         view.statusLine = status.Owner.GetComponent<LocalizedText>();
+        view.retryButtons.AddRange([retryCreate.Owner, retryJoin.Owner]);
+        view.replacedByRetry.AddRange([start.Owner, joinRoom.Owner]);
+        retryCreate.Owner.SetActive(false);
+        retryJoin.Owner.SetActive(false);
 
         m.Layout.Add(f =>
         {
@@ -131,6 +143,8 @@ public static class OnlinePanel
             }
 
             PlaceIn(start, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(retryCreate, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
+            PlaceIn(retryJoin, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
             PlaceIn(cancelCreate, rows[1], buttonWidth, buttonHeight, groupTop, groupHeight);
             PlaceIn(joinRoom, rows[0], buttonWidth, buttonHeight, groupTop, groupHeight);
             PlaceIn(backFromJoin, rows[1], buttonWidth, buttonHeight, groupTop, groupHeight);
@@ -148,7 +162,7 @@ public static class OnlinePanel
             MenuLayout.Place(last.Owner, buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
         });
 
-        controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status);
+        controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status) { RetryCreate = retryCreate };
         return p;
     }
 
