@@ -9,7 +9,8 @@ set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
 out="${1:-$root/docs/screens/menus}"
-panels=(Main Level Online Stats Settings Skins Rules)
+# MENU_PANELS="Level Stats" renders only those panels (and skips the match).
+read -r -a panels <<<"${MENU_PANELS:-Main Level Online Stats Settings Skins Rules}"
 languages=(en es)
 sizes=(720x1280 1280x720)
 
@@ -23,7 +24,7 @@ mkdir -p "$out"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# A data folder with some results: 2 of 3 Easy matches won, 1 of 4 Hard, 3 of 3 online.
+# A data folder with some results: 2 of 3 Easy matches won, 1 of 4 Hard, 1 of 5 Expert, 3 of 3 online.
 fresh_data() {
     local dir="$work/data-$1"
     rm -rf "$dir"
@@ -34,6 +35,8 @@ fresh_data() {
   "TotalEasyMatches": { "type": "int", "value": 3 },
   "HardWins": { "type": "int", "value": 1 },
   "TotalHardMatches": { "type": "int", "value": 4 },
+  "ExpertWins": { "type": "int", "value": 1 },
+  "TotalExpertMatches": { "type": "int", "value": 5 },
   "OnlineWins": { "type": "int", "value": 3 },
   "OnlineMatches": { "type": "int", "value": 3 }
 }
@@ -68,4 +71,4 @@ for language in "${languages[@]}"; do
     done
 done
 
-shot "$root/docs/screens/match-es-portrait.png" 720x1280 es --mode cpu --difficulty 0
+[[ -n "${MENU_PANELS:-}" ]] || shot "$root/docs/screens/match-es-portrait.png" 720x1280 es --mode cpu --difficulty 0
