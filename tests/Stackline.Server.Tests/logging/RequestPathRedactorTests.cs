@@ -13,6 +13,14 @@ public sealed class RequestPathRedactorTests
     [InlineData("/ws/room/match_12/0123abcd/", "", "/ws/room/match_12/[redacted]/")]
     [InlineData("/WS/Room/lobby_300/0123abcd/extra", "", "/WS/Room/lobby_300/[redacted]/[redacted]")]
     [InlineData("/ws/room//0123abcd/", "", "/ws/room//[redacted]/")]
+    // Paths that route nowhere logged the token as it came: an escaped "/", a ";" parameter, anything token-shaped.
+    [InlineData("/ws%2Froom/match_1/0123abcd/", "", "/ws/room/match_1/[redacted]/")]
+    [InlineData("/ws%2froom%2Fmatch_1%2F0123abcd", "", "/ws/room/match_1/[redacted]")]
+    [InlineData("/ws/room/match_1;token=0123abcd", "", "/ws/room/match_1;token=[redacted]")]
+    [InlineData("/api/test;Token=0123abcd;page=2/", "", "/api/test;Token=[redacted];page=2/")]
+    [InlineData("/nothing/0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef/here", "", "/nothing/[redacted]/here")]
+    [InlineData("/x/v1.uid_24_characters_here.1767000000.c2lnbmF0dXJl", "?q=1", "/x/[redacted]?q=1")]
+    [InlineData("/api/friends/send-invite/ana%40example.test/", "", "/api/friends/send-invite/[redacted]/")]
     public void Credentials_in_paths_and_queries_are_masked_and_the_rest_kept(string path, string query, string expected)
     {
         Assert.Equal(expected, RequestPathRedactor.Redact(path, query));

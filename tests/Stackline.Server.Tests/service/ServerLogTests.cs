@@ -29,6 +29,9 @@ public sealed class ServerLogTests
             await Assert.ThrowsAnyAsync<WebSocketException>(() => refused.ConnectAsync(
                 new UriBuilder(server.BaseAddress) { Scheme = "ws", Path = $"/ws/room/match_{id}/{cleo.Token}/" }.Uri, CancellationToken.None));
             await ana.SendAsync(HttpMethod.Get, $"/ws/room/match_{id}/{token}/and/more");
+            // Paths that route nowhere logged the token unmasked.
+            await ana.SendAsync(HttpMethod.Get, $"/ws%2Froom/match_{id}/{token}/");
+            await ana.SendAsync(HttpMethod.Get, $"/ws/room/match_{id};token={token}");
             await ana.LoginAsync(ana.Info.email!, "a wrong password for the log test");
         }
 
