@@ -69,9 +69,13 @@ public sealed record ServiceSettings
             var root = doc.RootElement;
             var httpProduction = Address(root, "httpProduction", defaults.HttpPathProduction, websocket: false, log);
             var httpDebug = Address(root, "httpDebug", defaults.HttpPathDebug, websocket: false, log);
-            var timeout = root.TryGetProperty("requestTimeoutSeconds", out var t) && t.TryGetDouble(out var seconds) && seconds is > 0 and <= 600
-                ? TimeSpan.FromSeconds(seconds)
-                : defaults.RequestTimeout;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"Service settings unreadable: {path}: not a JSON object; using {defaultOrigin}");
+                return defaults;
+            }
+
+            var timeout = Timeout(root, defaults.RequestTimeout, log);
             return new ServiceSettings
             {
                 HttpPathProduction = httpProduction,
@@ -88,10 +92,35 @@ public sealed record ServiceSettings
         }
     }
 
+    /// <summary>One bad setting is logged and replaced by its default; the readable ones are kept.</summary>
+    private static TimeSpan Timeout(JsonElement root, TimeSpan fallback, ILog log)
+    {
+        const string name = "requestTimeoutSeconds";
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var seconds) && seconds is > 0 and <= 600)
+        {
+            return TimeSpan.FromSeconds(seconds);
+        }
+
+        log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Service setting {name} refused (a number of seconds above 0 and at most 600); using {fallback.TotalSeconds:0} s"));
+        return fallback;
+    }
+
     private static string Address(JsonElement root, string name, string fallback, bool websocket, ILog log)
     {
-        if (!root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String)
+        if (!root.TryGetProperty(name, out var value))
         {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            log.Error($"Service setting {name} refused (an address is a text); using {fallback}");
             return fallback;
         }
 

@@ -20,6 +20,16 @@ public sealed class ServiceSettingsTests
         },
         { "{\"httpDebug\":\"http://[::1]:7000\"}", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", "http://[::1]:7000", "ws://[::1]:7000/ws/room", false },
         { "{\"httpProduction\":\"not an address\"}", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", true },
+        // A text timeout dropped the whole file; an address of the wrong kind was ignored without a word.
+        {
+            "{\"httpProduction\":\"https://play.example.org\",\"requestTimeoutSeconds\":\"30\"}",
+            "https://play.example.org", "wss://play.example.org/ws/room", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", true
+        },
+        {
+            "{\"httpProduction\":\"https://play.example.org\",\"httpDebug\":5290}",
+            "https://play.example.org", "wss://play.example.org/ws/room", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", true
+        },
+        { "[\"https://play.example.org\"]", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", true },
         { "{ broken", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", "http://127.0.0.1:5290", "ws://127.0.0.1:5290/ws/room", true },
     };
 
