@@ -9,6 +9,19 @@ public static class ConsoleText
     /// A dotted version as one integer: three parts give first × 10000 + second × 100 + third (a part that is no
     /// number counts 0); any other shape is read with the dots removed, 0 when that is no number either.
     /// </summary>
+    /// <summary>A failed login as what happened: the label of wrong credentials for a 401, and what went wrong
+    /// otherwise (the console is there to show developers what failed).</summary>
+    public static string LoginFailure(Stackline.Service.ServiceRequestException? failure) => failure?.StatusCode switch
+    {
+        401 or null => "Status: Wrong credentials or No Internet",
+        429 => "Status: Too many login attempts, wait a minute",
+        0 => "Status: No answer from the server: " + failure.Message,
+        _ => "Status: Login failed: " + failure.Message,
+    };
+
+    public static string VersionCheckFailure(Stackline.Service.ServiceRequestException? failure) =>
+        "Status: Version check failed: " + (failure is null ? "no answer" : failure.StatusCode == 0 ? "no answer from the server: " + failure.Message : failure.Message);
+
     public static int VersionNumber(string version)
     {
         var parts = version.Split('.');

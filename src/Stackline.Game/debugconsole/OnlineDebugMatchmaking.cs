@@ -137,7 +137,7 @@ public sealed class OnlineDebugMatchmaking : ConsoleScreen
     {
         ConsolePage.Show(
             lblLoginStatus,
-            ok ? "Status: Valid login, token saved" : "Status: Wrong credentials or No Internet",
+            ok ? "Status: Valid login, token saved" : ConsoleText.LoginFailure(vestra.LastFailure),
             ok ? DebugColors.Green : DebugColors.Red);
         Engine.Log.Info("Response: " + (ok ? "True" : "False"));
     });
@@ -243,6 +243,7 @@ public sealed class OnlineDebugMatchmaking : ConsoleScreen
     {
         if (answer == null)
         {
+            ConsolePage.Show(lblLoginStatus, ConsoleText.VersionCheckFailure(vestra.LastFailure), DebugColors.Red);
             return;
         }
 

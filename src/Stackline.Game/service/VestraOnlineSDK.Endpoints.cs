@@ -138,6 +138,10 @@ public sealed partial class VestraOnlineSDK
         }
     }
 
+    /// <summary>Why the call that settled last failed (its HTTP status, 0 when no answer came), or null when it
+    /// succeeded: the developer console shows it, where the operation's empty result cannot tell.</summary>
+    public ServiceRequestException? LastFailure { get; private set; }
+
     private Promise<T?> Get<T>(string path, bool sendToken, string failurePrefix)
         where T : class, new() =>
         Call<T, T?>(Path(path), sendToken, (http, url) => http.Get(url, RecordJson.Read<T>), failurePrefix, failed: null, record => record);
@@ -163,7 +167,11 @@ public sealed partial class VestraOnlineSDK
         SendToken(sendToken);
         issue(Http, url)
             .Then(answer => onSuccess(answer))
-            .Then(result => promise.Resolve(result))
+            .Then(result =>
+            {
+                LastFailure = null;
+                promise.Resolve(result);
+            })
             .Catch(e =>
             {
                 if (failurePrefix != null)
@@ -171,6 +179,7 @@ public sealed partial class VestraOnlineSDK
                     Log.Error(failurePrefix + e.Message);
                 }
 
+                LastFailure = e as ServiceRequestException ?? new ServiceRequestException(e.Message, 0, e);
                 promise.Resolve(failed);
             });
         return promise;

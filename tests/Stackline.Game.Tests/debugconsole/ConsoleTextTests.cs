@@ -44,6 +44,16 @@ public class ConsoleTextTests
         Assert.DoesNotContain(token, masked);
     }
 
+    [Theory]
+    [InlineData(401, "Status: Wrong credentials or No Internet")]
+    [InlineData(429, "Status: Too many login attempts, wait a minute")]
+    [InlineData(0, "Status: No answer from the server: connection refused")]
+    [InlineData(500, "Status: Login failed: connection refused")]
+    public void AFailedLoginSaysWhatHappenedAndKeepsThePartsLabelForWrongCredentials(int status, string expected)
+    {
+        Assert.Equal(expected, ConsoleText.LoginFailure(new Stackline.Service.ServiceRequestException("connection refused", status)));
+    }
+
     [Fact]
     public void TheGameVersionHasThreeParts()
     {

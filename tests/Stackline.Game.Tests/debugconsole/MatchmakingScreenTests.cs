@@ -119,19 +119,27 @@ public class MatchmakingScreenTests
         console.Expect(s.lblLoginStatus, "Status: No connection, check your Internet", Red);
         console.Press("TestConnectionWithToken");
         console.Expect(s.lblLoginStatus, "Status: No connection or wrong token", Red);
+        // A refused connection read "Wrong credentials or No Internet", and a failed version check showed nothing.
         console.Press("LoginAsUser");
-        console.Expect(s.lblLoginStatus, "Status: Wrong credentials or No Internet", Red);
+        console.RunUntil(() => s.lblLoginStatus.Value.StartsWith("Status: No answer from the server: ", StringComparison.Ordinal),
+            "the refused connection to be named");
+        Assert.Equal(Red, s.lblLoginStatus.Color);
         console.ExpectLog("Response: False");
+        console.Press("btnGetVersion");
+        console.RunUntil(() => s.lblLoginStatus.Value.StartsWith("Status: Version check failed: no answer from the server", StringComparison.Ordinal),
+            "the failed version check to be shown");
+        Assert.Equal(Red, s.lblLoginStatus.Color);
+        var shown = s.lblLoginStatus.Value;
 
         // No failure text of their own: the labels stay as they were once the client has logged the failure.
         ConsolePage.Show(s.lblMatchmakingStatus, "before", White);
-        foreach (var (button, failure) in new[] { ("CreateUser", "Error: "), ("GetJoinedMatches", "Error: "), ("btnGetVersion", "Error getting Current Version: "), ("JoinMatch", "Error: "), ("Create2PlayersMatch", "Error: ") })
+        foreach (var (button, failure) in new[] { ("CreateUser", "Error: "), ("GetJoinedMatches", "Error: "), ("JoinMatch", "Error: "), ("Create2PlayersMatch", "Error: ") })
         {
             var lines = console.Log.Lines.Count;
             console.Press(button);
             console.ExpectLog(failure, lines);
             console.Host.RunFrames(3);
-            Assert.Equal(("Status: Wrong credentials or No Internet", Red), (s.lblLoginStatus.Value, s.lblLoginStatus.Color));
+            Assert.Equal((shown, Red), (s.lblLoginStatus.Value, s.lblLoginStatus.Color));
             Assert.Equal(("before", White), (s.lblMatchmakingStatus.Value, s.lblMatchmakingStatus.Color));
         }
 
