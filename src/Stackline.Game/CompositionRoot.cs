@@ -23,7 +23,7 @@ public sealed class DeviceSetup
     /// <summary>The language the translations start in, before a scene applies the stored one.</summary>
     public string StartLanguage { get; init; } = "EN";
 
-    /// <summary>Audio, when the host has none of its own (headless hosts pass a silent one).</summary>
+    /// <summary>Audio, when the host has none of its own (headless hosts pass one; without either the device is silent).</summary>
     public AudioSystem? Audio { get; init; }
 
     public ILinkOpener? Links { get; init; }
@@ -37,6 +37,12 @@ public sealed class DeviceSetup
     public ICredentialStore? Credentials { get; init; }
 
     public OnlineServices? Online { get; init; }
+
+    /// <summary>The lobby to open at a step (--online create|join), skipping the menu's choice.</summary>
+    public LobbyStart? Lobby { get; init; }
+
+    /// <summary>The wall clock the kept online match is read by (the system's unless given).</summary>
+    public TimeProvider? Clock { get; init; }
 
     /// <summary>Where the offline match in progress is kept (memory unless given).</summary>
     public ITextSlot? MatchInProgress { get; init; }
@@ -60,45 +66,50 @@ public static class CompositionRoot
 {
     public static GameContext Compose(GameEngine engine, DeviceSetup setup, out SceneCatalog scenes)
     {
+        var services = Build(engine, setup);
+        services.Register(engine);
+        Shell.AudioLevels.ApplyStored(setup.Store, services.Audio);
+        scenes = BuildScenes(setup.ExtraScenes);
+        scenes.RegisterWith(engine, services.Context);
+        return services.Context;
+    }
+
+    /// <summary>The device's services from its setup, every required one made (from a default where the setup has none).</summary>
+    public static DeviceServices Build(GameEngine engine, DeviceSetup setup)
+    {
         var resources = setup.Resources ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, setup.Log);
         var localization = new Localization(setup.Log, setup.StartLanguage);
         localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        if (setup.Audio is { } audio)
-        {
-            engine.Services.Set(audio);
-        }
-
+        var rules = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
         var context = new GameContext(engine, setup.Store, setup.Log, setup.Random, resources, localization)
         {
+            Rules = rules,
             Credentials = setup.Credentials,
             Online = setup.Online,
             MoreGamesLink = setup.MoreGamesLink,
         };
-        context.RegisterServices();
-        if (engine.Services.Find<AudioSystem>() is { } mixer)
+        return new DeviceServices
         {
-            Shell.AudioLevels.ApplyStored(setup.Store, mixer);
-        }
-        engine.Device.Services = new GameServices(setup.Store, setup.Random, setup.Stopwatches, setup.Log);
-        engine.Services.Set(setup.Stopwatches);
-        engine.Services.Set(new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log));
-        engine.Services.Set(new Online.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log));
-        engine.Services.Set(new Stackline.Match.ReplayShelf(setup.Replays ?? new MemoryTextSlot(), setup.Log));
-        engine.Services.Set(new Replays.ReplayDesk());
-        engine.Services.Set<ISceneNavigation>(new Shell.LoaderNavigation(engine));
-        if (setup.Links is { } links)
-        {
-            engine.Services.Set(links);
-        }
-
-        if (setup.Match is { } match)
-        {
-            engine.Services.Set(match);
-        }
-
-        scenes = BuildScenes(setup.ExtraScenes);
-        scenes.RegisterWith(engine, context);
-        return context;
+            Store = setup.Store,
+            Log = setup.Log,
+            Random = setup.Random,
+            Stopwatches = setup.Stopwatches,
+            Resources = resources,
+            Localization = localization,
+            Audio = setup.Audio ?? engine.Services.Find<AudioSystem>() ?? new AudioSystem(new SilentAudioDevice()),
+            Rules = rules,
+            Context = context,
+            Navigation = new Shell.LoaderNavigation(engine),
+            InterruptedMatch = new Resume.InterruptedMatch(setup.MatchInProgress ?? new MemoryTextSlot(), setup.Log),
+            KeptOnlineMatch = new Online.KeptOnlineMatch(setup.OnlineMatchInProgress ?? new MemoryTextSlot(), setup.Log, setup.Clock),
+            ReplayShelf = new Stackline.Match.ReplayShelf(setup.Replays ?? new MemoryTextSlot(), setup.Log),
+            ReplayDesk = new Replays.ReplayDesk(),
+            Links = setup.Links,
+            Online = setup.Online,
+            Credentials = setup.Credentials,
+            Match = setup.Match,
+            Lobby = setup.Lobby,
+        };
     }
 
     public static GameContext Compose(GameEngine engine, DeviceSetup setup) => Compose(engine, setup, out _);

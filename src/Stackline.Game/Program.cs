@@ -91,16 +91,12 @@ var context = CompositionRoot.Compose(
         Match = options.Match,
         Credentials = credentials,
         Online = rooms.Services,
+        Lobby = options.Online,
         MatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Resume.InterruptedMatch.FileName, log),
         OnlineMatchInProgress = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Game.Online.KeptOnlineMatch.FileName, log),
         Replays = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Match.ReplayShelf.FileName, log),
     },
     out var catalog);
-if (options.Online is { } lobby)
-{
-    host.Engine.Services.Set(lobby);
-}
-
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
 // The online game service lives on the same server as the rooms unless its own settings file says otherwise.
 host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Address.Origin));

@@ -14,11 +14,12 @@ public sealed class GameEngine
     private readonly InputFrame _input = new();
     private readonly RenderPass _renderPass;
     private float _timeScale = 1f;
+    private IFrameScope? _scope;
+    private int _scopeDepth;
 
     public GameEngine(ILog log, IInputSource input, IRenderer measure, ServiceSet? services = null)
     {
         Log = log;
-        Device = new DeviceContext();
         InputSource = input;
         Measure = measure;
         Services = services ?? new ServiceSet();
@@ -50,10 +51,38 @@ public sealed class GameEngine
     public IInputSource InputSource { get; }
 
     /// <summary>
-    /// This engine's device: its rules services, its start duel and its live components. It is current on the
-    /// thread while the engine runs a frame, loads a scene or quits, so two engines on one thread stay apart.
+    /// Entered around each frame, each scene loaded outside a frame, and the quit (see <see cref="IFrameScope"/>).
+    /// Set once; one set while the engine is inside such a run is entered at once and left with it.
     /// </summary>
-    public DeviceContext Device { get; }
+    public IFrameScope? Scope
+    {
+        get => _scope;
+        set
+        {
+            if (_scope != null)
+            {
+                throw new InvalidOperationException("An engine's scope is set once.");
+            }
+
+            _scope = value;
+            if (_scopeDepth > 0)
+            {
+                value?.Enter();
+            }
+        }
+    }
+
+    internal void EnterScope()
+    {
+        _scopeDepth++;
+        _scope?.Enter();
+    }
+
+    internal void ExitScope()
+    {
+        _scope?.Exit();
+        _scopeDepth--;
+    }
 
     /// <summary>Services the game's components reach through the engine (store, audio, localisation, links).</summary>
     public ServiceSet Services { get; }
@@ -110,7 +139,19 @@ public sealed class GameEngine
     /// <summary>Runs one frame: <paramref name="deltaSeconds"/> of the host's clock, scaled into game time.</summary>
     public void Frame(double deltaSeconds)
     {
-        using var device = Device.Enter();
+        EnterScope();
+        try
+        {
+            RunFrame(deltaSeconds);
+        }
+        finally
+        {
+            ExitScope();
+        }
+    }
+
+    private void RunFrame(double deltaSeconds)
+    {
         InFrame = true;
         try
         {
@@ -173,8 +214,15 @@ public sealed class GameEngine
     /// <summary>Tells every component the application is quitting.</summary>
     public void ApplicationQuit()
     {
-        using var device = Device.Enter();
-        Lifecycle.ApplicationQuit();
+        EnterScope();
+        try
+        {
+            Lifecycle.ApplicationQuit();
+        }
+        finally
+        {
+            ExitScope();
+        }
     }
 
     /// <summary>The topmost object taking pointer hits at a screen position (pixels, y up), after the last layout.</summary>

@@ -50,8 +50,15 @@ public sealed class SceneManager
             return;
         }
 
-        using var device = _engine.Device.Enter();
-        Replace(name);
+        _engine.EnterScope();
+        try
+        {
+            Replace(name);
+        }
+        finally
+        {
+            _engine.ExitScope();
+        }
     }
 
     /// <summary>Starts loading the scene in the background.</summary>

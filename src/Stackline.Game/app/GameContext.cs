@@ -29,9 +29,12 @@ public sealed class GameContext
 
     public Localization Localization { get; }
 
+    /// <summary>The rules' services of this device (the match controller's store, random source, stopwatch, log).</summary>
+    public required GameServices Rules { get; init; }
+
     /// <summary>
     /// The device's sign-in and room database (null when online play is unavailable). Also offered to components
-    /// as <see cref="OnlineServices"/> through the engine's services.
+    /// as <see cref="OnlineServices"/> through the engine's services, with the rest of the device's services.
     /// </summary>
     public OnlineServices? Online { get; set; }
 
@@ -40,24 +43,4 @@ public sealed class GameContext
 
     /// <summary>The address the "more games" button opens (a setting, --more-games); empty: no button.</summary>
     public string MoreGamesLink { get; init; } = string.Empty;
-
-    /// <summary>Registers the context's services with the engine so components can reach them, before any scene opens.</summary>
-    public void RegisterServices()
-    {
-        Engine.Services.Set(Store);
-        Engine.Services.Set(Log);
-        Engine.Services.Set(Random);
-        Engine.Services.Set(Resources);
-        Engine.Services.Set(Localization);
-        Engine.Services.Set(this);
-        if (Credentials is { } credentials)
-        {
-            Engine.Services.Set(credentials);
-        }
-
-        if (Online is { } online)
-        {
-            Engine.Services.Set(online);
-        }
-    }
 }

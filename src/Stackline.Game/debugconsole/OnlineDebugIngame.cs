@@ -47,7 +47,7 @@ public sealed class OnlineDebugIngame : ConsoleScreen
         var s = page.Canvas.AddComponent<OnlineDebugIngame>();
         s.vestra = page.Canvas.CreateChild("VestraOnlineSDK").AddComponent<VestraOnlineSDK>();
         s._tokens = TestAccountTokens.For(context.Engine);
-        s._services = context.Engine.Device.Services ?? new GameServices(context.Store, context.Random, new StopwatchFactory(), context.Log);
+        s._services = context.Rules;
         page.Nav("GoToMatchmaking", "< Matchmaking", s.GoToMatchmaking);
         page.Nav("GoToGameMenu", "Game menu", s.GoToGameMenu);
 

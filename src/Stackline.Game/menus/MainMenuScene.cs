@@ -80,7 +80,7 @@ public static class MainMenuScene
             ["Rules"] = rules.Root,
             ["Replays"] = replays.Root,
         };
-        if (context.Engine.Services.Find<Replays.ReplayDesk>()?.TakeBackToList() == true)
+        if (context.Engine.Services.Get<Replays.ReplayDesk>().TakeBackToList())
         {
             // Back from the replay viewer: the list it was opened from.
             openPanel = "Replays";

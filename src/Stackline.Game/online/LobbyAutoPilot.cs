@@ -14,7 +14,7 @@ public sealed class LobbyAutoPilot : Component
     protected override void Update(float deltaTime)
     {
         // A kept online match is being checked: rejoined, it takes the place of this step.
-        if (creator == null || start == null || Engine.Services.Find<KeptOnlineMatch>() is { Checking: true } || start.Used && !_begun)
+        if (creator == null || start == null || Engine.Services.Get<KeptOnlineMatch>() is { Checking: true } || start.Used && !_begun)
         {
             return;
         }

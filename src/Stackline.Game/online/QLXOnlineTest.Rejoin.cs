@@ -17,7 +17,7 @@ public sealed partial class QLXOnlineTest
 
     private void KeepOrRejoin(Controller match)
     {
-        _kept = Engine.Services.Find<KeptOnlineMatch>();
+        _kept = Engine.Services.Get<KeptOnlineMatch>();
         if (_kept == null)
         {
             return;

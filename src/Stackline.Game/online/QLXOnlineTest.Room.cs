@@ -67,7 +67,7 @@ public sealed partial class QLXOnlineTest
 
     public void concludeMatch()
     {
-        Engine.Services.Find<KeptOnlineMatch>()?.Discard();
+        Engine.Services.Get<KeptOnlineMatch>().Discard();
         _kept = null;
         listener?.Stop();
         listener = null;

@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Online;
 using Stackline.Platform;

@@ -18,7 +18,7 @@ public static class RejoinNotice
     /// <summary>The notice over <paramref name="canvas"/> when a kept online match waits for its check; null otherwise.</summary>
     public static Controls? Build(GameContext context, ScreenObject canvas, MenuKit kit, MenuLayout layout, callLevelLoader loader)
     {
-        if (context.Engine.Services.Find<KeptOnlineMatch>() is not { Checked: false } kept || kept.Read() is not { } note)
+        if (context.Engine.Services.Get<KeptOnlineMatch>() is not { Checked: false } kept || kept.Read() is not { } note)
         {
             return null;
         }

@@ -9,11 +9,7 @@ public static class FinishedMatches
 {
     public static void Keep(GameEngine engine, View view, Controller controller)
     {
-        if (engine.Services.Find<ReplayShelf>() is not { } shelf)
-        {
-            return;
-        }
-
+        var shelf = engine.Services.Get<ReplayShelf>();
         // The record is read when the match ends: a resumed match replaces it with its own at set-up.
         controller.MatchOver += () =>
         {

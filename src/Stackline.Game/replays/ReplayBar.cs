@@ -24,7 +24,7 @@ public static class ReplayBar
     public static Controls? AddIfAsked(MatchScreenParts parts)
     {
         var (engine, root, game, view, kit, layout) = (parts.Engine, parts.Root, parts.Game, parts.View, parts.Kit, parts.Layout);
-        if (engine.Services.Find<ReplayDesk>() is not { Pending: { } match } desk)
+        if (engine.Services.Get<ReplayDesk>() is not { Pending: { } match } desk)
         {
             return null;
         }

@@ -11,7 +11,7 @@ public static class ReplayFeature
 {
     public static void Register(MatchFeatures features)
     {
-        features.Claim(static engine => engine.Services.Find<ReplayDesk>() is { Pending: not null } ? MatchMode.Replay : null);
+        features.Claim(static engine => engine.Services.Get<ReplayDesk>() is { Pending: not null } ? MatchMode.Replay : null);
         features.Add(MatchMode.Replay, MatchFeaturePhase.Screen, static parts => ReplayBar.AddIfAsked(parts));
         features.Add(MatchMode.Replay, MatchFeaturePhase.Screen, static parts => ReplayAnalyst.AddTo(parts));
         features.Add(static mode => mode.IsPlayed(), MatchFeaturePhase.Components, static parts => parts.Entry.Steps.Add(new KeepFinished(parts)));

@@ -37,7 +37,7 @@ public sealed class ReplayList : LanguageFollower
     /// <summary>The reason of the last refused import, as a key; null when none.</summary>
     public string? MessageKey => _messageKey;
 
-    private IReadOnlyList<KeptMatch> Entries => Engine.Services.Find<ReplayShelf>()?.Entries ?? [];
+    private IReadOnlyList<KeptMatch> Entries => Engine.Services.Get<ReplayShelf>().Entries;
 
     public void Next() => Show(Page + 1);
 
@@ -61,11 +61,7 @@ public sealed class ReplayList : LanguageFollower
 
     public void Open(KeptMatch match)
     {
-        if (Engine.Services.Find<ReplayDesk>() is not { } desk)
-        {
-            return;
-        }
-
+        var desk = Engine.Services.Get<ReplayDesk>();
         // The board of a replay is the pass-and-play board: both hands face up, no duel, no computer.
         desk.Pending = match;
         loader?.SetCpuMatch(false);
@@ -92,8 +88,8 @@ public sealed class ReplayList : LanguageFollower
         }
 
         _messageKey = null;
-        var shelf = Engine.Services.Find<ReplayShelf>();
-        if (shelf?.Find(match) is { } kept)
+        var shelf = Engine.Services.Get<ReplayShelf>();
+        if (shelf.Find(match) is { } kept)
         {
             // Pasted again: the match on the shelf opens, with its own date, rather than a copy of it dated now.
             Engine.Log.Info($"Replay already kept: {kept.Mode} level {kept.Level}, played {kept.PlayedUtc.ToString("u", CultureInfo.InvariantCulture)}");
@@ -102,7 +98,7 @@ public sealed class ReplayList : LanguageFollower
         }
 
         Engine.Log.Info($"Replay imported: {match.Mode} level {match.Level}, {MatchRecordText.TryRead(match.Text, out _)!.Moves.Count} moves");
-        shelf?.Keep(match);
+        shelf.Keep(match);
         Open(match);
     }
 

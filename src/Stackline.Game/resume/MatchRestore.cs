@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Game.App;
 using Stackline.Game.Screen;
 using Stackline.Match;
 

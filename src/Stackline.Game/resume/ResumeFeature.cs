@@ -12,21 +12,11 @@ public static class ResumeFeature
     public static void Register(MatchFeatures features)
     {
         features.Add(static mode => mode.IsPlayed(), MatchFeaturePhase.Components, static parts =>
-        {
-            if (parts.Engine.Services.Find<InterruptedMatch>() is { } kept)
-            {
-                parts.Entry.Steps.Add(new TakeUpKept(kept));
-            }
-        });
+            parts.Entry.Steps.Add(new TakeUpKept(parts.Engine.Services.Get<InterruptedMatch>())));
 
         // A match the player walks away from is not offered again at the next start; only a closed or crashed one is.
         features.Add(static _ => true, MatchFeaturePhase.Screen, static parts =>
-        {
-            if (parts.Engine.Services.Find<InterruptedMatch>() is { } kept)
-            {
-                parts.Pause.Leaving += kept.Discard;
-            }
-        });
+            parts.Pause.Leaving += parts.Engine.Services.Get<InterruptedMatch>().Discard);
     }
 
     private sealed class TakeUpKept(InterruptedMatch kept) : IMatchEntryStep

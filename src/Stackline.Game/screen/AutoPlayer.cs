@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Match;
 using Stackline.Platform;
 using UseCases;

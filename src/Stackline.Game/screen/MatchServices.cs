@@ -1,17 +1,12 @@
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>The device services the match controller needs: the engine's device's, made from the engine's services if unset.</summary>
+/// <summary>The device services the match controller needs: the ones the composition root gave the engine's device.</summary>
 public static class MatchServices
 {
-    public static GameServices For(GameEngine engine)
-    {
-        return engine.Device.Services ??= new GameServices(
-            engine.Services.Get<IKeyValueStore>(),
-            engine.Services.Get<IRandomSource>(),
-            engine.Services.Find<IStopwatchFactory>() ?? new StopwatchFactory(),
-            engine.Services.Get<ILog>());
-    }
+    public static GameServices For(GameEngine engine) =>
+        engine.Device.Services ?? throw new InvalidOperationException("This engine's device has no rules services: a device is composed through CompositionRoot.");
 }

@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Shell;
 using Stackline.Platform;
 

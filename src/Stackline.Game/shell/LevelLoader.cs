@@ -1,5 +1,6 @@
 using System.Collections;
 using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Match;
 using Stackline.Platform;
 

@@ -21,32 +21,23 @@ public sealed class OnlineDevice
         Name = name;
         Store = data?.Store ?? new MemoryKeyValueStore();
         Host = new HeadlessHost();
-        Host.Engine.Services.Set(new AudioSystem(new SilentAudioDevice()));
-        if (data != null)
+        // Composed as the game is, the replay shelf and the interrupted-match slots included. A restart finds again
+        // in the data folder what the closed game kept: the online match, read by the wall clock.
+        var context = CompositionRoot.Compose(Host.Engine, new DeviceSetup
         {
-            // What a restart finds again in the data folder: the kept online match, read by the wall clock.
-            Host.Engine.Services.Set(new Stackline.Game.Online.KeptOnlineMatch(data.OnlineMatch, Host.Log, data.Clock));
-        }
-
-        var resources = new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log);
-        var localization = new Localization(Host.Log, "EN");
-        localization.LoadFolder(Path.Combine(resources.Root, "Localization"));
-        var context = new GameContext(Host.Engine, Store, Host.Log, new MatchRandom([], seed), resources, localization)
-        {
+            Store = Store,
+            Log = Host.Log,
+            Random = new MatchRandom([], seed),
+            Audio = new AudioSystem(new SilentAudioDevice()),
             Online = online(Host.Engine),
-        };
-        context.RegisterServices();
-        Stackline.Game.Shell.AudioLevels.ApplyStored(Store, Host.Engine.Services.Get<AudioSystem>());
-        Host.Engine.Services.Set<ISceneNavigation>(new Stackline.Game.Shell.LoaderNavigation(Host.Engine));
-        Services = context.Online!;
-        if (start != null)
-        {
-            // As the command line leaves them: the lobby's step, and the match playing itself under --autoplay.
-            Host.Engine.Services.Set(start);
-            Host.Engine.Services.Set(new MatchStart(false, 0, start.AutoPlay));
-        }
+            OnlineMatchInProgress = data?.OnlineMatch,
+            Clock = data?.Clock,
 
-        CompositionRoot.BuildScenes().RegisterWith(Host.Engine, context);
+            // As the command line leaves them: the lobby's step, and the match playing itself under --autoplay.
+            Lobby = start,
+            Match = start == null ? null : new MatchStart(false, 0, start.AutoPlay),
+        });
+        Services = context.Online!;
         Host.Open("MainScene");
         Host.RunFrames(2);
     }

@@ -1,3 +1,4 @@
+using Stackline.Game.App;
 using Stackline.Engine;
 using Stackline.Game.Menus;
 using Stackline.Game.Tests.Screen;

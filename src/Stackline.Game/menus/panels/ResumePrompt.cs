@@ -15,9 +15,9 @@ public static class ResumePrompt
 
     public static Controls? Build(MenuScene m)
     {
-        var kept = m.Context.Engine.Services.Find<InterruptedMatch>();
-        var record = kept?.Offer();
-        if (kept == null || record == null)
+        var kept = m.Context.Engine.Services.Get<InterruptedMatch>();
+        var record = kept.Offer();
+        if (record == null)
         {
             return null;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Models;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;

@@ -4,6 +4,7 @@ using Models;
 using Stackline.Engine;
 using Stackline.Engine.Animation;
 using Stackline.Engine.Tweening;
+using Stackline.Game.App;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
