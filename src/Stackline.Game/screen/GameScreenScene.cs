@@ -130,8 +130,7 @@ public static class GameScreenScene
     private static ScreenObject BuildMoveTimer(ScreenObject root, View view)
     {
         var timer = EndScreenBuilder.BuildMoveTimer(root);
-        view.timerScreen = timer.TimerScreen;
-        view.onlineTimer = timer.OnlineTimer;
+        view.moveTimerDisplay = timer;
         return timer.TimerScreen;
     }
 
@@ -144,19 +143,7 @@ public static class GameScreenScene
             view.concludeOnlineGame,
             () => view.onlineTest?.RequestRematch(),
             () => view.onlineTest?.SendInvalidRematch());
-        view.winnerPanel = end.WinnerPanel;
-        view.player1Winner = end.Player1Winner;
-        view.player2Winner = end.Player2Winner;
-        view.inRowWin = end.InRowWin;
-        view.mostColorsWin = end.MostColorsWin;
-        view.noCardsWin = end.NoCardsWin;
-        view.rematchElements = end.Rematch.RematchElements;
-        view.rematchObjectP1 = end.Rematch.RematchObjectP1;
-        view.rematchObjectP2 = end.Rematch.RematchObjectP2;
-        view.rematchinvalidP1 = end.Rematch.RematchInvalidP1;
-        view.rematchinvalidP2 = end.Rematch.RematchInvalidP2;
-        view.rematchButton = end.Rematch.RematchButton;
-        view.rematchScreen = end.Rematch.RematchScreen;
+        view.endScreen = end;
     }
 
     /// <summary>The match scene opened directly (no menu before it) still needs the run's loader and its settings.</summary>

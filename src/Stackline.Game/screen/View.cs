@@ -31,12 +31,15 @@ public sealed partial class View : Component, IMatchScreen
 
     public Controller? controller;
 
-    public ScreenObject? player1Winner;
-    public ScreenObject? player2Winner;
-    public ScreenObject? inRowWin;
-    public ScreenObject? mostColorsWin;
-    public ScreenObject? noCardsWin;
-    public ScreenObject? winnerPanel;
+    /// <summary>The end screen as its builder made it; the end screen's fields below read it.</summary>
+    public EndScreenParts? endScreen;
+
+    public ScreenObject? player1Winner => endScreen?.Player1Winner;
+    public ScreenObject? player2Winner => endScreen?.Player2Winner;
+    public ScreenObject? inRowWin => endScreen?.InRowWin;
+    public ScreenObject? mostColorsWin => endScreen?.MostColorsWin;
+    public ScreenObject? noCardsWin => endScreen?.NoCardsWin;
+    public ScreenObject? winnerPanel => endScreen?.WinnerPanel;
 
     public VictoryCondition victoryCondition;
 
@@ -85,20 +88,27 @@ public sealed partial class View : Component, IMatchScreen
     /// <summary>Plays "PlayAnim" when the match is won.</summary>
     public Animator? confettiAnimator;
 
-    public ScreenObject? timerScreen;
-    public OnlineTimer? onlineTimer;
+    /// <summary>The online move timer's display as its builder made it.</summary>
+    public MoveTimerParts? moveTimerDisplay;
+
+    public ScreenObject? timerScreen => moveTimerDisplay?.TimerScreen;
+    public OnlineTimer? onlineTimer => moveTimerDisplay?.OnlineTimer;
 
 
-    public ScreenObject? rematchElements;
-    public ScreenObject? rematchObjectP1;
-    public ScreenObject? rematchObjectP2;
-    public ScreenObject? rematchinvalidP1;
-    public ScreenObject? rematchinvalidP2;
-    public RematchScreen? rematchScreen;
-    public Button? rematchButton;
+    public ScreenObject? rematchElements => endScreen?.Rematch.RematchElements;
+    public ScreenObject? rematchObjectP1 => endScreen?.Rematch.RematchObjectP1;
+    public ScreenObject? rematchObjectP2 => endScreen?.Rematch.RematchObjectP2;
+    public ScreenObject? rematchinvalidP1 => endScreen?.Rematch.RematchInvalidP1;
+    public ScreenObject? rematchinvalidP2 => endScreen?.Rematch.RematchInvalidP2;
+    public RematchScreen? rematchScreen => endScreen?.Rematch.RematchScreen;
+    public Button? rematchButton => endScreen?.Rematch.RematchButton;
 
-    /// <summary>Length of the rematch offer in seconds, counted down once the end screen shows.</summary>
-    public float rematchTimer = 15f;
+    /// <summary>Length of the rematch offer in seconds, counted down once the end screen shows (the rematch gate's).</summary>
+    public float rematchTimer
+    {
+        get => RematchGate.rematchTimer;
+        set => RematchGate.rematchTimer = value;
+    }
 
     public int matchtCount;
 
@@ -147,7 +157,8 @@ public sealed partial class View : Component, IMatchScreen
 
     public DuelClock DuelClock => _duelClock ??= new DuelClock(this);
 
-    public RematchGate RematchGate => _rematchGate ??= new RematchGate(this, _moveTimer);
+    /// <summary>The rematch offer: the end screen's rematch parts, its panel and the move timer's display, once built.</summary>
+    public RematchGate RematchGate => _rematchGate ??= new RematchGate(() => endScreen, () => moveTimerDisplay, _moveTimer);
 
     public MoveTimer MoveTimer => _moveTimer;
 

@@ -8,48 +8,50 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed class RematchGate
 {
-    private readonly View _view;
+    private readonly Func<EndScreenParts?> _end;
+    private readonly Func<MoveTimerParts?> _timer;
     private readonly MoveTimer _moveTimer;
     private bool _started;
 
-    public RematchGate(View view, MoveTimer moveTimer)
+    /// <summary>The parts are read when used: the screen's builder makes them after the View.</summary>
+    public RematchGate(Func<EndScreenParts?> end, Func<MoveTimerParts?> timer, MoveTimer moveTimer)
     {
-        _view = view;
+        _end = end;
+        _timer = timer;
         _moveTimer = moveTimer;
     }
 
+    /// <summary>Length of the rematch offer in seconds, counted down once the end screen shows.</summary>
+    public float rematchTimer = 15f;
+
     public void UpdateRematchScreen(float deltaTime)
     {
-        var v = _view;
-        if (v.winnerPanel is not { ActiveSelf: true })
+        if (_end() is not { WinnerPanel.ActiveSelf: true, Rematch: var rematch })
         {
             return;
         }
 
-        if (_moveTimer.timefinished)
+        if (_moveTimer.timefinished && _timer() is { } timer)
         {
-            v.onlineTimer?.DeactivateTimer();
+            timer.OnlineTimer.DeactivateTimer();
             // Its caption and box go with the number: a "Time left" with nothing under it would mislead.
-            v.timerScreen?.SetActive(false);
+            timer.TimerScreen.SetActive(false);
         }
 
         _moveTimer.Finish();
-        v.rematchTimer -= deltaTime;
-        v.rematchScreen?.UpdateCounter((int)v.rematchTimer);
-        if (v.rematchTimer > 0)
+        rematchTimer -= deltaTime;
+        rematch.RematchScreen.UpdateCounter((int)rematchTimer);
+        if (rematchTimer > 0)
         {
             return;
         }
 
-        v.rematchTimer = 0;
-        v.rematchinvalidP1?.SetActive(true);
-        v.rematchinvalidP2?.SetActive(true);
-        v.rematchObjectP1?.SetActive(false);
-        v.rematchObjectP2?.SetActive(false);
-        if (v.rematchButton != null)
-        {
-            v.rematchButton.Interactable = false;
-        }
+        rematchTimer = 0;
+        rematch.RematchInvalidP1.SetActive(true);
+        rematch.RematchInvalidP2.SetActive(true);
+        rematch.RematchObjectP1.SetActive(false);
+        rematch.RematchObjectP2.SetActive(false);
+        rematch.RematchButton.Interactable = false;
     }
 
     /// <summary>
@@ -58,7 +60,7 @@ public sealed class RematchGate
     /// </summary>
     public bool TryStart()
     {
-        if (_started || _view.rematchObjectP1 is not { ActiveSelf: true } || _view.rematchObjectP2 is not { ActiveSelf: true })
+        if (_started || _end()?.Rematch is not { RematchObjectP1.ActiveSelf: true, RematchObjectP2.ActiveSelf: true })
         {
             return false;
         }
