@@ -21,7 +21,7 @@ public sealed partial class RejoinProcessTests : IDisposable
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
     private readonly string _root = Directory.CreateTempSubdirectory("rejoin-process-").FullName;
-    private readonly List<Game> _games = [];
+    private readonly List<GameProcess> _games = [];
     private Process? _server;
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed partial class RejoinProcessTests : IDisposable
             game.Stop();
         }
 
-        StopProcess(_server);
+        GameProcess.StopProcess(_server);
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -82,104 +82,15 @@ public sealed partial class RejoinProcessTests : IDisposable
 
     private static string Over(string line) => line[line.IndexOf("Match over: ", StringComparison.Ordinal)..];
 
-    private Game Start(IEnumerable<string> args)
+    private GameProcess Start(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameDll);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        // Nothing of the run lands in the user's own data folder.
-        start.Environment["STACKLINE_DATA_DIR"] = Path.Combine(_root, "default");
-        var game = new Game(Process.Start(start)!);
+        var game = GameProcess.Launch(args, Path.Combine(_root, "default"));
         _games.Add(game);
         return game;
     }
 
-    private static void StopProcess(Process? process)
-    {
-        if (process == null)
-        {
-            return;
-        }
-
-        try
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
-
-        process.Dispose();
-    }
-
-    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
+    private static string GameDll => GameProcess.Dll;
 
     [GeneratedRegex("Match Code: ([A-Z]{4})")]
     private static partial Regex MatchCode();
-
-    /// <summary>One game process and the lines it logged so far.</summary>
-    private sealed class Game
-    {
-        private readonly ConcurrentQueue<string> _lines = new();
-        private readonly Process _process;
-
-        public Game(Process process)
-        {
-            _process = process;
-            process.ErrorDataReceived += (_, e) => Take(e.Data);
-            process.OutputDataReceived += (_, e) => Take(e.Data);
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-        }
-
-        public string? Find(string text) => _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-
-        /// <summary>The line that made <paramref name="count"/> lines match; fails with the last lines after <paramref name="limit"/>.</summary>
-        public async Task<string> WaitFor(Func<string, bool> match, TimeSpan limit, int count = 1)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < limit)
-            {
-                var found = _lines.Where(match).Skip(count - 1).FirstOrDefault();
-                if (found != null)
-                {
-                    return found;
-                }
-
-                Assert.False(_process.HasExited, "the game ended early:\n" + Tail());
-                await Task.Delay(100);
-            }
-
-            Assert.Fail($"not seen within {limit.TotalSeconds:F0} s:\n" + Tail());
-            return string.Empty;
-        }
-
-        public void Kill()
-        {
-            // SIGKILL: nothing of the game's own closing runs.
-            _process.Kill();
-            _process.WaitForExit(10_000);
-        }
-
-        public void Stop() => StopProcess(_process);
-
-        private void Take(string? line)
-        {
-            if (line != null)
-            {
-                _lines.Enqueue(line);
-            }
-        }
-
-        private string Tail() => string.Join('\n', _lines.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(25));
-    }
 }
