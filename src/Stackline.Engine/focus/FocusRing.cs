@@ -16,6 +16,9 @@ public sealed class FocusRing : Graphic
     public const float Line = 3f;
     public const float Gap = 4f;
 
+    /// <summary>The ring's wide middle band: the menus' yellow unless a screen gives its focus a look of its own.</summary>
+    public Color BandColor { get; set; } = Bright;
+
     /// <summary>What the ring is drawn around (a control, a card's place); none hides it.</summary>
     public ScreenObject? Target { get; set; }
 
@@ -62,7 +65,7 @@ public sealed class FocusRing : Graphic
         var line = MathF.Max(1f, Line * unit);
         var band = MathF.Max(2f, Band * unit);
         Frame(renderer, Grow(flipped, gap + line + band + line), line, Dark.WithAlpha(0.9f * groupAlpha));
-        Frame(renderer, Grow(flipped, gap + line + band), band, Bright.WithAlpha(groupAlpha));
+        Frame(renderer, Grow(flipped, gap + line + band), band, BandColor.WithAlpha(groupAlpha));
         Frame(renderer, Grow(flipped, gap + line), line, Dark.WithAlpha(0.9f * groupAlpha));
     }
 

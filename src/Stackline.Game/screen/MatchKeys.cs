@@ -5,8 +5,9 @@ namespace Stackline.Game.Screen;
 /// <summary>
 /// The match by keyboard: the arrow keys move a focus over the board (three rows) and the hand (the row below);
 /// Enter on a hand card takes it, Enter on a cell places the card taken (else the focused hand card's last choice,
-/// the leftmost) the same way a drop does. The focus is drawn whenever the person can move, unless a panel covers
-/// the match.
+/// the leftmost) the same way a drop does. As in the menus, the focus shows only once a navigation key is used
+/// (that first key shows it, acting on nothing) and hides when the mouse moves; it is never drawn while a panel
+/// covers the match. Its ring has a colour of its own, which neither a skin nor the last move's mark uses.
 /// </summary>
 public sealed class MatchKeys : Component
 {
@@ -37,6 +38,19 @@ public sealed class MatchKeys : Component
         }
 
         var keys = Engine.Keyboard;
+        if (!keys.Steering)
+        {
+            // A mouse player sees no focus (it made the first hand card look special at every turn's start).
+            ShowRing(null);
+            return;
+        }
+
+        if (keys.SteeringStarted)
+        {
+            ShowRing(Target(view));
+            return;
+        }
+
         if (keys.WasPressed(Key.Left))
         {
             _column = Math.Max(0, _column - 1);
@@ -105,8 +119,15 @@ public sealed class MatchKeys : Component
     private static bool PersonCanMove(View v) =>
         v.hand[0] is { ActiveInHierarchy: true } slot && slot.GetComponent<DragCard>() is { Enabled: true };
 
-    // The menus' ring around the slot or cell, over everything, beside the tint inside it.
-    protected override void Awake() => _outline = FocusRing.Create(Owner.Scene);
+    /// <summary>The match focus's band: a magenta no skin's cards and no mark of the board (the last move's yellow) use.</summary>
+    public static readonly Color FocusColor = Color.FromRgb(0xFF4FD8);
+
+    // The ring around the slot or cell, over everything, beside a faint tint of its colour inside it.
+    protected override void Awake()
+    {
+        _outline = FocusRing.Create(Owner.Scene);
+        _outline.BandColor = FocusColor;
+    }
 
     protected override void OnDestroy()
     {
@@ -130,9 +151,7 @@ public sealed class MatchKeys : Component
         }
 
         var created = target.CreateStretched("KeyFocus");
-        created.AddImage(FocusColor).RaycastTarget = false;
+        created.AddImage(FocusColor.WithAlpha(0.18f)).RaycastTarget = false;
         _rings[target] = created;
     }
-
-    private static readonly Color FocusColor = Color.FromRgb(0xFFD447).WithAlpha(0.45f);
 }

@@ -107,6 +107,43 @@ public class MatchKeysTests
         Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
     }
 
+    // From the start of every turn the first hand card was tinted gold in a yellow frame: a mouse player saw a
+    // "special" card that a click elsewhere did not move, and on the board the focus wore the last move's yellow.
+    [Fact]
+    public void A_mouse_player_sees_no_focus_a_key_shows_it_and_moving_the_mouse_hides_it()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        var ring = m.Host.Engine.Scenes.OpenScenes().SelectMany(s => s.Roots).Select(r => r.GetComponent<FocusRing>()).OfType<FocusRing>()
+            .Single(r => r.BandColor == MatchKeys.FocusColor);
+        var keys = m.View.Owner.GetComponent<MatchKeys>()!;
+        for (var turn = 0; turn < 3; turn++)
+        {
+            Assert.True(m.SlotUsable(0));
+            Assert.Null(ring.Target);
+            Assert.All(m.View.hand.Concat(m.View.board), o => Assert.False(Ring(o!) is { ActiveSelf: true }, $"{o!.Name} carries the focus"));
+            m.Drop(turn, 4 + turn);
+            m.Host.AdvanceBy(6.0);
+        }
+
+        m.Host.PressKey(Key.Right);
+        Assert.Same(m.Slot(0), ring.Target);
+        Assert.Equal((MatchKeys.HandRow, 0), keys.Focus);
+        m.Host.PressKey(Key.Right);
+        Assert.Same(m.Slot(1), ring.Target);
+
+        m.Host.MoveTo(m.Cell(0));
+        Assert.Null(ring.Target);
+        Assert.False(Ring(m.Slot(1))!.ActiveSelf);
+
+        // A look of its own: not the menus' yellow, not the last move's mark, not a card colour.
+        var mark = m.Find("LastMoveMark").GetComponent<Image>()!.Color;
+        Assert.NotEqual(FocusRing.Bright, ring.BandColor);
+        Assert.True(Distance(mark, ring.BandColor) > 0.5f && Distance(MatchColors.BannerOf(COLOR.BLUE), ring.BandColor) > 0.5f && Distance(MatchColors.BannerOf(COLOR.ORANGE), ring.BandColor) > 0.5f);
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+
     /// <summary>Plays the person's moves by the match's keys until the end screen opens; the number of cards placed.</summary>
     internal static int PlayToTheEnd(MatchHost m, Action? eachFrame = null)
     {
@@ -119,6 +156,14 @@ public class MatchKeysTests
                 && Reach.IsUncovered(m.Cell(4)) && m.Match.FirstAcceptedPlacement() is { } move)
             {
                 m.Host.RunFrames(1);
+                if (!m.Host.Engine.Keyboard.Steering)
+                {
+                    // The first navigation key shows the focus where it is.
+                    var at = keys.Focus;
+                    m.Host.PressKey(Key.Down);
+                    Assert.Equal(at, keys.Focus);
+                }
+
                 Assert.True(Ring(m.Slot(keys.Focus.Column))!.ActiveSelf, "the focus shows on the hand");
                 var cardsBefore = m.State.GetCurrentPlayer().hand.Count;
                 MoveTo(m, keys, MatchKeys.HandRow, move.handIndex);

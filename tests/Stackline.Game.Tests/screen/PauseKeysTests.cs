@@ -16,10 +16,11 @@ public class PauseKeysTests
         m.Host.RunFrames(2);
         var match = m.View.Owner.GetComponent<MatchKeys>()!;
         var pause = m.Host.Engine.Scenes.FindObjectOfType<PausePanel>()!;
+        m.Host.PressKey(Key.Down);
         Assert.True(Ring(m.Slot(0))!.ActiveSelf);
 
         m.Host.PressKey(Key.Escape);
-        m.Host.PressKey(Key.Down);
+        m.Host.RunFrames(1);
         Assert.True(pause.IsOpen);
         Assert.False(Ring(m.Slot(0))!.ActiveSelf, "the match's focus is hidden under the panel");
         Assert.Equal("Entry0", Focused(m));
