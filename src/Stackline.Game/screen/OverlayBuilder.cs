@@ -55,12 +55,18 @@ public static class OverlayBuilder
 
         var pauseButton = TopButton(kit, parent, "PauseButton", PauseBars, new Vector2(180, 182), pause.Open);
         var helpButton = TopButton(kit, parent, "HelpButton", MenuIcons.Glyph("?"), new Vector2(142, 180), pause.Help);
-        var settingsButton = TopButton(kit, parent, "SettingsButton", Picture(kit, "IconSettings"), new Vector2(184, 184), pause.Open);
+        var settingsButton = TopButton(kit, parent, "SettingsButton", Picture(kit, "IconSettings"), new Vector2(184, 184), pause.OpenSound);
         orientation.pauseButton = pauseButton.Rect;
         orientation.helpButton = helpButton.Rect;
         orientation.settingsButton = settingsButton.Rect;
         layout.topButtons.AddRange([pauseButton.Owner, helpButton.Owner, settingsButton.Owner]);
         pause.topButtons.AddRange(layout.topButtons);
+        foreach (var button in layout.topButtons)
+        {
+            button.AddComponent<CanvasGroup>();
+        }
+
+        pause.sound = SoundPanelBuilder.Build(host, kit, pause, view.Engine.Services.Find<AudioSystem>());
 
         var panel = host.CreateStretched("PausePanel");
         panel.AddImage(new Color(0f, 0f, 0f, 0.7f));

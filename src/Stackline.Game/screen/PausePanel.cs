@@ -19,6 +19,12 @@ public sealed class PausePanel : Component
     /// <summary>Pause, help and settings: hidden while the panel is open, so none shows through its box.</summary>
     public List<ScreenObject> topButtons = [];
 
+    /// <summary>What the gear opens: the music and effects switches.</summary>
+    public ScreenObject? sound;
+
+    /// <summary>How faint a top button is drawn while a panel over the match leaves it nothing to do.</summary>
+    public const float CoveredAlpha = 0.35f;
+
     private bool _holdsTime;
 
     /// <summary>The player leaves the match from the panel (a feature forgets what it kept of the match).</summary>
@@ -51,6 +57,7 @@ public sealed class PausePanel : Component
     {
         _rulesAlone = false;
         rules?.SetActive(false);
+        sound?.SetActive(false);
         panel?.SetActive(false);
         ShowTopButtons(true);
         ReleaseTime();
@@ -65,6 +72,58 @@ public sealed class PausePanel : Component
     }
 
     public void ShowRules() => rules?.SetActive(true);
+
+    /// <summary>The gear: the sound switches over a still match.</summary>
+    public void OpenSound()
+    {
+        Open();
+        panel?.SetActive(false);
+        sound?.SetActive(true);
+    }
+
+    public void CloseSound()
+    {
+        sound?.SetActive(false);
+        Resume();
+    }
+
+    /// <summary>
+    /// The end screen (or a notice) covers the match: the top buttons under it take nothing, pointer or keys. The
+    /// pass-and-play cover leaves the pause button (pausing and leaving stay possible there); the duel leaves all.
+    /// </summary>
+    public bool Usable(ScreenObject button)
+    {
+        if (view == null)
+        {
+            return true;
+        }
+
+        if (view.winnerPanel is { ActiveSelf: true } || view.undoCardDenyScreen is { ActiveSelf: true })
+        {
+            return false;
+        }
+
+        return view.passAndPlayScreen is not { ActiveSelf: true } || button.Name == "PauseButton";
+    }
+
+    private bool Covered => view != null && (view.winnerPanel is { ActiveSelf: true } || view.undoCardDenyScreen is { ActiveSelf: true });
+
+    private void DimCoveredButtons()
+    {
+        foreach (var button in topButtons)
+        {
+            var usable = Usable(button);
+            if (button.GetComponent<Button>() is { } b)
+            {
+                b.Interactable = usable;
+            }
+
+            if (button.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.Alpha = usable ? 1f : CoveredAlpha;
+            }
+        }
+    }
 
     /// <summary>The help button: the rules over a still match; closing them resumes unless the panel was already open.</summary>
     public void Help()
@@ -110,12 +169,17 @@ public sealed class PausePanel : Component
 
     protected override void Update(float deltaTime)
     {
-        if (!Engine.Keyboard.WasPressed(Key.Escape))
+        DimCoveredButtons();
+        if (!Engine.Keyboard.WasPressed(Key.Escape) || (Covered && !IsOpen))
         {
             return;
         }
 
-        if (rules is { ActiveSelf: true })
+        if (sound is { ActiveSelf: true })
+        {
+            CloseSound();
+        }
+        else if (rules is { ActiveSelf: true })
         {
             HideRules();
         }

@@ -116,4 +116,72 @@ public class PauseTests
         Assert.Equal(!fromHelp, m.Find("PausePanel").ActiveSelf);
         Assert.Equal(fromHelp ? 1f : 0f, m.Host.Engine.TimeScale);
     }
+
+    // "Paused / Leave the match" opened over the result: the top buttons stayed bright and clickable above the end
+    // panel, and Escape paused under it.
+    [Fact]
+    public void Over_the_end_panel_the_top_buttons_are_faint_and_take_neither_a_click_nor_Escape()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        m.View.controller!.TimeoutVictory();
+        m.Host.AdvanceBy(6.0);
+        Assert.True(m.View.winnerPanel!.ActiveSelf);
+
+        foreach (var name in new[] { "PauseButton", "HelpButton", "SettingsButton" })
+        {
+            var button = m.Find(name);
+            Assert.False(button.GetComponent<Button>()!.Interactable, name);
+            Assert.True(button.GetComponent<CanvasGroup>()!.Alpha < 0.5f, name);
+            m.Host.Click(button);
+        }
+
+        m.Host.PressKey(Key.Escape);
+        Assert.False(m.Find("PausePanel").ActiveSelf);
+        Assert.False(m.Find("Rules").ActiveSelf);
+        Assert.False(m.Find("SoundPanel").ActiveSelf);
+        Assert.Equal(1f, m.Host.Engine.TimeScale);
+    }
+
+    // Under the pass-and-play cover pausing and leaving stay possible; the help and the gear wait for the next player.
+    [Fact]
+    public void Over_the_pass_and_play_cover_only_the_pause_button_works()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Host.AdvanceBy(1.0);
+        m.Drop(0, 4);
+        m.Host.AdvanceBy(3.0);
+        Assert.True(m.View.passAndPlayScreen!.ActiveSelf);
+        Assert.False(m.Find("HelpButton").GetComponent<Button>()!.Interactable);
+        Assert.False(m.Find("SettingsButton").GetComponent<Button>()!.Interactable);
+
+        m.Host.Click(m.Find("PauseButton"));
+        Assert.True(m.Find("PausePanel").ActiveSelf);
+        m.Host.PressKey(Key.Escape);
+        Assert.False(m.Find("PausePanel").ActiveSelf);
+        m.Host.PressKey(Key.Escape);
+        Assert.True(m.Find("PausePanel").ActiveSelf, "Escape pauses over the cover");
+    }
+
+    // The gear opened the same panel as pause, with no sound settings.
+    [Fact]
+    public void The_gear_opens_the_sound_switches_over_a_still_match()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        m.Host.Click(m.Find("SettingsButton"));
+        Assert.True(m.Find("SoundPanel").ActiveSelf);
+        Assert.False(m.Find("PausePanel").ActiveSelf);
+        Assert.Equal(0f, m.Host.Engine.TimeScale);
+
+        m.Host.Click(m.Find("MusicSwitch"));
+        Assert.Equal(0f, m.Store.GetFloat("MusicMute", 1f));
+        Assert.False(m.Find("MusicSwitch").FindChild("Checkmark")!.ActiveSelf);
+        m.Host.Click(m.Find("EffectsSwitch"));
+        Assert.Equal(0f, m.Store.GetFloat("SFXMute", 1f));
+
+        m.Host.Click(m.Find("SoundPanel").FindChild("Box")!.FindChild("Close")!);
+        Assert.False(m.Find("SoundPanel").ActiveSelf);
+        Assert.Equal(1f, m.Host.Engine.TimeScale);
+    }
 }
