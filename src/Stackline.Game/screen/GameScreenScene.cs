@@ -76,7 +76,7 @@ public static class GameScreenScene
         layout.duelBox = duelPanel.FindChild("Box");
         layout.moveTimer = BuildMoveTimer(root, view);
         var kit = new MenuKit(new MenuArt(resources, context.Log), view.audioManager);
-        view.undoCardDenyScreen = OverlayBuilder.BuildUndoNotice(root, view, kit);
+        view.undoCardDenyScreen = layout.status.FindChild("LastMoveEffect");
         view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
         BuildEndScreen(root, view, sceneLoader);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);

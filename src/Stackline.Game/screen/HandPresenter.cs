@@ -69,7 +69,32 @@ public sealed class HandPresenter
         for (var i = 0; i < _view.hand.Length; i++)
         {
             SetSlotSprite(i, i < count ? SpriteOf(handDeck, (int)cards![i].type) : _view.emptyHandSprite);
+
+            // An undo cannot follow an undo: such a card looks so before it is tried.
+            ShowUnplayable(i, i < count && cards![i].type == TYPE.UNDO && State!.lastPlayedIsUndo);
         }
+    }
+
+    /// <summary>The shade over a card in the hand that cannot be played now (the slot's own colour is its animation's).</summary>
+    public const string UnplayableName = "Unplayable";
+
+    public static readonly Color UnplayableShade = new(0.05f, 0.05f, 0.08f, 0.6f);
+
+    private void ShowUnplayable(int index, bool shown)
+    {
+        if (_view.hand[index] is not { } slot)
+        {
+            return;
+        }
+
+        var shade = slot.FindChild(UnplayableName);
+        if (shade == null && shown)
+        {
+            shade = slot.CreateStretched(UnplayableName);
+            shade.AddImage(UnplayableShade).RaycastTarget = false;
+        }
+
+        shade?.SetActive(shown);
     }
 
     /// <summary>Card backs for the cards held, empty slots after them: the count stays visible, the cards do not.</summary>
@@ -79,6 +104,7 @@ public sealed class HandPresenter
         for (var i = 0; i < _view.hand.Length; i++)
         {
             SetSlotSprite(i, i < count ? _view.hiddenCardSprite : _view.emptyHandSprite);
+            ShowUnplayable(i, false);
         }
     }
 

@@ -91,6 +91,16 @@ public sealed class LastMoveText : LanguageFollower
         Refresh();
     }
 
+    /// <summary>Takes the refusal off the second line before its time.</summary>
+    public void ClearRefusal()
+    {
+        if (_refusal != null)
+        {
+            _refusal = null;
+            Refresh();
+        }
+    }
+
     protected override void Update(float deltaTime)
     {
         if (_refusal == null)

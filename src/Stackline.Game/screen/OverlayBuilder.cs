@@ -5,21 +5,9 @@ using Stackline.Game.Ui;
 
 namespace Stackline.Game.Screen;
 
-/// <summary>The undo notice, the pass-and-play cover, the pause panel with the rules, and the top buttons.</summary>
+/// <summary>The pass-and-play cover, the pause panel with the rules and the sound switches, and the top buttons.</summary>
 public static class OverlayBuilder
 {
-    public static ScreenObject BuildUndoNotice(ScreenObject parent, View view, MenuKit kit)
-    {
-        var notice = parent.CreateStretched("UndoDenyNotice");
-        notice.AddImage(new Color(0f, 0f, 0f, 0.55f));
-        var box = notice.CreateObject("Box", Vector2.Zero, new Vector2(860, 440));
-        kit.Sliced(box, "PanelDark", Color.White);
-        Localized(box.CreateText("Message", string.Empty, new Vector2(0, 70), new Vector2(780, 180), 52), "^ingame_undo_deny");
-        PanelButton(kit, box, "Close", "^ingame_close", new Vector2(0, -120), new Vector2(360, 124)).OnClick.AddListener(() => view.TurnUndoCardDeny(false));
-        notice.SetActive(false);
-        return notice;
-    }
-
     public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources, MenuKit kit)
     {
         var cover = parent.CreateStretched("PassAndPlayCover");

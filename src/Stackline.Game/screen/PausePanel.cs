@@ -88,7 +88,7 @@ public sealed class PausePanel : Component
     }
 
     /// <summary>
-    /// The end screen (or a notice) covers the match: the top buttons under it take nothing, pointer or keys. The
+    /// The end screen covers the match: the top buttons under it take nothing, pointer or keys. The
     /// pass-and-play cover leaves the pause button (pausing and leaving stay possible there); the duel leaves all.
     /// </summary>
     public bool Usable(ScreenObject button)
@@ -98,7 +98,7 @@ public sealed class PausePanel : Component
             return true;
         }
 
-        if (view.winnerPanel is { ActiveSelf: true } || view.undoCardDenyScreen is { ActiveSelf: true })
+        if (view.winnerPanel is { ActiveSelf: true })
         {
             return false;
         }
@@ -106,7 +106,7 @@ public sealed class PausePanel : Component
         return view.passAndPlayScreen is not { ActiveSelf: true } || button.Name == "PauseButton";
     }
 
-    private bool Covered => view != null && (view.winnerPanel is { ActiveSelf: true } || view.undoCardDenyScreen is { ActiveSelf: true });
+    private bool Covered => view is { winnerPanel.ActiveSelf: true };
 
     private void DimCoveredButtons()
     {

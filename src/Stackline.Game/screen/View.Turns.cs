@@ -12,7 +12,26 @@ public sealed partial class View
 {
     public void ShowThinkIcon(bool value) => cpuThinkingIcon?.SetActive(value);
 
-    public void TurnUndoCardDeny(bool value) => undoCardDenyScreen?.SetActive(value);
+    /// <summary>
+    /// An undo after an undo: refused on the red line under the last move, as every refused drop is (it was a
+    /// notice with OK); <see cref="undoCardDenyScreen"/> is that line.
+    /// </summary>
+    public void TurnUndoCardDeny(bool value)
+    {
+        if (undoCardDenyScreen?.Parent?.GetComponent<LastMoveText>() is not { } line)
+        {
+            return;
+        }
+
+        if (value)
+        {
+            line.ShowRefusal(language => language?.Translate("^ingame_undo_deny") ?? "^ingame_undo_deny");
+        }
+        else
+        {
+            line.ClearRefusal();
+        }
+    }
 
     public void ShowTurnPanel(bool showPanel)
     {

@@ -44,6 +44,37 @@ public class RefusedDropTests
         Assert.Equal(string.Empty, status.EffectLine);
     }
 
+    // An undo after an undo got a modal notice with OK over the board; every other refusal was the red line.
+    [Fact]
+    public void An_undo_after_an_undo_is_refused_on_the_red_line_and_looks_unplayable_in_the_hand()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Arrange([TYPE.UNDO, TYPE.PAPER, TYPE.UNDO], [TYPE.ROCK, TYPE.ROCK, TYPE.ROCK], (4, COLOR.ORANGE, TYPE.ROCK));
+        m.State.lastPlayedIsUndo = true;
+        m.View.UpdateHandView();
+        m.Host.RunFrames(1);
+        var shaded = (int slot) => m.Slot(slot).FindChild(HandPresenter.UnplayableName) is { ActiveSelf: true };
+        Assert.Equal((true, false, true), (shaded(0), shaded(1), shaded(2)));
+
+        m.Drop(0, 4);
+        var status = m.Find("Status").GetComponent<LastMoveText>()!;
+        Assert.Equal("An UNDO cannot follow an UNDO", status.EffectLine);
+        Assert.Same(m.Find("LastMoveEffect"), m.View.undoCardDenyScreen);
+        Assert.Equal(LastMoveText.RefusalColor, m.Find("LastMoveEffect").GetComponent<Text>()!.Color);
+        Assert.DoesNotContain(m.Host.Engine.Scenes.OpenScenes().SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<Button>()),
+            b => b.Owner.ActiveInHierarchy && b.Owner.Name == "Close");
+        Assert.True(m.SlotUsable(1), "the match goes on: no notice to close");
+        m.Host.AdvanceBy(LastMoveText.RefusalSeconds + 0.1);
+        Assert.Equal(string.Empty, status.EffectLine);
+
+        // Once a card other than an undo is down, the undo looks playable again.
+        m.Drop(1, 4);
+        m.Host.AdvanceBy(6.0);
+        m.State.lastPlayedIsUndo = false;
+        m.View.UpdateHandView();
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(shaded(i)));
+    }
+
     [Fact]
     public void ACellThatTakesTheCardShowsItsPreviewUntinted()
     {
