@@ -103,3 +103,38 @@ public sealed class GameProcess
         process.Dispose();
     }
 }
+
+/// <summary>The game processes of one test and the room server it runs, in a temporary folder that goes with them.</summary>
+public sealed class ProcessRun(string prefix) : IDisposable
+{
+    private readonly List<GameProcess> _games = [];
+
+    public string Root { get; } = Directory.CreateTempSubdirectory(prefix).FullName;
+
+    public Process? Server { get; set; }
+
+    public GameProcess Start(IEnumerable<string> args)
+    {
+        var game = GameProcess.Launch(args, Path.Combine(Root, "default"));
+        _games.Add(game);
+        return game;
+    }
+
+    public void Dispose()
+    {
+        foreach (var game in _games)
+        {
+            game.Stop();
+        }
+
+        GameProcess.StopProcess(Server);
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file the stopped server still held; the temporary folder is left for the system.
+        }
+    }
+}

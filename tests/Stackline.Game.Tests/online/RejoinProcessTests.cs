@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Stackline.Engine;
@@ -20,46 +19,28 @@ public sealed partial class RejoinProcessTests : IDisposable
 
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
-    private readonly string _root = Directory.CreateTempSubdirectory("rejoin-process-").FullName;
-    private readonly List<GameProcess> _games = [];
-    private Process? _server;
+    private readonly ProcessRun _run = new("rejoin-process-");
 
-    public void Dispose()
-    {
-        foreach (var game in _games)
-        {
-            game.Stop();
-        }
-
-        GameProcess.StopProcess(_server);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file the stopped server still held; the temporary folder is left for the system.
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     [WindowFact]
     public async Task A_game_killed_mid_match_and_started_again_rejoins_and_both_log_the_same_match_over_line()
     {
         var address = RoomServerAddress.Parse($"http://127.0.0.1:{LoopbackPorts.Free()}");
-        var embedded = new EmbeddedRoomServer(address, Path.Combine(_root, "server"), new ServerLaunch("dotnet", [GameDll, ServerLaunch.ServeArgument]), new RecordingLog())
+        var embedded = new EmbeddedRoomServer(address, Path.Combine(_run.Root, "server"), new ServerLaunch("dotnet", [GameDll, ServerLaunch.ServeArgument]), new RecordingLog())
         {
             IdleMinutes = 2,
         };
         Assert.Equal(EmbeddedServerState.Started, await embedded.EnsureRunningAsync());
-        _server = embedded.StartedProcess;
+        _run.Server = embedded.StartedProcess;
 
         string[] Args(string dataDir, string seed, params string[] step) =>
-            ["--window", "360x640", "--data-dir", Path.Combine(_root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--autoplay", .. step];
+            ["--window", "360x640", "--data-dir", Path.Combine(_run.Root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--autoplay", .. step];
 
         var creatorArgs = Args("a", CreatorSeed, "--online", "create");
-        var creator = Start(creatorArgs);
+        var creator = _run.Start(creatorArgs);
         var code = MatchCode().Match(await creator.WaitFor(l => MatchCode().IsMatch(l), Step)).Groups[1].Value;
-        var joiner = Start(Args("b", JoinerSeed, "--online", "join", code));
+        var joiner = _run.Start(Args("b", JoinerSeed, "--online", "join", code));
 
         // The creator goes right after its second move reached the joiner: in the joiner's turn.
         await joiner.WaitFor(l => l.Contains("Making move: ", StringComparison.Ordinal), Step, count: 2);
@@ -67,7 +48,7 @@ public sealed partial class RejoinProcessTests : IDisposable
         creator.Kill();
         var killedAt = Stopwatch.StartNew();
 
-        var back = Start(creatorArgs);
+        var back = _run.Start(creatorArgs);
         var rejoined = await back.WaitFor(l => l.Contains($"Online match in room {code} rejoined: ", StringComparison.Ordinal), Step);
         Assert.True(killedAt.Elapsed < TimeSpan.FromSeconds(45), $"back within the move timer ({killedAt.Elapsed.TotalSeconds:F0} s): {rejoined}");
         Assert.Null(back.Find("match to launch is: "));
@@ -81,13 +62,6 @@ public sealed partial class RejoinProcessTests : IDisposable
     }
 
     private static string Over(string line) => line[line.IndexOf("Match over: ", StringComparison.Ordinal)..];
-
-    private GameProcess Start(IEnumerable<string> args)
-    {
-        var game = GameProcess.Launch(args, Path.Combine(_root, "default"));
-        _games.Add(game);
-        return game;
-    }
 
     private static string GameDll => GameProcess.Dll;
 

@@ -14,46 +14,26 @@ public sealed partial class ServerKilledProcessTests : IDisposable
 {
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
 
-    private readonly string _root = Directory.CreateTempSubdirectory("server-killed-").FullName;
-    private readonly List<GameProcess> _games = [];
-    private System.Diagnostics.Process? _server;
+    private readonly ProcessRun _run = new("server-killed-");
 
-    public void Dispose()
-    {
-        foreach (var game in _games)
-        {
-            game.Stop();
-        }
+    public void Dispose() => _run.Dispose();
 
-        GameProcess.StopProcess(_server);
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file the stopped server still held; the temporary folder is left for the system.
-        }
-    }
-
-    // Killed, the given server found its port taken by a server the game had started in its place (another data
-    // folder), and both devices ended the match each as its own winner.
     [WindowFact]
     public async Task A_given_server_killed_mid_match_and_started_again_on_its_data_sees_the_match_end_equal_and_no_game_starts_one()
     {
         var address = RoomServerAddress.Parse($"http://127.0.0.1:{LoopbackPorts.Free()}");
         await StartServerAsync(address);
         string[] Args(string dataDir, string seed, params string[] step) =>
-            ["--window", "360x640", "--data-dir", Path.Combine(_root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--autoplay", .. step];
+            ["--window", "360x640", "--data-dir", Path.Combine(_run.Root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--autoplay", .. step];
 
-        var creator = Start(Args("a", "3", "--online", "create"));
+        var creator = _run.Start(Args("a", "3", "--online", "create"));
         var code = MatchCode().Match(await creator.WaitFor(l => MatchCode().IsMatch(l), Step)).Groups[1].Value;
-        var joiner = Start(Args("b", "4", "--online", "join", code));
+        var joiner = _run.Start(Args("b", "4", "--online", "join", code));
         await joiner.WaitFor(l => l.Contains("Making move: ", StringComparison.Ordinal), Step, count: 2);
         Assert.Null(joiner.Find("Match over: "));
 
-        _server!.Kill();
-        await _server.WaitForExitAsync();
+        _run.Server!.Kill();
+        await _run.Server.WaitForExitAsync();
         var noticed = await Task.WhenAny(
             creator.WaitFor(l => l.Contains($"The server at {address} does not answer; retrying", StringComparison.Ordinal), Step),
             joiner.WaitFor(l => l.Contains($"The server at {address} does not answer; retrying", StringComparison.Ordinal), Step));
@@ -73,25 +53,18 @@ public sealed partial class ServerKilledProcessTests : IDisposable
     /// <summary>The game executable serving rooms on the address, its data in the run's server folder (the same each time).</summary>
     private async Task StartServerAsync(RoomServerAddress address)
     {
-        GameProcess.StopProcess(_server);
-        var start = GameProcess.StartInfo(["--serve-rooms", "--urls", address.ToString(), "--data-dir", Path.Combine(_root, "server")], Path.Combine(_root, "default"));
+        GameProcess.StopProcess(_run.Server);
+        var start = GameProcess.StartInfo(["--serve-rooms", "--urls", address.ToString(), "--data-dir", Path.Combine(_run.Root, "server")], Path.Combine(_run.Root, "default"));
         start.RedirectStandardOutput = false;
         start.RedirectStandardError = false;
-        _server = System.Diagnostics.Process.Start(start)!;
+        _run.Server = System.Diagnostics.Process.Start(start)!;
         var since = System.Diagnostics.Stopwatch.StartNew();
         while (!await RoomServerProbe.AnswersAsync(address))
         {
-            Assert.False(_server.HasExited, "the room server stopped at once");
+            Assert.False(_run.Server.HasExited, "the room server stopped at once");
             Assert.True(since.Elapsed < TimeSpan.FromSeconds(120), "the room server never answered");
             await Task.Delay(100);
         }
-    }
-
-    private GameProcess Start(IEnumerable<string> args)
-    {
-        var game = GameProcess.Launch(args, Path.Combine(_root, "default"));
-        _games.Add(game);
-        return game;
     }
 
     [GeneratedRegex("Match Code: ([A-Z]{4})")]
