@@ -71,7 +71,8 @@ public static class ServerApp
             }));
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownTimeoutSeconds));
-        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        builder.Services.AddSingleton<StorageFull>();
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database").AddCheck<StorageFull.HealthCheck>("storage");
         VitalSigns.AddServices(builder, options);
         // Modules add their schemes and policies to these.
         builder.Services.AddAuthentication();
@@ -103,7 +104,7 @@ public static class ServerApp
         var app = builder.Build();
         ProxyHeaders.Use(app, proxies);
         app.UseMiddleware<RequestLogMiddleware>();
-        app.UseExceptionHandler(error => error.Run(context => DatabaseUnavailableReply.TryWriteAsync(context) ??
+        app.UseExceptionHandler(error => error.Run(context => StorageFull.TryWriteAsync(context) ?? DatabaseUnavailableReply.TryWriteAsync(context) ??
             ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
         // A peer that stops answering pings is let go, so a silent network drop ends its watches (and its presence).
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
@@ -122,9 +123,13 @@ public static class ServerApp
             ResponseWriter = (context, report) =>
             {
                 context.Response.ContentType = "application/json";
-                return context.Response.WriteAsync(report.Status == Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy
-                    ? "{\"status\":\"ok\"}"
-                    : "{\"status\":\"unhealthy\"}");
+                return context.Response.WriteAsync(report.Status switch
+                {
+                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy => "{\"status\":\"ok\"}",
+                    // Serving reads, refusing writes (a full disk): still a running server.
+                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Degraded => "{\"status\":\"degraded\"}",
+                    _ => "{\"status\":\"unhealthy\"}",
+                });
             },
         });
         app.MapFallback(context => ErrorReply.WriteAsync(context, StatusCodes.Status404NotFound, "not_found", "no such endpoint"));
@@ -143,7 +148,7 @@ public static class ServerApp
 
         var folder = SqliteDataFolder.Open(options.DataDir, options.StartAfresh, Rooms.Auth.SigningKeyStartup.FileName);
         builder.Services.AddSingleton(_ => folder);
-        builder.Services.AddSingleton<ServerDatabase>(_ => new SqliteDatabase(folder.Path));
+        builder.Services.AddSingleton<ServerDatabase>(_ => new SqliteDatabase(folder.Path, options.SqliteMaxSizeMegabytes));
     }
 
     /// <summary>Runs until <paramref name="cancellation"/> fires or the process is told to stop (Ctrl+C, SIGTERM,

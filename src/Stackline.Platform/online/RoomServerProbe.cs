@@ -9,7 +9,8 @@ public static class RoomServerProbe
     /// <summary>How long either look waits.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(2);
 
-    /// <summary>True when GET /health answers {"status":"ok"} within <see cref="Limit"/>.</summary>
+    /// <summary>True when GET /health answers {"status":"ok"} (or "degraded": a full disk, reads still served) within
+    /// <see cref="Limit"/>: such a server runs, and a second one must not be started.</summary>
     public static async Task<bool> AnswersAsync(RoomServerAddress address, CancellationToken ct = default)
     {
         using var http = new HttpClient { BaseAddress = address.Http, Timeout = Limit };
@@ -22,7 +23,7 @@ public static class RoomServerProbe
             }
 
             using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
-            return doc.RootElement.TryGetProperty("status", out var s) && s.GetString() == "ok";
+            return doc.RootElement.TryGetProperty("status", out var s) && s.GetString() is "ok" or "degraded";
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or InvalidOperationException)
         {

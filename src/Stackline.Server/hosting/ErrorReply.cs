@@ -33,5 +33,8 @@ public static class ErrorReply
         public IResult TooManyRequests(TimeSpan? retryAfter) =>
             Result(StatusCodes.Status429TooManyRequests, "rate_limited", "too many requests: slow down and retry"
                 + (retryAfter is { } wait ? $" in {Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture)} s" : ""));
+
+        public IResult StorageFull() =>
+            Result(StatusCodes.Status503ServiceUnavailable, "storage_full", "the server's disk is full: nothing was stored; reads still work");
     }
 }

@@ -10,6 +10,9 @@ public interface IModuleReplies
     IResult BodyNotText();
 
     IResult TooManyRequests(TimeSpan? retryAfter);
+
+    /// <summary>A write refused because the database's disk is full (HTTP 503).</summary>
+    IResult StorageFull();
 }
 
 public static class ModuleRepliesExtensions

@@ -37,6 +37,10 @@ public sealed class ServerOptions
     /// (moved into a folder of its own) and the server begins empty, instead of refusing to start.</summary>
     public bool StartAfresh { get; set; }
 
+    /// <summary>With SQLite: the most the database may grow to, in MiB (0: as far as the disk allows). Past it a
+    /// write is refused as on a full disk.</summary>
+    public int SqliteMaxSizeMegabytes { get; set; }
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Postgres);
 
     public static string DefaultDataDir() =>

@@ -11,8 +11,14 @@ public sealed class SqliteDatabase : ServerDatabase
 
     private readonly string _connectionString;
 
-    public SqliteDatabase(string dataDir)
+    private readonly string _pragmas;
+
+    /// <param name="maxSizeMegabytes">0: no limit but the disk's.</param>
+    public SqliteDatabase(string dataDir, int maxSizeMegabytes = 0)
     {
+        // synchronous and busy_timeout are per connection; journal_mode=WAL is kept in the file once set.
+        _pragmas = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;"
+            + (maxSizeMegabytes > 0 ? $"PRAGMA max_page_count={maxSizeMegabytes * 256L};" : "");
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
         _connectionString = new SqliteConnectionStringBuilder
@@ -32,9 +38,7 @@ public sealed class SqliteDatabase : ServerDatabase
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellation);
-        // synchronous and busy_timeout are per connection; journal_mode=WAL is kept in the file once set.
-        await using var pragma = Command(connection, null,
-            "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000;");
+        await using var pragma = Command(connection, null, _pragmas);
         await pragma.ExecuteNonQueryAsync(cancellation);
         return connection;
     }

@@ -88,6 +88,32 @@ public sealed class ServerChoiceTests : IDisposable
         Assert.Equal(given, RoomServerSetup.Choose(options, name => name == RoomServerSetup.ServerVariable ? setting : null).Given);
     }
 
+    // A server on a full disk answers "degraded" (reads served, writes refused): it runs, and no second one may start.
+    [Theory]
+    [InlineData("{\"status\":\"ok\"}", true)]
+    [InlineData("{\"status\":\"degraded\"}", true)]
+    [InlineData("{\"status\":\"unhealthy\"}", false)]
+    public async Task A_degraded_server_still_counts_as_running(string health, bool running)
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var answering = Task.Run(async () =>
+        {
+            var context = await listener.GetContextAsync();
+            var body = System.Text.Encoding.UTF8.GetBytes(health);
+            context.Response.ContentType = "application/json";
+            await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        });
+        Assert.Equal(running, await RoomServerProbe.AnswersAsync(RoomServerAddress.Parse($"http://127.0.0.1:{port}")));
+        await answering;
+    }
+
     // The start decision gave up on a stalled server after 2 s and started a second copy, which could not take the
     // port and died (5 times in one 65 s stall): a held port is a server, answering or not.
     [Fact]

@@ -35,5 +35,8 @@ public static class ServiceReplies
             Error(StatusCodes.Status400BadRequest, ServiceStatus.INVALID_JSON, "the body is not UTF-8 text");
 
         public IResult TooManyRequests(TimeSpan? retryAfter) => TooMany("too many requests from this address", retryAfter);
+
+        public IResult StorageFull() => Error(StatusCodes.Status503ServiceUnavailable, ServiceStatus.STORAGE_FULL,
+            "the server's disk is full: nothing was stored; reads still work");
     }
 }
