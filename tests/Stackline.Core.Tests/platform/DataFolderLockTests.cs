@@ -36,7 +36,9 @@ public sealed class DataFolderLockTests : IDisposable
         var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
         File.WriteAllText(lockFile, string.Empty);
         using var holder = Process.Start(new ProcessStartInfo("flock", ["--exclusive", "--no-fork", lockFile, "sleep", "30"]))!;
-        for (var i = 0; i < 100 && DataFolderLock.TryAcquire(_dir, out _) is { } early; i++)
+        // Until flock has its lock: a slow start of the process under load is no failure.
+        var since = Stopwatch.StartNew();
+        while (DataFolderLock.TryAcquire(_dir, out _) is { } early && since.Elapsed < TimeSpan.FromSeconds(60))
         {
             early.Dispose();
             await Task.Delay(20);
