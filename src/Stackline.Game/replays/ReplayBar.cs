@@ -65,7 +65,7 @@ public static class ReplayBar
         {
             desk.BackToList = true;
             view.ResetBools();
-            view.sceneLoader?.sceneChange(SceneNames.Main);
+            engine.Services.Get<ISceneNavigation>().sceneChange(SceneNames.Main);
         });
 
         // Escape leaves the replay as it backs out of a menu panel, rather than pausing a match that is not played.

@@ -113,14 +113,8 @@ public static class GameScreenScene
 
     private static ScreenObject BuildEffectsAndDuel(ScreenObject root, ScreenObject game, View view, ScreenObject board)
     {
-        view.boardShake = EffectsBuilder.AddBoardShake(board);
+        view.effects = EffectsBuilder.BuildAll(root, board);
         EffectsBuilder.AddVictoryLine(game, board, view.board);
-        var undo = EffectsBuilder.BuildUndoPanel(root);
-        view.undoAnimScript = undo.Trigger;
-        view.undoAnimPlace = undo.CardImage;
-        view.bombAnimScript = EffectsBuilder.BuildExplosion(root);
-        view.confettiAnimator = EffectsBuilder.BuildConfetti(root);
-        view.bombFlashAnim = EffectsBuilder.BuildFlash(root);
 
         var duel = DuelPanelBuilder.Build(root, view);
         view.turnManagerScreen = duel.Panel;

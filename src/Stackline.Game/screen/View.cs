@@ -56,11 +56,14 @@ public sealed partial class View : Component, IMatchScreen
 
     public Sprite? hiddenCardSprite;
     public Sprite? emptyHandSprite;
-    public Image? undoAnimPlace;
-    public UndoAnimation_Trigger? undoAnimScript;
-    public BombAnim_Trigger? bombAnimScript;
-    public BombFlashAnim? bombFlashAnim;
-    public ScreenShakeAnimation? boardShake;
+    /// <summary>The effect components as their builder made them; the effect fields below read them.</summary>
+    public MatchEffects? effects;
+
+    public Image? undoAnimPlace => effects?.UndoCard;
+    public UndoAnimation_Trigger? undoAnimScript => effects?.Undo;
+    public BombAnim_Trigger? bombAnimScript => effects?.Explosion;
+    public BombFlashAnim? bombFlashAnim => effects?.Flash;
+    public ScreenShakeAnimation? boardShake => effects?.BoardShake;
     public callLevelLoader? sceneLoader;
 
     private bool _cardSelected;
@@ -86,7 +89,7 @@ public sealed partial class View : Component, IMatchScreen
     public VictoryAnim? vicAnim;
 
     /// <summary>Plays "PlayAnim" when the match is won.</summary>
-    public Animator? confettiAnimator;
+    public Animator? confettiAnimator => effects?.Confetti;
 
     /// <summary>The online move timer's display as its builder made it.</summary>
     public MoveTimerParts? moveTimerDisplay;

@@ -81,6 +81,14 @@ public static class EffectsBuilder
 
     public static ScreenShakeAnimation AddBoardShake(ScreenObject board) => board.AddComponent<ScreenShakeAnimation>();
 
+    /// <summary>The match's effects over <paramref name="root"/>: the board's shake, the undo panel, the explosion, the confetti, the flash.</summary>
+    public static MatchEffects BuildAll(ScreenObject root, ScreenObject board)
+    {
+        var shake = AddBoardShake(board);
+        var undo = BuildUndoPanel(root);
+        return new MatchEffects(shake, undo.Trigger, undo.CardImage, BuildExplosion(root), BuildConfetti(root), BuildFlash(root));
+    }
+
     public static BombTickAnimation AddBombOverlay(ScreenObject cell)
     {
         var o = cell.CreateStretched("BombOverlay");
@@ -119,3 +127,12 @@ public static class EffectsBuilder
 
 /// <summary>What the View needs of the undo effect.</summary>
 public sealed record UndoParts(UndoAnimation_Trigger Trigger, Image CardImage);
+
+/// <summary>The match's effect components (the View's <c>boardShake</c>, <c>undoAnimScript</c> ... <c>bombFlashAnim</c>).</summary>
+public sealed record MatchEffects(
+    ScreenShakeAnimation BoardShake,
+    UndoAnimation_Trigger Undo,
+    Image UndoCard,
+    BombAnim_Trigger Explosion,
+    Animator Confetti,
+    BombFlashAnim Flash);
