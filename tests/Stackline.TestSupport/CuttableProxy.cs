@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Stackline.Online.Tests.Support;
+namespace Stackline.TestSupport;
 
 /// <summary>
 /// A loopback TCP relay between clients and a server that a test can cut: <see cref="Cut"/> drops every open
