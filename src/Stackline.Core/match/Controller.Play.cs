@@ -205,6 +205,7 @@ public sealed partial class Controller
         {
             // The Expert is routed before AnalyzeGameState, which plays Easy for any level it does not know.
             var thinking = expertThinker.Think(gameState, COLOR.ORANGE, lastY * 3 + lastX);
+            ExpertThinking = thinking;
             while (!thinking.IsCompleted)
             {
                 yield return null;

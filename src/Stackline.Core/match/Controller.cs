@@ -19,6 +19,9 @@ public sealed partial class Controller
     /// <summary>How the Expert level thinks in this match; the game gives it a worker thread and a clock.</summary>
     public ExpertThinker expertThinker = ExpertThinker.Fixed;
 
+    /// <summary>The Expert's latest search in this match (done or under way), for whoever waits on it.</summary>
+    public Task? ExpertThinking { get; private set; }
+
     /// <summary>When set, every accepted placement is added to it (see <see cref="DecisionRecorded"/>).</summary>
     public MatchRecord? record;
 

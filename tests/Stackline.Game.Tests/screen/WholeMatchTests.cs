@@ -10,7 +10,7 @@ public class WholeMatchTests(ITestOutputHelper output)
     [Theory]
     [InlineData(0, "EasyWins", "TotalEasyMatches")]
     [InlineData(3, "ExpertWins", "TotalExpertMatches")]
-    public void AWholeMatchIsPlayedToTheEndScreenThroughDragsAlone(int difficulty, string winsKey, string matchesKey)
+    public async Task AWholeMatchIsPlayedToTheEndScreenThroughDragsAlone(int difficulty, string winsKey, string matchesKey)
     {
         var m = new MatchHost(cpu: true, difficulty: difficulty, duelPicks: [0, 1]);
         var frameMs = new List<double>();
@@ -26,6 +26,12 @@ public class WholeMatchTests(ITestOutputHelper output)
                 drops++;
                 frames += 7;
                 continue;
+            }
+
+            // The frames count the match's own time, not the worker's: wait for the Expert's search.
+            if (m.Match.ExpertThinking is { IsCompleted: false } thinking)
+            {
+                await thinking;
             }
 
             clock.Restart();
