@@ -8,7 +8,7 @@ namespace Stackline.Game.RoomServer;
 /// starts one in its place, not even on this machine. Requests keep retrying with backoff while it does not
 /// answer; this says so in the log, once a minute at most.
 /// </summary>
-public sealed class GivenRoomServer(RoomServerAddress address, ILog log, TimeProvider? clock = null)
+public sealed class GivenRoomServer(RoomServerAddress address, ILog log, TimeProvider? clock = null, Func<Task<bool>>? answers = null)
 {
     public static readonly TimeSpan SayAgainAfter = TimeSpan.FromMinutes(1);
 
@@ -21,7 +21,7 @@ public sealed class GivenRoomServer(RoomServerAddress address, ILog log, TimePro
     /// <summary>Runs before the first request and after each one that found no server: looks, and says so if none answers.</summary>
     public async Task CheckAsync()
     {
-        if (await RoomServerProbe.AnswersAsync(Address))
+        if (await (answers ?? (() => RoomServerProbe.AnswersAsync(Address)))())
         {
             lock (_gate)
             {

@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using Stackline.Engine;
 using Stackline.Game.RoomServer;
 using Stackline.Platform.Online;
-using Stackline.Server;
 using Stackline.TestSupport;
 
 namespace Stackline.Game.Tests.RoomServer;
@@ -52,29 +51,24 @@ public sealed class ServerChoiceTests : IDisposable
     {
         var clock = new Online.TestClock(DateTimeOffset.UnixEpoch);
         var log = new RecordingLog();
-        var silent = new GivenRoomServer(RoomServerAddress.Parse($"http://127.0.0.1:{LoopbackPorts.Free()}"), log, clock);
-        await silent.CheckAsync();
+        var up = false;
+        var server = new GivenRoomServer(RoomServerAddress.Parse("http://127.0.0.1:6003"), log, clock, () => Task.FromResult(up));
+        await server.CheckAsync();
         clock.Advance(30);
-        await silent.CheckAsync();
+        await server.CheckAsync();
         Assert.Single(log.Lines);
         clock.Advance(31);
-        await silent.CheckAsync();
+        await server.CheckAsync();
         Assert.Equal(2, log.Lines.Count);
 
-        var dataDir = Path.Combine(_root, "given");
-        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--Logging:LogLevel:Default=Warning"]);
-        await app.StartAsync();
-        try
-        {
-            var answering = new GivenRoomServer(RoomServerAddress.Parse(ServerApp.ListeningAddress(app).ToString()), log, clock);
-            await answering.CheckAsync();
-            Assert.Equal(2, log.Lines.Count);
-        }
-        finally
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
+        // Back: nothing to say; down again, said again at once.
+        up = true;
+        await server.CheckAsync();
+        Assert.Equal(2, log.Lines.Count);
+        up = false;
+        await server.CheckAsync();
+        Assert.Equal(3, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Equal("The server at http://127.0.0.1:6003 does not answer; retrying", l.Message));
     }
 
     [Theory]
