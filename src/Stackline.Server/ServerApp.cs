@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -104,8 +105,13 @@ public static class ServerApp
         var app = builder.Build();
         ProxyHeaders.Use(app, proxies);
         app.UseMiddleware<RequestLogMiddleware>();
-        app.UseExceptionHandler(error => error.Run(context => StorageFull.TryWriteAsync(context) ?? DatabaseUnavailableReply.TryWriteAsync(context) ??
-            ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed")));
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = context => StorageFull.TryWriteAsync(context) ?? DatabaseUnavailableReply.TryWriteAsync(context) ??
+                ErrorReply.WriteAsync(context, StatusCodes.Status500InternalServerError, "internal", "the server failed"),
+            // A full disk or a database that does not answer is a warning line of its own, not an error with a trace.
+            SuppressDiagnosticsCallback = failure => StorageFull.Is(failure.Exception) || DatabaseUnavailable.Is(failure.Exception),
+        });
         // A peer that stops answering pings is let go, so a silent network drop ends its watches (and its presence).
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRouting();

@@ -8,6 +8,9 @@ namespace Stackline.Server.Storage;
 /// come back shortly: 503 with Retry-After, which clients retry, never a 500.</summary>
 public static class DatabaseUnavailableReply
 {
+    private static long _loggedAt = long.MinValue / 2;
+    private static long _unlogged;
+
     /// <returns>The reply being written, or null when the failure was something else.</returns>
     public static Task? TryWriteAsync(HttpContext context)
     {
@@ -21,9 +24,18 @@ public static class DatabaseUnavailableReply
         {
             postgres.ClearPool();
         }
-        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DatabaseUnavailableReply))
-            .LogWarning("Database unavailable: {Method} {Path} answered 503 ({Reason})", context.Request.Method,
-                Logging.RequestPathRedactor.Redact(context.Request.Path.Value ?? "", ""), error!.GetBaseException().Message);
+        // One line a second at most: an outage under load would otherwise write one per request.
+        var now = Environment.TickCount64;
+        var more = Interlocked.Increment(ref _unlogged);
+        var last = Interlocked.Read(ref _loggedAt);
+        if (now - last >= 1000 && Interlocked.CompareExchange(ref _loggedAt, now, last) == last)
+        {
+            Interlocked.Add(ref _unlogged, -more);
+            services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(DatabaseUnavailableReply))
+                .LogWarning("Database unavailable: {Method} {Path} answered 503 ({Reason}); {Count} such answers since the last line",
+                    context.Request.Method, Logging.RequestPathRedactor.Redact(context.Request.Path.Value ?? "", ""),
+                    error!.GetBaseException().Message, more);
+        }
         context.Response.Headers.RetryAfter = ((int)DatabaseUnavailable.RetryAfter.TotalSeconds).ToString(CultureInfo.InvariantCulture);
         return ErrorReply.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "unavailable",
             "the database is not answering: try again in a moment");

@@ -90,12 +90,25 @@ public sealed class PostgresBatchWriter : IAsyncDisposable
                 }
                 try
                 {
+                    var reused = connection is not null;
                     connection ??= await _database.OpenDedicatedAsync(CancellationToken.None);
-                    await RunBatchAsync(connection, batch);
+                    try
+                    {
+                        await RunBatchAsync(connection, batch);
+                    }
+                    catch (NotSentException) when (reused)
+                    {
+                        // The kept connection died meanwhile (a database restart): nothing of the batch was done, so
+                        // it goes again at once on a new one rather than answering 503.
+                        await connection.DisposeAsync();
+                        connection = null;
+                        connection = await _database.OpenDedicatedAsync(CancellationToken.None);
+                        await RunBatchAsync(connection, batch);
+                    }
                 }
                 catch (Exception error) when (DatabaseUnavailable.Is(error) || connection?.FullState.HasFlag(System.Data.ConnectionState.Broken) == true)
                 {
-                    _log.LogWarning("Room writes could not reach the database ({Count} answered 503): {Reason}", batch.Count, error.Message);
+                    _log.LogDebug("Room writes could not reach the database ({Count} answered 503): {Reason}", batch.Count, error.Message);
                     var unavailable = new DatabaseUnavailableException("the database is not answering", error);
                     batch.ForEach(w => w.Done.TrySetException(unavailable));
                     if (connection is not null)
@@ -177,23 +190,13 @@ public sealed class PostgresBatchWriter : IAsyncDisposable
         try
         {
             var stored = new Dictionary<DocumentKey, StoredDocument>();
-            await using (var read = new NpgsqlBatch(connection))
+            try
             {
-                read.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-                read.BatchCommands.Add(Command(LockSql, ("keys", keys.Select(k => "rooms/" + k).ToArray())));
-                read.BatchCommands.Add(Command(ReadSql, ("collections", keys.Select(k => k.Collection).ToArray()),
-                    ("ids", keys.Select(k => k.Id).ToArray())));
-                await using var reader = await read.ExecuteReaderAsync();
-                do
-                {
-                    // The locks' rows come first (one void column each), then the documents.
-                    while (reader.FieldCount == 5 && await reader.ReadAsync())
-                    {
-                        var key = new DocumentKey(reader.GetString(0), reader.GetString(1));
-                        stored[key] = new StoredDocument(key, reader.GetInt64(2), reader.GetBoolean(3), DocumentFields.FromJson(reader.GetString(4)));
-                    }
-                }
-                while (await reader.NextResultAsync());
+                await ReadAsync(connection, keys, stored);
+            }
+            catch (Exception error) when (DatabaseUnavailable.Is(error))
+            {
+                throw new NotSentException(error);
             }
             var decided = WriteBatch.Decide(writes, stored, keep, TrimEvery);
             await using (var save = new NpgsqlBatch(connection))
@@ -223,6 +226,30 @@ public sealed class PostgresBatchWriter : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>The first round trip: BEGIN, the locks in one order, every document of the batch.</summary>
+    private static async Task ReadAsync(NpgsqlConnection connection, List<DocumentKey> keys, Dictionary<DocumentKey, StoredDocument> stored)
+    {
+        await using var read = new NpgsqlBatch(connection);
+        read.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        read.BatchCommands.Add(Command(LockSql, ("keys", keys.Select(k => "rooms/" + k).ToArray())));
+        read.BatchCommands.Add(Command(ReadSql, ("collections", keys.Select(k => k.Collection).ToArray()),
+            ("ids", keys.Select(k => k.Id).ToArray())));
+        await using var reader = await read.ExecuteReaderAsync();
+        do
+        {
+            // The locks' rows come first (one void column each), then the documents.
+            while (reader.FieldCount == 5 && await reader.ReadAsync())
+            {
+                var key = new DocumentKey(reader.GetString(0), reader.GetString(1));
+                stored[key] = new StoredDocument(key, reader.GetInt64(2), reader.GetBoolean(3), DocumentFields.FromJson(reader.GetString(4)));
+            }
+        }
+        while (await reader.NextResultAsync());
+    }
+
+    /// <summary>The batch failed before anything of it reached the database.</summary>
+    private sealed class NotSentException(Exception inner) : Exception("the database did not answer the batch's first round trip", inner);
 
     private static NpgsqlBatchCommand Rows(string sql, IReadOnlyList<StoredDocument> rows) => Command(sql,
         ("collections", rows.Select(r => r.Key.Collection).ToArray()),
