@@ -22,7 +22,8 @@ public sealed class AccountService(
     public async Task<Outcome> RegisterAsync(RegisterNewUserRequest request, CancellationToken cancellation)
     {
         var emailKey = AccountRules.EmailKey(request.email ?? "");
-        if (!limits.TryTake(ServiceLimits.AttemptsByAccount, emailKey, out var wait))
+        var (taken, wait) = await limits.TakeAsync(ServiceLimits.AttemptsByAccount, emailKey, cancellation);
+        if (!taken)
         {
             return TooMany(wait);
         }
@@ -57,7 +58,8 @@ public sealed class AccountService(
     public async Task<Outcome> LoginAsync(UserCredentials credentials, CancellationToken cancellation)
     {
         var emailKey = AccountRules.EmailKey(credentials.username ?? "");
-        if (!limits.TryTake(ServiceLimits.AttemptsByAccount, emailKey, out var wait))
+        var (taken, wait) = await limits.TakeAsync(ServiceLimits.AttemptsByAccount, emailKey, cancellation);
+        if (!taken)
         {
             return TooMany(wait);
         }

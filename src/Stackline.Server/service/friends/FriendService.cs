@@ -15,7 +15,8 @@ public sealed class FriendService(
     public async Task<Status> InviteAsync(string target, UserRow caller, CancellationToken cancellation)
     {
         // Counted before the lookup: every answer tells whether an e-mail has an account.
-        if (!limits.TryTake(ServiceLimits.InvitesByAccount, PublicNames.LastName(caller.Id), out var wait))
+        var (taken, wait) = await limits.TakeAsync(ServiceLimits.InvitesByAccount, PublicNames.LastName(caller.Id), cancellation);
+        if (!taken)
         {
             return Answer(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many invitations from this account", wait));
         }

@@ -8,7 +8,8 @@ namespace Stackline.Server.Service;
 /// The service's limits, each a named fixed-window policy. Those counted per client address are ASP.NET Core
 /// rate-limiter policies that endpoints name with RequireRateLimiting, so they refuse before the body is read. Those
 /// counted by something only the body names (an account's e-mail) are taken by the service code with
-/// <see cref="TryTake"/>. Counts are per instance.
+/// <see cref="TakeAsync"/>. With PostgreSQL the counts are shared by every instance
+/// (<see cref="SharedLimitCounts"/>); on SQLite they live in this one instance's memory.
 /// </summary>
 public sealed class ServiceLimits : IDisposable
 {
@@ -32,10 +33,19 @@ public sealed class ServiceLimits : IDisposable
     public const string InvitesByAccount = "service.invites.by-account";
 
     private readonly Dictionary<string, PartitionedRateLimiter<string>> _keyed;
+    private readonly Dictionary<string, (int Permits, double Seconds)> _windows;
 
-    public ServiceLimits(IOptions<GameServiceOptions> options)
+    public ServiceLimits(IOptions<GameServiceOptions> options, Stackline.Server.Storage.ServerDatabase database)
     {
         var settings = options.Value;
+        Shared = database is Stackline.Server.Storage.PostgresDatabase postgres ? new SharedLimitCounts(postgres) : null;
+        _windows = new Dictionary<string, (int, double)>(StringComparer.Ordinal)
+        {
+            [AttemptsByAccount] = (settings.AttemptsPerAccount, settings.AttemptWindowSeconds),
+            [WrongJoinsByAccount] = (settings.WrongJoinsPerAccount, settings.WrongJoinAccountWindowSeconds),
+            [WrongJoinsByMatch] = (settings.WrongJoinsPerMatch, settings.WrongJoinMatchWindowSeconds),
+            [InvitesByAccount] = (settings.InvitesPerAccount, settings.InviteWindowSeconds),
+        };
         _keyed = new Dictionary<string, PartitionedRateLimiter<string>>(StringComparer.Ordinal)
         {
             [AttemptsByAccount] = Keyed(settings.AttemptsPerAccount, settings.AttemptWindowSeconds),
@@ -45,11 +55,39 @@ public sealed class ServiceLimits : IDisposable
         };
     }
 
+    /// <summary>With PostgreSQL, the counts every instance shares; null on SQLite (one instance, counts in memory).</summary>
+    public SharedLimitCounts? Shared { get; }
+
     /// <summary>Adds the per-address policies to the server's rate limiter.</summary>
     public static void AddPolicies(RateLimiterOptions limiter, GameServiceOptions settings)
     {
         AddByAddress(limiter, AttemptsByAddress, settings.AttemptsPerAddress, settings.AttemptWindowSeconds);
         AddByAddress(limiter, InvitesByAddress, settings.InvitesPerAddress, settings.InviteWindowSeconds);
+    }
+
+    /// <summary>Takes one permit of <paramref name="policy"/> for <paramref name="key"/>, from the counts every
+    /// instance shares where there are several.</summary>
+    public async Task<(bool Taken, TimeSpan? RetryAfter)> TakeAsync(string policy, string key, CancellationToken cancellation)
+    {
+        if (Shared is null)
+        {
+            return (TryTake(policy, key, out var wait), wait);
+        }
+        var (permits, seconds) = _windows[policy];
+        var (within, left) = await Shared.CountAsync(policy, key, permits, seconds, take: true, cancellation);
+        return (within, within ? null : left);
+    }
+
+    /// <summary>Whether <paramref name="key"/> has a permit of <paramref name="policy"/> left, taking none.</summary>
+    public async Task<(bool Left, TimeSpan? RetryAfter)> LeftAsync(string policy, string key, CancellationToken cancellation)
+    {
+        if (Shared is null)
+        {
+            return (HasLeft(policy, key, out var wait), wait);
+        }
+        var (permits, seconds) = _windows[policy];
+        var (within, left) = await Shared.CountAsync(policy, key, permits, seconds, take: false, cancellation);
+        return (within, within ? null : left);
     }
 
     /// <summary>Takes one permit of <paramref name="policy"/> for <paramref name="key"/>.</summary>
@@ -96,6 +134,11 @@ public sealed class ServiceLimits : IDisposable
         PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(permits, seconds)));
 
     private static void AddByAddress(RateLimiterOptions limiter, string name, int permits, double seconds) =>
-        limiter.AddPolicy(name, context => RateLimitPartition.GetFixedWindowLimiter(
-            context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Window(permits, seconds)));
+        limiter.AddPolicy(name, context =>
+        {
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            return context.RequestServices.GetRequiredService<ServiceLimits>().Shared is { } shared
+                ? RateLimitPartition.Get(address, key => new SharedWindowLimiter(shared, name, key, permits, seconds))
+                : RateLimitPartition.GetFixedWindowLimiter(address, _ => Window(permits, seconds));
+        });
 }

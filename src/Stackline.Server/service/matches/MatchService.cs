@@ -157,20 +157,22 @@ public sealed class MatchService(
                 // Checked before the password, so that a refused guess tells nothing about it.
                 var account = caller.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 var matchKey = match.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (!limits.HasLeft(ServiceLimits.WrongJoinsByAccount, account, out var accountWait))
+                var (accountLeft, accountWait) = await limits.LeftAsync(ServiceLimits.WrongJoinsByAccount, account, cancellation);
+                if (!accountLeft)
                 {
                     return Refuse(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many wrong match passwords from this account", accountWait));
                 }
 
-                if (!limits.HasLeft(ServiceLimits.WrongJoinsByMatch, matchKey, out var matchWait))
+                var (matchLeft, matchWait) = await limits.LeftAsync(ServiceLimits.WrongJoinsByMatch, matchKey, cancellation);
+                if (!matchLeft)
                 {
                     return Refuse(ServiceStatus.TOO_MANY_REQUESTS, ServiceLimits.RetryText("too many wrong passwords for this match", matchWait));
                 }
 
                 if (!PasswordHasher.Verify(request.password ?? "", match.PasswordHash))
                 {
-                    limits.TryTake(ServiceLimits.WrongJoinsByAccount, account, out _);
-                    limits.TryTake(ServiceLimits.WrongJoinsByMatch, matchKey, out _);
+                    await limits.TakeAsync(ServiceLimits.WrongJoinsByAccount, account, cancellation);
+                    await limits.TakeAsync(ServiceLimits.WrongJoinsByMatch, matchKey, cancellation);
                     return Refuse(ServiceStatus.WRONG_MATCH_PASSWORD);
                 }
             }
