@@ -31,6 +31,7 @@ public sealed class RoomsModule : IServerModule
         builder.Services.AddSingleton<AnonymousAccounts>();
         builder.Services.AddHostedService<SigningKeyStartup>();
         builder.Services.AddSingleton<DocumentStore>();
+        builder.Services.AddSingleton<RoomQuotas>();
         builder.Services.AddSingleton<WatchHub>();
         builder.Services.AddSingleton<PresenceBoard>();
         builder.Services.AddSingleton<WaitingList>();

@@ -34,4 +34,16 @@ public sealed class RoomsOptions
 
     /// <summary>The longest one ask of "play anyone" waits for an opponent before it answers "not paired".</summary>
     public double AnyoneWaitSeconds { get; set; } = 25;
+
+    /// <summary>New anonymous identities one client address may make in an hour (a returning device is not new).</summary>
+    public int NewUsersPerAddressPerHour { get; set; } = 60;
+
+    /// <summary>Documents one user may create in a day.</summary>
+    public int NewDocumentsPerUserPerDay { get; set; } = 100;
+
+    /// <summary>Documents one client address may create in a day, whoever signs in from it.</summary>
+    public int NewDocumentsPerAddressPerDay { get; set; } = 1000;
+
+    /// <summary>Document bytes one user may write in a day (each write counts the whole document it leaves).</summary>
+    public int WrittenKilobytesPerUserPerDay { get; set; } = 8192;
 }

@@ -48,6 +48,11 @@ public static class SignInEndpoints
         }
 
         string uid;
+        if (refresh is null && context.RequestServices.GetRequiredService<RoomQuotas>()
+                .TakeNewUser(context.Connection.RemoteIpAddress?.ToString() ?? "unknown") is { } over)
+        {
+            return ErrorReply.Result(StatusCodes.Status429TooManyRequests, "quota_exceeded", over);
+        }
         if (refresh is null)
         {
             (uid, refresh) = await accounts.CreateAsync(context.RequestAborted);

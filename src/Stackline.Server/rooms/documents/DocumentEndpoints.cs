@@ -29,7 +29,7 @@ public static class DocumentEndpoints
         return Results.Text(ReadReply(document), "application/json");
     }
 
-    private static async Task<IResult> WriteAsync(string collection, string id, DocumentStore store,
+    private static async Task<IResult> WriteAsync(string collection, string id, DocumentStore store, RoomQuotas quotas,
         HttpContext context, ILoggerFactory logs)
     {
         if (DocumentKey.Check(collection, id) is { } bad)
@@ -44,7 +44,21 @@ public static class DocumentEndpoints
         var request = ((WriteRequest.Accepted)parsed).Request;
         var caller = context.User.Uid()!;
         var key = new DocumentKey(collection, id);
-        var (decision, document) = await store.WriteAsync(key, current => RoomRules.DecideWrite(caller, current, request), context.RequestAborted);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var creates = false;
+        var (decision, document) = await store.WriteAsync(key, current =>
+        {
+            var decided = RoomRules.DecideWrite(caller, current, request);
+            creates = !current.Exists;
+            return decided is WriteDecision.Store { Fields: { } fields }
+                && quotas.Check(caller, address, creates, fields.JsonByteCount) is { } over
+                ? over
+                : decided;
+        }, context.RequestAborted);
+        if (decision is WriteDecision.Store { Fields: { } stored })
+        {
+            quotas.Count(caller, address, creates, stored.JsonByteCount);
+        }
         return Answer(decision, document, logs, caller, "Write to");
     }
 
