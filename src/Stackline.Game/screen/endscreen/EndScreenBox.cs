@@ -27,7 +27,39 @@ public sealed class EndScreenBox : Component
     /// <summary>What the box centres over; none leaves it in the middle of its parent.</summary>
     public ScreenObject? board;
 
-    public float Height => rematch is { ActiveSelf: true } ? FullHeight : CompactHeight;
+    public float Height => (rematch is { ActiveSelf: true } ? FullHeight : CompactHeight) - Lift;
+
+    /// <summary>
+    /// How far the rows under the verdict move up: pass-and-play has no "You win" or "You lose", and its empty row
+    /// left a gap between the ribbon and the way the match was won.
+    /// </summary>
+    public float Lift { get; private set; }
+
+    public const float VerdictRow = ConditionTop - VerdictTop;
+
+    // Each row's top below the box's top with a verdict shown, found on the first fit.
+    private readonly Dictionary<RectTransform, float> _tops = [];
+
+    private void LiftUnderVerdict()
+    {
+        var verdict = Owner.FindChild("Verdict")?.GetComponent<Text>();
+        Lift = verdict is { Value.Length: 0 } ? VerdictRow : 0f;
+        foreach (var row in Owner.Children)
+        {
+            var rect = row.Rect;
+            if (row.Name is "Verdict" or "Player1Winner" or "Player2Winner" || rect.AnchorMin != new Vector2(0.5f, 1f))
+            {
+                continue;
+            }
+
+            if (!_tops.TryGetValue(rect, out var top))
+            {
+                top = _tops[rect] = -rect.AnchoredPosition.Y;
+            }
+
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = -(top - Lift) };
+        }
+    }
 
     /// <summary>Pins a rectangle by its top edge, <paramref name="top"/> below the top of its parent, at <paramref name="x"/> from the centre.</summary>
     public static void PinToTop(RectTransform rect, float top, float x = 0f)
@@ -43,6 +75,7 @@ public sealed class EndScreenBox : Component
 
     public void Fit()
     {
+        LiftUnderVerdict();
         Rect.SizeDelta = new Vector2(Width, Height);
 
         // A landscape window is too low for the rematch rows at full size: the box shrinks to fit rather than spill.

@@ -43,8 +43,13 @@ public static class EndScreenBuilder
         var orange = Banner(box, "Player2Winner", "Sprites/UI/BannerOrange", FxArt.Orange, "^endscreen_orange_wins");
         var verdict = box.CreateText("Verdict", string.Empty, Vector2.Zero, new Vector2(880, 66), 54, FxArt.Gold);
         EndScreenBox.PinToTop(verdict.Rect, EndScreenBox.VerdictTop);
-        box.AddComponent<EndVerdict>().label = verdict;
-        var inRow = Condition(box, "InRowWin", "^endscreen_in_row");
+        var verdictText = box.AddComponent<EndVerdict>();
+        verdictText.label = verdict;
+        var ribbon = box.AddComponent<EndRibbon>();
+        ribbon.verdict = verdictText;
+        ribbon.ribbons.AddRange([blue, orange]);
+        var inRow = Condition(box, "InRowWin", EndLine.FallbackKey, localized: false);
+        inRow.AddComponent<EndLine>().label = inRow.GetComponent<Text>();
         var mostColors = Condition(box, "MostColorsWin", "^endscreen_most_colors");
         var noCards = Condition(box, "NoCardsWin", "^endscreen_no_cards");
 
@@ -138,9 +143,11 @@ public static class EndScreenBuilder
         return o;
     }
 
-    private static ScreenObject Condition(ScreenObject box, string name, string key)
+    private static ScreenObject Condition(ScreenObject box, string name, string key, bool localized = true)
     {
-        var o = FxArt.Label(box, name, key, Vector2.Zero, new Vector2(880, 110), 50).Owner;
+        var o = localized
+            ? FxArt.Label(box, name, key, Vector2.Zero, new Vector2(880, 110), 50).Owner
+            : box.CreateText(name, string.Empty, Vector2.Zero, new Vector2(880, 110), 50).Owner;
         EndScreenBox.PinToTop(o.Rect, EndScreenBox.ConditionTop);
         o.SetActive(false);
         return o;

@@ -11,7 +11,8 @@ public class EndOfMatchTests
 {
     private const string BlueWins = "BLUE wins!";
     private const string OrangeWins = "ORANGE wins!";
-    private const string InRow = "Three in a row";
+    // The line named with its cards and place (this ending completes the top row with scissors).
+    private const string InRow = "Three BLUE SCISSORS in the top row";
     private const string MostCards = "Most cards on the board once the cards ran out";
     private const string NoMove = "The opponent had no move left";
 
