@@ -100,6 +100,35 @@ public class OnlineFaultTests
         Assert.Equal(0, _b.Sync.applied);
     }
 
+    // A guard that passes today and must keep passing: against a device that follows the original protocol to the
+    // letter (it replays the last move on every snapshot it does not ignore, and knows no claims), a whole match
+    // ends by the move timer alike on both, and nothing this device writes mid-match hands it a snapshot without a
+    // new move.
+    [Fact]
+    public void A_whole_match_with_a_timeout_against_a_device_that_follows_the_original_fields_literally()
+    {
+        OneDeviceKnowsOnlyTheOriginalFields();
+        var path = new DocumentPath(RoomFields.Collection, _code);
+        var writesBefore = _db.Writes.Count;
+        Duel(_a, _b, 0, 1);
+        PlayMoves(_a, _b, moves: 4);
+        Assert.True(Both.RunUntil(() => _a.MyTurn || _b.MyTurn));
+        var idle = _a.State.turn;
+        Both.Run(MoveTimer.Limit + 1);
+        Assert.True(_a.State.winner && _b.State.winner);
+        Assert.Equal(idle == PlayerTurn.PlayerOne ? PlayerTurn.PlayerTwo : PlayerTurn.PlayerOne, _a.State.winnerPlayer);
+        Assert.Equal(_a.Fingerprint(), _b.Fingerprint());
+        Assert.True(Both.RunUntil(() => _a.View.winnerPanel!.ActiveSelf && _b.View.winnerPanel!.ActiveSelf, 10));
+        var blueWon = _a.State.winnerPlayer == PlayerTurn.PlayerOne;
+        Assert.Equal(((blueWon ? 1 : 0, 1), (blueWon ? 0 : 1, 1)), ((_a.Store.GetInt("OnlineWins"), _a.Store.GetInt("OnlineMatches")), (_b.Store.GetInt("OnlineWins"), _b.Store.GetInt("OnlineMatches"))));
+
+        // BLUE (this game) wrote only the original fields: picks, moves; none of the additions.
+        var additions = new[] { RoomFields.Claim, RoomFields.Forfeit, RoomFields.Result };
+        var written = _db.Writes.Skip(writesBefore).Where(w => w.Path == path).SelectMany(w => w.Write.Fields.Keys).ToHashSet();
+        Assert.Empty(written.Intersect(additions));
+        Assert.False(new RoomView(_db.Peek(RoomFields.Collection, _code)).Finished);
+    }
+
     private void OneDeviceKnowsOnlyTheOriginalFields() =>
         _db.Write(new DocumentPath(RoomFields.Collection, _code), new DocumentWrite(new Fields { [RoomFields.OrangeProtocol] = FieldValue.Delete }, WriteMode.Merge));
 
