@@ -5,7 +5,8 @@ namespace Stackline.TestSupport;
 
 /// <summary>
 /// A loopback TCP relay between clients and a server that a test can cut: <see cref="Cut"/> drops every open
-/// connection and refuses new ones until <see cref="Restore"/>, as a network outage would.
+/// connection and refuses new ones until <see cref="Restore"/>, as a network outage would; <see cref="Stall"/>
+/// keeps the connections open and passes nothing on until <see cref="Restore"/>, as a server that stalls does.
 /// </summary>
 public sealed class CuttableProxy : IAsyncDisposable
 {
@@ -15,6 +16,7 @@ public sealed class CuttableProxy : IAsyncDisposable
     private readonly List<TcpClient> _open = [];
     private readonly Task _accepting;
     private volatile bool _cut;
+    private readonly ManualResetEventSlim _flowing = new(true);
 
     public CuttableProxy(Uri server)
     {
@@ -41,7 +43,13 @@ public sealed class CuttableProxy : IAsyncDisposable
         }
     }
 
-    public void Restore() => _cut = false;
+    public void Restore()
+    {
+        _cut = false;
+        _flowing.Set();
+    }
+
+    public void Stall() => _flowing.Reset();
 
     public async ValueTask DisposeAsync()
     {
@@ -58,6 +66,7 @@ public sealed class CuttableProxy : IAsyncDisposable
         }
 
         _stop.Dispose();
+        _flowing.Dispose();
     }
 
     private async Task AcceptAsync()
@@ -76,6 +85,21 @@ public sealed class CuttableProxy : IAsyncDisposable
         }
     }
 
+    // Passes bytes on, holding each chunk while the relay is stalled.
+    private async Task CopyAsync(Stream from, Stream to)
+    {
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await from.ReadAsync(buffer, _stop.Token)) > 0)
+        {
+            while (!_flowing.Wait(50, _stop.Token))
+            {
+            }
+
+            await to.WriteAsync(buffer.AsMemory(0, read), _stop.Token);
+        }
+    }
+
     private async Task RelayAsync(TcpClient client)
     {
         var upstream = new TcpClient();
@@ -90,7 +114,7 @@ public sealed class CuttableProxy : IAsyncDisposable
             await upstream.ConnectAsync(_target, _stop.Token);
             var a = client.GetStream();
             var b = upstream.GetStream();
-            await Task.WhenAny(a.CopyToAsync(b, _stop.Token), b.CopyToAsync(a, _stop.Token));
+            await Task.WhenAny(CopyAsync(a, b), CopyAsync(b, a));
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {

@@ -20,13 +20,19 @@ public sealed class NetworkWork
     public OnlineServices Track(OnlineServices services) =>
         new(new TrackedSignIn(this, services.Auth), new TrackedDatabase(this, services.Db)) { Company = services.Company, Anyone = services.Anyone };
 
+    /// <summary>
+    /// While set, the clocks are not held for the network: a fault test lets game time pass while the server is
+    /// down, stalled or cut off, and waits for the events it expects itself.
+    /// </summary>
+    public bool Ignored { get; set; }
+
     public bool Settled
     {
         get
         {
             lock (_gate)
             {
-                return _requests == 0 && _signIns == 0 && _watches.All(CaughtUp);
+                return Ignored || _requests == 0 && _signIns == 0 && _watches.All(CaughtUp);
             }
         }
     }
@@ -98,8 +104,10 @@ public sealed class NetworkWork
         }
     }
 
-    private sealed class TrackedDatabase(NetworkWork work, IDocumentDatabase inner) : IDocumentDatabase
+    private sealed class TrackedDatabase(NetworkWork work, IDocumentDatabase inner) : IDocumentDatabase, IRoomConnection
     {
+        public bool Connected => inner is not IRoomConnection connection || connection.Connected;
+
         public void Write(DocumentPath path, DocumentWrite write, Action<WriteResult>? done = null) =>
             inner.Write(path, write, Finish(path, done));
 
