@@ -76,7 +76,7 @@ public sealed class MatchHint : LanguageFollower
 
     public override void Refresh()
     {
-        var language = Engine.Services.Find<Localization>();
+        var language = Engine.Services.Get<Localization>();
         var (move, reason) = Shown is { } hint ? HintText.Lines(language, hint) : (_pending != null ? T(language, "^hint_thinking") : string.Empty, string.Empty);
         moveText?.Value = move;
         reasonText?.Value = reason;

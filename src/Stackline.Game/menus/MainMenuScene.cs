@@ -119,7 +119,7 @@ public static class MainMenuScene
     private static AudioManager BuildAudio(ScreenObject canvas, GameContext context, out MuteAudio music, out MuteAudio sfx)
     {
         var o = canvas.CreateChild("Audio");
-        var system = context.Engine.Services.Find<AudioSystem>();
+        var system = context.Engine.Services.Get<AudioSystem>();
         var audio = o.AddComponent<AudioManager>();
         var musicPlayer = o.AddComponent<AudioSource>();
         musicPlayer.Loop = true;

@@ -54,7 +54,7 @@ public sealed class ReplayAnalyst : LanguageFollower
             return string.Empty;
         }
 
-        return " · " + T(Engine.Services.Find<Localization>(), "^analysis_mistake");
+        return " · " + T(Engine.Services.Get<Localization>(), "^analysis_mistake");
     }
 
     public override void Refresh()
@@ -64,7 +64,7 @@ public sealed class ReplayAnalyst : LanguageFollower
             return;
         }
 
-        var language = Engine.Services.Find<Localization>();
+        var language = Engine.Services.Get<Localization>();
         string Tr(string key) => T(language, key);
         if (Result is not { } result)
         {

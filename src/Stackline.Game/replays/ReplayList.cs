@@ -104,7 +104,7 @@ public sealed class ReplayList : LanguageFollower
 
     public override void Refresh()
     {
-        var language = Engine.Services.Find<Localization>();
+        var language = Engine.Services.Get<Localization>();
         string T(string key) => language?.Translate(key) ?? key;
         var entries = Entries;
         Page = Math.Clamp(Page, 0, Pages - 1);

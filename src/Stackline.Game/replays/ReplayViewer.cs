@@ -172,7 +172,7 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
     /// <summary>"Move k of n" and what move k did, in the current language.</summary>
     public override void Refresh()
     {
-        var language = Engine.Services.Find<Localization>();
+        var language = Engine.Services.Get<Localization>();
         string T(string key) => language?.Translate(key) ?? key;
         if (moveNumber != null)
         {

@@ -130,7 +130,7 @@ public sealed class GameManager : Component
         }
 
         // Pass-and-play has no duel, so no turn change checks whether the first mover can place anything.
-        if (!view.cpumatch && !view.onlineMode)
+        if (!view.Mode.HasDuel())
         {
             controller.CheckFirstTurn();
         }

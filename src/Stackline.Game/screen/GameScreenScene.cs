@@ -46,7 +46,7 @@ public static class GameScreenScene
         view.sceneLoader = sceneLoader;
         view.screenOrientationManager = orientation;
         view.gameBackground = background;
-        view.audioManager = MatchAudio.Build(root, resources, engine.Services.Find<AudioSystem>());
+        view.audioManager = MatchAudio.Build(root, resources, engine.Services.Get<AudioSystem>());
         view.atlasList = SkinCatalog.Names(resources);
         view.backgrounds = SkinCatalog.Backgrounds(resources, view.atlasList);
         view.hiddenCardSprite = resources.Load("Sprites/Cards/Back");

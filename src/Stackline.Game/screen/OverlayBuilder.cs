@@ -54,7 +54,7 @@ public static class OverlayBuilder
             button.AddComponent<CanvasGroup>();
         }
 
-        pause.sound = SoundPanelBuilder.Build(host, kit, pause, view.Engine.Services.Find<AudioSystem>());
+        pause.sound = SoundPanelBuilder.Build(host, kit, pause, view.Engine.Services.Get<AudioSystem>());
 
         var panel = host.CreateStretched("PausePanel");
         panel.AddImage(new Color(0f, 0f, 0f, 0.7f));

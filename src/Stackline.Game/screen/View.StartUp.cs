@@ -2,6 +2,7 @@ using Models;
 using Stackline.Engine;
 using Stackline.Game.App;
 using Stackline.Game.Shell;
+using Stackline.Match;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
@@ -44,7 +45,7 @@ public sealed partial class View
         }
 
         var navigation = Navigation;
-        if (cpumatch || onlineMode)
+        if (Mode.HasDuel())
         {
             matchtCount = Store.GetInt(MatchCountKey, 0);
             if (onlineMode)

@@ -2,6 +2,7 @@ using System.Collections;
 using Models;
 using Stackline.Game.App;
 using Stackline.Game.Shell;
+using Stackline.Match;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
@@ -40,7 +41,7 @@ public sealed partial class View
             return;
         }
 
-        if (cpumatch || onlineMode)
+        if (Mode.HasDuel())
         {
             if (showPanel)
             {
@@ -128,7 +129,7 @@ public sealed partial class View
 
     public void TurnOnPassAndPlay(bool value)
     {
-        if (cpumatch || onlineMode || replay || spectating)
+        if (Mode.PassesWithoutCover())
         {
             ChangeTurn();
             var current = State?.GetCurrentPlayer().playerColor;

@@ -22,6 +22,12 @@ public static class MatchModes
 {
     /// <summary>A kind of match someone plays (and so one a record can be of).</summary>
     public static bool IsPlayed(this MatchMode mode) => mode is MatchMode.Computer or MatchMode.PassAndPlay or MatchMode.Online;
+
+    /// <summary>A start duel decides who moves first (against the computer, online); pass-and-play has none.</summary>
+    public static bool HasDuel(this MatchMode mode) => mode is MatchMode.Computer or MatchMode.Online;
+
+    /// <summary>The turn passes without the pass-and-play cover: every kind but pass-and-play.</summary>
+    public static bool PassesWithoutCover(this MatchMode mode) => mode != MatchMode.PassAndPlay;
 }
 
 /// <summary>One placement: the hand index of the card and the board cell (row × 3 + column) it went to.</summary>

@@ -20,7 +20,7 @@ public static class SettingsPanel
     {
         var p = SubPanel.Create(m, "SettingsPanel", "^mm_settings", Size);
         var kit = m.Kit;
-        var mixer = m.Context.Engine.Services.Find<AudioSystem>()?.Mixer;
+        var mixer = m.Context.Engine.Services.Get<AudioSystem>().Mixer;
         string[] labels = ["^mm_settings_music", "^mm_settings_sfx", "^mm_settings_music_volume", "^mm_settings_sfx_volume", "^mm_settings_language"];
         var names = labels.Select((key, i) => kit.Label(p.Card, $"Label{i}", key, 48f, MenuArt.Ink, TextAlign.MiddleLeft)).ToArray();
 

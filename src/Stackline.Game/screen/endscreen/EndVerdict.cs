@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Match;
 
 namespace Stackline.Game.Screen;
 
@@ -20,7 +21,7 @@ public sealed class EndVerdict : LanguageFollower
     {
         var view = Engine.Scenes.FindObjectOfType<View>();
         Key = string.Empty;
-        if (view?.controller?.gameState is { winner: true } state && (view.cpumatch || view.onlineMode))
+        if (view?.controller?.gameState is { winner: true } state && view.Mode.HasDuel())
         {
             // Against the computer the person is BLUE; online, this device's colour.
             var you = view.onlineMode ? view.localPlayer : COLOR.BLUE;
