@@ -46,10 +46,9 @@ internal sealed class ExpertSearch
     public static int CellOf(int move) => move & 0xF;
 
     /// <summary>
-    /// The best move for the side to move, from the types in <paramref name="handMask"/> (bit per type), with
-    /// every root move's score from the last round that judged it.
+    /// The best move for the side to move, from the types in <paramref name="handMask"/> (bit per type).
     /// </summary>
-    public (int Move, ExpertReport Report) Choose(ExpertPosition root, int handMask, List<(int Move, int Score)>? scores = null)
+    public (int Move, ExpertReport Report) Choose(ExpertPosition root, int handMask)
     {
         var moves = RootMoves(root, handMask);
         if (moves.Count == 0)
@@ -98,11 +97,6 @@ internal sealed class ExpertSearch
                 bestScore = roundScore;
                 depthDone = _aborted ? depth - 2 : depth;
                 Reorder(moves, values, completed);
-                scores?.Clear();
-                for (var i = 0; i < completed; i++)
-                {
-                    scores?.Add((moves[i], values[i]));
-                }
             }
 
             var decided = Math.Abs(bestScore) >= ExpertEvaluation.Decided;
