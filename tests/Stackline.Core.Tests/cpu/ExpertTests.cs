@@ -10,6 +10,8 @@ public class ExpertTests
 {
     private static readonly ManualStopwatchFactory Frozen = new();
 
+    private static readonly Lazy<Dictionary<string, BenchmarkPosition>> Benchmark = new(() => BenchmarkPositions.Generate().ToDictionary(p => p.Name));
+
     // Cells in index order (row 0 first), hands as card codes, the last-played cell. Each side also keeps a few
     // cards of every plain type in its deck, so no position ends by the count of top cards.
     [Theory]
@@ -69,16 +71,51 @@ public class ExpertTests
         Assert.Contains(first, answer => answer.Contains("nodes 30000", StringComparison.Ordinal));
     }
 
-    // Adding the Expert must not move Hard off the move it chose before, in any benchmark position.
-    [Fact]
-    public void Hard_still_plays_the_plain_search_move_in_every_benchmark_position()
+    // Adding the Expert must not move Hard off its move in any benchmark position. The moves and scores are the
+    // plain search's (the Hard level as specified, one DeepCopy per node), taken once: that search takes half a
+    // minute over these positions, and the random positions above already hold Hard to it.
+    [Theory]
+    [InlineData("s123-p1", "hand 2 -> (0,0)", 0)]
+    [InlineData("s123-p3", "hand 2 -> (0,1)", 20)]
+    [InlineData("s123-p5", "hand 2 -> (0,1)", 0)]
+    [InlineData("s124-p1", "hand 2 -> (0,0)", 0)]
+    [InlineData("s124-p3", "hand 1 -> (0,1)", 0)]
+    [InlineData("s124-p5", "hand 2 -> (0,1)", 0)]
+    [InlineData("s125-p2", "hand 1 -> (0,0)", 20)]
+    [InlineData("s125-p4", "hand 2 -> (0,1)", -6)]
+    [InlineData("s125-p6", "hand 2 -> (0,2)", -6)]
+    [InlineData("s128-p5", "hand 2 -> (0,2)", 0)]
+    [InlineData("s132-p3", "hand 0 -> (0,0)", 20)]
+    [InlineData("s139-p6", "hand 0 -> (0,0)", 0)]
+    [InlineData("s123-p7", "hand 2 -> (1,1)", -6)]
+    [InlineData("s123-p9", "hand 1 -> (0,2)", -6)]
+    [InlineData("s123-p11", "hand 2 -> (0,2)", -6)]
+    [InlineData("s123-p15", "hand 1 -> (0,2)", -6)]
+    [InlineData("s123-p17", "hand 1 -> (0,0)", 10)]
+    [InlineData("s124-p7", "hand 1 -> (1,0)", -3)]
+    [InlineData("s124-p9", "hand 2 -> (0,0)", 10)]
+    [InlineData("s124-p11", "hand 2 -> (0,1)", -6)]
+    [InlineData("s123-p13", "hand 2 -> (0,2)", -6)]
+    [InlineData("s134-p9", "hand 2 -> (0,1)", 0)]
+    [InlineData("s135-p8", "hand 2 -> (2,1)", -3)]
+    [InlineData("s142-p7", "hand 2 -> (0,1)", 0)]
+    [InlineData("s127-p22", "hand 1 -> (2,2)", -6)]
+    [InlineData("s127-p24", "hand 2 -> (1,2)", -1500)]
+    [InlineData("s127-p26", "hand 2 -> (0,0)", -1500)]
+    [InlineData("s127-p28", "hand 2 -> (1,1)", -6)]
+    [InlineData("s127-p30", "hand 1 -> (0,0)", -3)]
+    [InlineData("s127-p32", "hand 2 -> (0,0)", -3)]
+    [InlineData("s128-p21", "hand 2 -> (2,2)", -12)]
+    [InlineData("s128-p23", "hand 2 -> (2,2)", -18)]
+    [InlineData("s129-p34", "hand 1 -> (2,2)", 0)]
+    [InlineData("s141-p24", "hand 2 -> (0,1)", -6)]
+    [InlineData("s162-p34", "hand 2 -> (0,0)", 10)]
+    [InlineData("s189-p46", "hand 2 -> (0,1)", -1500)]
+    public void Hard_still_plays_the_plain_search_move_in_every_benchmark_position(string name, string move, int score)
     {
-        foreach (var p in BenchmarkPositions.Generate())
-        {
-            var (expected, expectedBest) = new ReferenceHardSearch(Frozen).Choose(p.State, p.State.lastPlayedIsUndo);
-            var actual = CPULogic.HardMode(p.State, p.State.lastPlayedIsUndo, Frozen, out var report);
-            Assert.Equal((p.Name, expected.ToString(), expectedBest), (p.Name, actual.ToString(), report.BestScore));
-        }
+        var p = Benchmark.Value[name];
+        var actual = CPULogic.HardMode(p.State, p.State.lastPlayedIsUndo, Frozen, out var report);
+        Assert.Equal((move, score), (actual.ToString(), report.BestScore));
     }
 
     [Fact]
