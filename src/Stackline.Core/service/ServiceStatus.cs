@@ -58,6 +58,7 @@ public static class ServiceStatus
     public const string INVALID_REQUEST_ACTION = "INVALID_REQUEST_ACTION";
     public const string MATCH_CHANGED_MEANWHILE = "MATCH_CHANGED_MEANWHILE";
     public const string STORAGE_FULL = "STORAGE_FULL";
+    public const string DATABASE_UNAVAILABLE = "DATABASE_UNAVAILABLE";
     public const string TOO_MANY_OPEN_MATCHES = "TOO_MANY_OPEN_MATCHES";
     public const string TOO_MANY_PENDING_INVITATIONS = "TOO_MANY_PENDING_INVITATIONS";
     public const string INVALID_CHANNEL = "INVALID_CHANNEL";

@@ -34,6 +34,9 @@ public static class ErrorReply
             Result(StatusCodes.Status429TooManyRequests, "rate_limited", "too many requests: slow down and retry"
                 + (retryAfter is { } wait ? $" in {Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture)} s" : ""));
 
+        public IResult DatabaseUnavailable() =>
+            Result(StatusCodes.Status503ServiceUnavailable, "unavailable", "the database is not answering: try again in a moment");
+
         public IResult StorageFull() =>
             Result(StatusCodes.Status503ServiceUnavailable, "storage_full", "the server's disk is full: nothing was stored; reads still work");
     }

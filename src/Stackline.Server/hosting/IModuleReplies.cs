@@ -13,6 +13,9 @@ public interface IModuleReplies
 
     /// <summary>A write refused because the database's disk is full (HTTP 503).</summary>
     IResult StorageFull();
+
+    /// <summary>The database did not answer (restarting, out of connections): HTTP 503, worth a retry shortly.</summary>
+    IResult DatabaseUnavailable();
 }
 
 public static class ModuleRepliesExtensions

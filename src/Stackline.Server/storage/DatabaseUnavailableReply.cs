@@ -14,7 +14,8 @@ public static class DatabaseUnavailableReply
     /// <returns>The reply being written, or null when the failure was something else.</returns>
     public static Task? TryWriteAsync(HttpContext context)
     {
-        var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        var failure = context.Features.Get<IExceptionHandlerFeature>();
+        var error = failure?.Error;
         if (!DatabaseUnavailable.Is(error))
         {
             return null;
@@ -37,7 +38,8 @@ public static class DatabaseUnavailableReply
                     error!.GetBaseException().Message, more);
         }
         context.Response.Headers.RetryAfter = ((int)DatabaseUnavailable.RetryAfter.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-        return ErrorReply.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "unavailable",
-            "the database is not answering: try again in a moment");
+        // In the form of the module the request reached (the game service answers its Status record).
+        var replies = failure!.Endpoint?.Metadata.GetMetadata<IModuleReplies>() ?? ErrorReply.Form;
+        return replies.DatabaseUnavailable().ExecuteAsync(context);
     }
 }

@@ -36,6 +36,9 @@ public static class ServiceReplies
 
         public IResult TooManyRequests(TimeSpan? retryAfter) => TooMany("too many requests from this address", retryAfter);
 
+        public IResult DatabaseUnavailable() => Error(StatusCodes.Status503ServiceUnavailable, ServiceStatus.DATABASE_UNAVAILABLE,
+            "the database is not answering: try again in a moment");
+
         public IResult StorageFull() => Error(StatusCodes.Status503ServiceUnavailable, ServiceStatus.STORAGE_FULL,
             "the server's disk is full: nothing was stored; reads still work");
     }
