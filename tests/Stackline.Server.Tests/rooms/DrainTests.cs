@@ -61,7 +61,11 @@ public sealed class DrainTests
             var acknowledged = (await Task.WhenAll(writing)).SelectMany(a => a).ToList();
 
             Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(30)));
-            await watch.QuietAsync(5);
+            // Snapshots of writes taken before the stop may still be on their way (more of them on a loaded machine),
+            // then the close: nothing else.
+            var tail = await watch.UntilClosedAsync();
+            Assert.All(tail, m => Assert.Equal("snapshot", m.GetProperty("op").GetString()));
+            Assert.Equal(tail.Select(m => m.GetProperty("version").GetInt64()).Order(), tail.Select(m => m.GetProperty("version").GetInt64()));
             Assert.Equal(1012, (int?)watch.CloseStatus);
             await watch.DisposeAsync();
             await server.DisposeAsync();
