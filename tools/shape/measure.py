@@ -50,9 +50,12 @@ def folders():
         for name in DECL.findall(text):
             owner.setdefault(name, set()).add(folder(rel))
     edges = {}
+    local = re.compile(r"\bconst\s+\w+\s+(\w+)\s*=")
     for rel, text in files:
         src = folder(rel)
-        for name in set(IDENT.findall(text)):
+        # A constant of the file's own that shares a type's name (PausePanel.MenuScene) is no use of that type.
+        own = set(local.findall(text))
+        for name in set(IDENT.findall(text)) - own:
             for dst in owner.get(name, ()):
                 if dst != src and len(owner[name]) == 1:
                     edges.setdefault((src, dst), set()).add(name)
