@@ -28,6 +28,7 @@ public sealed class OnlineRejoin : Component
 
     private float _waited;
     private bool _decided;
+    private bool _tooLate;
 
     private ILog Log => Engine.Log;
 
@@ -56,7 +57,12 @@ public sealed class OnlineRejoin : Component
         var code = store.GetString(MatchCreator.MatchCodeKey, string.Empty);
         var seed = unchecked(GameManager.stringToId(code) + store.GetInt(MatchCreator.MatchCountKey, 0));
         var refusal = RejoinDecision.BeforeRoom(note, code, store.GetString(MatchCreator.PlayerColorKey, string.Empty), seed, kept.Now, MoveTimer.Limit);
-        if (refusal != RejoinRefusal.None)
+        if (refusal == RejoinRefusal.TimeRanOut)
+        {
+            // Too late to play on; the room may still say how the match ended meanwhile, to count it.
+            _tooLate = true;
+        }
+        else if (refusal != RejoinRefusal.None)
         {
             Refuse(refusal);
             return;
@@ -105,6 +111,13 @@ public sealed class OnlineRejoin : Component
         }
 
         var room = read.Snapshot is { Exists: true } snapshot ? new RoomView(snapshot) : null;
+        CountVerdict(room, userId);
+        if (_tooLate)
+        {
+            Refuse(RejoinRefusal.TimeRanOut);
+            return;
+        }
+
         var check = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), new QuietLog());
         var refusal = RejoinDecision.WithRoom(note!, room, userId, check, out var plan);
         if (plan != null && RejoinDecision.SecondsLeft(plan.TurnStartedAt, kept!.Now, MoveTimer.Limit) <= 0)
@@ -134,6 +147,28 @@ public sealed class OnlineRejoin : Component
         loader?.SetCpuMatch(false);
         loader?.SetOnlineMatch(true);
         loader?.justChangeScene(GameScreenScene.Name);
+    }
+
+    /// <summary>
+    /// The room ended the kept match while this device was away (a timeout claim, a forfeit, a result): it counts
+    /// here as it did on the other device, so both devices' statistics change the same way.
+    /// </summary>
+    private void CountVerdict(RoomView? room, string userId)
+    {
+        if (room == null || !room.Players.Contains(userId))
+        {
+            return;
+        }
+
+        var winner = room.Result?.Winner ?? room.Claim?.Winner ?? (room.Forfeit is { } leaver ? (leaver == Models.COLOR.BLUE ? Models.COLOR.ORANGE : Models.COLOR.BLUE) : null);
+        if (winner is not { } won)
+        {
+            return;
+        }
+
+        var local = note!.Colour == "orange" ? Models.COLOR.ORANGE : Models.COLOR.BLUE;
+        UseCases.OnlineStats.SaveStats(won == local, Engine.Services.Get<IKeyValueStore>());
+        Log.Info($"The kept online match in room {note.Code} ended while this device was away: {won} won; counted");
     }
 
     private void Refuse(RejoinRefusal refusal, string? detail = null)

@@ -156,6 +156,39 @@ public class RejoinTests
         Assert.Null(data["b"].OnlineMatch.Text);
     }
 
+    // Restarted after the minute, a device discarded its match and counted nothing, while the other counted a win.
+    [Fact]
+    public void A_device_restarted_after_the_move_timer_finds_the_match_ended_by_the_room_and_counts_it_alike()
+    {
+        var data = new Dictionary<string, DeviceData> { ["a"] = new(_clock), ["b"] = new(_clock) };
+        var a = Device("a", data);
+        var b = Device("b", data);
+        var code = MeetInRoom(a, b);
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        Assert.True((a, b).RunUntil(() => a.MyTurn));
+        a.Host.Quit();
+
+        // Only B runs: BLUE's minute runs out there, and B's claim ends the match in the room.
+        for (var i = 0; i < (MoveTimer.Limit + 5) * 60 && !b.State.winner; i++)
+        {
+            b.Host.RunFrames(1);
+        }
+
+        Assert.Equal(PlayerTurn.PlayerTwo, b.State.winnerPlayer);
+        Assert.Equal(COLOR.BLUE, new RoomView(_memory.Db.Peek(RoomFields.Collection, code)).Claim?.RanOut);
+        b.Host.AdvanceBy(View.VictoryPresentationSeconds + 0.5);
+        Assert.Equal((1, 1), (b.Store.GetInt("OnlineWins"), b.Store.GetInt("OnlineMatches")));
+
+        _clock.Advance(MoveTimer.Limit + 5);
+        var back = Device("a", data);
+        back.Host.RunFrames(10);
+        Assert.Equal("MainScene", back.Scene);
+        Assert.Equal("Your online match could not be rejoined: the move timer ran out.", back.Find("RejoinNotice/Backing/Card/Message").GetComponent<Text>()!.Value);
+        Assert.Equal((0, 1), (back.Store.GetInt("OnlineWins"), back.Store.GetInt("OnlineMatches")));
+        Assert.Contains(back.Lines, l => l == $"The kept online match in room {code} ended while this device was away: ORANGE won; counted");
+    }
+
     public static TheoryData<string, int, string> Refusals => new()
     {
         { "gone", 0, "Your online match could not be rejoined: its room is gone." },
