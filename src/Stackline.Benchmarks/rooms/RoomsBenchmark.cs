@@ -46,7 +46,7 @@ public static class RoomsBenchmark
         Console.WriteLine($"rooms benchmark: {(postgres is null ? "SQLite" : "PostgreSQL")}, {instances} instance(s), one move/s/room, {seconds} s measured after {WarmUp.TotalSeconds} s warm-up");
         Console.WriteLine($"servers with the default settings; each device signs in from its own loopback address; " +
             $"{(watchesPerSocket == 1 ? "a watch socket per device" : $"{watchesPerSocket} devices' watches per socket")}; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
-        Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)  load");
+        Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)  load  load client CPU %");
         var first = await RunOnceAsync(rooms, seconds, postgres, instances, watchesPerSocket);
         var largest = first.P99 < 100 && first.Healthy ? rooms : 0;
         foreach (var count in search)
@@ -148,11 +148,14 @@ public static class RoomsBenchmark
             var playing = benchRooms.Select(r => r.PlayAsync(TimeSpan.FromMilliseconds(random.Next(1000)), stop.Token)).ToList();
             await Task.Delay(WarmUp);
             var cpuBefore = servers.Select(s => s.CpuTime()).ToList();
+            var clientBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             var measured = Stopwatch.StartNew();
             var writesBefore = Interlocked.Read(ref figures.Writes);
             figures.OpenWindow(TimeSpan.FromSeconds(seconds));
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             var cpu = servers.Select((s, i) => (s.CpuTime() - cpuBefore[i]).TotalSeconds / measured.Elapsed.TotalSeconds * 100).ToList();
+            // The load's own process shares the machine: its CPU says how much of the latency may be its own queueing.
+            var clientCpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - clientBefore).TotalSeconds / measured.Elapsed.TotalSeconds * 100;
             var writesPerSecond = (Interlocked.Read(ref figures.Writes) - writesBefore) / measured.Elapsed.TotalSeconds;
             var memory = servers.Select(s => s.MemoryMiB()).ToList();
             await stop.CancelAsync();
@@ -162,7 +165,7 @@ public static class RoomsBenchmark
             var p99 = figures.Percentile(99);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{roomCount,5}  {writesPerSecond,8:0}  {figures.Percentile(50),7:0.0}  {p99,7:0.0}  {figures.Percentile(100),6:0}  {lost,4}  {figures.Duplicated,3}  {figures.OutOfOrder,5}  {figures.FailedWrites,6}  " +
-                $"{string.Join(" + ", cpu.Select(c => c.ToString("0", CultureInfo.InvariantCulture))),12}  {string.Join(" + ", memory.Select(m => $"{m.Now:0} ({m.Peak:0})"))}  {LoadAverage()}"));
+                $"{string.Join(" + ", cpu.Select(c => c.ToString("0", CultureInfo.InvariantCulture))),12}  {string.Join(" + ", memory.Select(m => $"{m.Now:0} ({m.Peak:0})"))}  {LoadAverage()}  {clientCpu:0}"));
             var healthy = lost == 0 && figures.Duplicated == 0 && figures.OutOfOrder == 0 && figures.FailedWrites == 0 && failedSetUps == 0 && figures.Samples > 0;
             return new Result(double.IsNaN(p99) ? double.MaxValue : p99, healthy);
         }

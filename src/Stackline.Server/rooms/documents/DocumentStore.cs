@@ -6,8 +6,9 @@ using Stackline.Server.Vitals;
 namespace Stackline.Server.Rooms.Documents;
 
 /// <summary>Documents and their bounded history, on SQLite or PostgreSQL. A write reads the current version and
-/// decides on it inside one transaction that holds the document's lock, so every precondition and access rule is
-/// checked against what the write replaces.</summary>
+/// decides on it inside the transaction that holds the document's lock, so every precondition and access rule is
+/// checked against what the write replaces. Writes are committed in batches: <see cref="GroupCommit"/> on SQLite,
+/// <see cref="PostgresBatchWriter"/> (two round trips a batch) on PostgreSQL.</summary>
 public sealed class DocumentStore : IAsyncDisposable
 {
     private readonly ServerDatabase _database;

@@ -3,9 +3,9 @@ using System.Threading.Channels;
 
 namespace Stackline.Server.Rooms.Documents;
 
-/// <summary>Every acknowledged write waits for the disk (SQLite's synchronous FULL, PostgreSQL's commit flush), and
-/// a disk flushes a few hundred times a second. So writes queue here and each loop applies all that are waiting in
-/// one transaction, one flush acknowledging them all. Within a batch writes run in order of their document key
+/// <summary>Every acknowledged write waits for the disk (SQLite's synchronous FULL), and a disk flushes a few hundred
+/// times a second. So writes queue here and each loop applies all that are waiting in one transaction, one flush
+/// acknowledging them all (the rooms on SQLite; on PostgreSQL see <see cref="PostgresBatchWriter"/>). Within a batch writes run in order of their document key
 /// (arrival order within one key), so concurrent batches take the documents' locks in one order and cannot
 /// deadlock; each write still decides on its document as the writes before it left it.</summary>
 public sealed class GroupCommit : IAsyncDisposable
