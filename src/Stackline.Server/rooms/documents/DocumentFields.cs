@@ -12,6 +12,9 @@ public sealed class DocumentFields
 
     private readonly ImmutableSortedDictionary<string, string> _values;
 
+    // Made once: a write's fields are written to the database, the history, a notice and every watcher's snapshot.
+    private string? _json;
+
     private DocumentFields(ImmutableSortedDictionary<string, string> values)
     {
         _values = values;
@@ -60,7 +63,9 @@ public sealed class DocumentFields
         return document.RootElement.ValueKind == JsonValueKind.String ? document.RootElement.GetString() : null;
     }
 
-    public string ToJson()
+    public string ToJson() => _json ??= Serialize();
+
+    private string Serialize()
     {
         var text = new StringBuilder(64 + _values.Sum(v => v.Key.Length + v.Value.Length + 4));
         text.Append('{');
