@@ -22,6 +22,7 @@ public static class HintFeature
         var hint = parts.Game.AddComponent<MatchHint>();
         hint.view = parts.View;
         hint.status = parts.Layout.status;
+        hint.pause = parts.Pause;
 
         var plate = root.CreateObject("HintLine", Vector2.Zero, new Vector2(860, 100));
         plate.AddImage(MatchColors.StatusPlate).RaycastTarget = false;

@@ -25,6 +25,9 @@ public sealed class MatchHint : LanguageFollower
     public ScreenObject? cellMark;
     public ScreenObject? slotMark;
 
+    /// <summary>While the match is paused no hint is asked for.</summary>
+    public PausePanel? pause;
+
     /// <summary>The last-move line: the hint's plate takes its place while a hint shows.</summary>
     public ScreenObject? status;
 
@@ -46,6 +49,7 @@ public sealed class MatchHint : LanguageFollower
         && !match.gameState.winner
         && (v.Mode != MatchMode.Computer || match.gameState.turn == PlayerTurn.PlayerOne)
         && v.passAndPlayScreen is not { ActiveSelf: true }
+        && pause is not { IsOpen: true }
         && v.hand[0]?.GetComponent<DragCard>() is { Enabled: true };
 
     public static bool Serves(MatchMode mode) => mode is MatchMode.Computer or MatchMode.PassAndPlay;

@@ -31,6 +31,10 @@ public class HintTests
         var hint = m.Host.Engine.Scenes.FindObjectOfType<MatchHint>()!;
         hint.budget = ExpertBudget.Nodes(20_000);
         Assert.True(hint.CanAsk);
+        m.Host.Click(m.Find("PauseButton"));
+        Assert.False(hint.CanAsk);
+        m.Host.PressKey(Engine.Key.Escape);
+        Assert.True(hint.CanAsk);
 
         m.Host.Click(m.Find("HintButton"));
         await hint.Searching!;
