@@ -129,13 +129,18 @@ public static class ServerApp
             ResponseWriter = (context, report) =>
             {
                 context.Response.ContentType = "application/json";
-                return context.Response.WriteAsync(report.Status switch
+                var status = report.Status switch
                 {
-                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy => "{\"status\":\"ok\"}",
+                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Healthy => "ok",
                     // Serving reads, refusing writes (a full disk): still a running server.
-                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Degraded => "{\"status\":\"degraded\"}",
-                    _ => "{\"status\":\"unhealthy\"}",
-                });
+                    Microsoft.Extensions.Diagnostics.HealthChecks.HealthStatus.Degraded => "degraded",
+                    _ => "unhealthy",
+                };
+                // A start that set a damaged database aside says so here too, for whoever started the server.
+                var notice = context.RequestServices.GetService<SqliteDataFolder>()?.Notice;
+                return context.Response.WriteAsync(notice is null
+                    ? $"{{\"status\":\"{status}\"}}"
+                    : $"{{\"status\":\"{status}\",\"notice\":{System.Text.Json.JsonSerializer.Serialize(notice)}}}");
             },
         });
         app.MapFallback(context => ErrorReply.WriteAsync(context, StatusCodes.Status404NotFound, "not_found", "no such endpoint"));

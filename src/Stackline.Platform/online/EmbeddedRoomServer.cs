@@ -107,6 +107,11 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
             if (await RoomServerProbe.AnswersAsync(Address, ct))
             {
                 StartedProcess = process;
+                if (await RoomServerProbe.NoticeAsync(Address, ct) is { } notice)
+                {
+                    log.Warning("Room server: " + notice);
+                }
+
                 return EmbeddedServerState.Started;
             }
 

@@ -31,6 +31,21 @@ public static class RoomServerProbe
         }
     }
 
+    /// <summary>The line a server's /health carries about its start (a damaged database set aside), or null.</summary>
+    public static async Task<string?> NoticeAsync(RoomServerAddress address, CancellationToken ct = default)
+    {
+        using var http = new HttpClient { BaseAddress = address.Http, Timeout = Limit };
+        try
+        {
+            using var doc = JsonDocument.Parse(await http.GetStringAsync("health", ct));
+            return doc.RootElement.TryGetProperty("notice", out var notice) && notice.ValueKind == JsonValueKind.String ? notice.GetString() : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// True unless the connection is refused: a port that takes the connection, or lets it wait (a full queue of a
     /// stalled server), is held by someone.

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 using Stackline.Server.Hosting;
 using Stackline.Server.Storage;
 using Stackline.Server.Tests.Fixtures;
@@ -104,6 +105,10 @@ public sealed class StartupTests
             Assert.Equal(before, Snapshot(dataDir));
 
             await using var fresh = await TestServer.StartAsync(null, dataDir, [.. Backend.Settings(), ("Server:StartAfresh", "true")]);
+            // Whoever started it (the game, for its own server) reads the same line from /health.
+            var health = JsonDocument.Parse(await fresh.Http.GetStringAsync("/health")).RootElement;
+            Assert.Equal("ok", health.GetProperty("status").GetString());
+            Assert.Contains("the server starts with an empty database", health.GetProperty("notice").GetString());
             var device2 = await RoomsClient.SignInAsync(fresh.Http);
             Assert.False((await device2.ReadOkAsync("RoomIDs/KEEP")).Exists);
             if (damage != "the database deleted")
