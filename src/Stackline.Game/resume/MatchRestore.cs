@@ -22,6 +22,7 @@ public static class MatchRestore
 
         var computerToMove = view.cpumatch && controller.gameState.turn == PlayerTurn.PlayerTwo;
         ShowWithoutDuel(view, computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne);
+        ShowLastMove(view, controller, record);
         if (computerToMove)
         {
             view.ShowThinkIcon(true);
@@ -62,5 +63,21 @@ public static class MatchRestore
         view.ShowTurnPanel(false);
         view.UpdateHandView();
         view.UpdateBoardView();
+    }
+
+    /// <summary>The last move of the record on the status line and its mark, as they stood before the game closed.</summary>
+    internal static void ShowLastMove(View view, Controller controller, MatchRecord record)
+    {
+        if (record.Moves.Count == 0 || view.Engine.Scenes.FindObjectOfType<LastMoveText>() is not { } line)
+        {
+            return;
+        }
+
+        var move = record.Moves[^1];
+        var before = MatchReplay.Play(record, controller.Services, record.Moves.Count - 1);
+        if (before?.gameState.GetCurrentPlayer().hand is { } hand && move.HandIndex < hand.Count)
+        {
+            line.Recall(hand[move.HandIndex], move.Cell);
+        }
     }
 }

@@ -21,6 +21,8 @@ public static class DropRefusal
                 return translate("^ingame_refuse_nothing_to_undo");
             case TYPE.BOMB when top == null:
                 return translate("^ingame_refuse_bomb_empty");
+            case TYPE.ROCK or TYPE.SCISSORS or TYPE.PAPER when top?.type == TYPE.BOMB:
+                return Format("^ingame_refuse_on_bomb", Name(card.type));
         }
 
         if (GameBoardCases.CheckIfCardCanBePlayed(card, top))

@@ -91,6 +91,9 @@ public sealed class LastMoveText : LanguageFollower
         Refresh();
     }
 
+    /// <summary>Shows a move made before this screen opened (a resumed match's last), as if it had just been made.</summary>
+    public void Recall(Card card, int boardIndex) => OnPlaced(card, boardIndex);
+
     /// <summary>Takes the refusal off the second line before its time.</summary>
     public void ClearRefusal()
     {
@@ -126,7 +129,13 @@ public sealed class LastMoveText : LanguageFollower
 
         view.CardPlaced += OnPlaced;
         view.BombExploded += OnBomb;
-        mark?.SetActive(false);
+
+        // A resumed match told its last move before this first frame: its mark stays.
+        if (_compose == null)
+        {
+            mark?.SetActive(false);
+        }
+
         ShowPlate();
     }
 

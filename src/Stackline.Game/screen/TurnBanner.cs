@@ -12,10 +12,17 @@ public sealed class TurnBanner : Component
 
     private string _shownKey = string.Empty;
 
+    // The colour that has just placed while its turn has not yet passed: the banner already names the next player
+    // (it read "Your turn" for over a second after a drop, under a dimmed hand).
+    private COLOR? _moved;
+
     /// <summary>The key of the line shown now (for tests and the log).</summary>
     public string ShownKey => _shownKey;
 
-    public static string KeyFor(View view)
+    public static string KeyFor(View view) => KeyFor(view, moved: null);
+
+    /// <summary>The line for the match as it stands; <paramref name="moved"/>: the colour that has just placed.</summary>
+    public static string KeyFor(View view, COLOR? moved)
     {
         var state = view.controller?.gameState;
         if (state == null)
@@ -33,13 +40,30 @@ public sealed class TurnBanner : Component
             return "^ingame_banner_duel";
         }
 
-        var blue = state.GetCurrentPlayer().playerColor == COLOR.BLUE;
+        var turn = TurnOf(state, moved);
+        var blue = turn == COLOR.BLUE;
         if (view.cpumatch)
         {
             return blue ? "^ingame_banner_your_turn" : "^ingame_banner_cpu_turn";
         }
 
+        if (view.onlineMode)
+        {
+            // Online one person sits at each device: its own turn is "Your turn", the other's is named.
+            if (turn == view.localPlayer)
+            {
+                return blue ? "^ingame_banner_your_turn" : "^ingame_banner_your_turn_orange";
+            }
+        }
+
         return blue ? "^ingame_banner_blue_turn" : "^ingame_banner_orange_turn";
+    }
+
+    // Whose turn the banner names: the current player's, or the next one's once the current one has placed.
+    private static COLOR TurnOf(GameState state, COLOR? moved)
+    {
+        var current = state.GetCurrentPlayer().playerColor;
+        return moved == current ? (current == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE) : current;
     }
 
     protected override void Update(float deltaTime)
@@ -49,11 +73,16 @@ public sealed class TurnBanner : Component
             return;
         }
 
-        var key = KeyFor(view);
         var state = view.controller?.gameState;
+        if (_moved != null && (state == null || state.winner || state.GetCurrentPlayer().playerColor != _moved))
+        {
+            _moved = null;
+        }
+
+        var key = KeyFor(view, _moved);
         var colour = state == null || view.turnManagerScreen is { IsActiveAndEnabled: true } && !state.winner
             ? MatchColors.Panel
-            : MatchColors.BannerOf(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : state.GetCurrentPlayer().playerColor);
+            : MatchColors.BannerOf(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : TurnOf(state, _moved));
         if (background != null)
         {
             background.Color = colour;
@@ -81,6 +110,23 @@ public sealed class TurnBanner : Component
         }
     }
 
+    // The view is set after the component is added: it is there by the first frame.
+    protected override void Start()
+    {
+        if (view != null)
+        {
+            view.CardPlaced += OnPlaced;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (view != null)
+        {
+            view.CardPlaced -= OnPlaced;
+        }
+    }
+
     protected override void OnDisable()
     {
         if (Engine.Services.Find<Localization>() is { } language)
@@ -88,6 +134,8 @@ public sealed class TurnBanner : Component
             language.LanguageChanged -= Refresh;
         }
     }
+
+    private void OnPlaced(Card card, int boardIndex) => _moved = card.color;
 
     private void Refresh() => _shownKey = string.Empty;
 }

@@ -206,6 +206,30 @@ public class ReplayTests
         Assert.Single(Shelf(m.Host).Entries);
     }
 
+    // Stepping every 0.6 s, the turn banner lagged the move caption by about 3 s: both change in the step's frame.
+    [Fact]
+    public void Each_step_changes_the_move_caption_and_the_turn_banner_in_the_same_frame()
+    {
+        var m = new MatchHost(cpu: false, scene: MainMenuScene.Name);
+        var record = FirstMoves(MatchMode.PassAndPlay, 6);
+        Shelf(m.Host).Keep(new KeptMatch(DateTime.UtcNow, MatchMode.PassAndPlay, 0, null, VictoryCondition.None, string.Empty, MatchRecordText.Write(record)));
+        m.Host.Open(ListScene);
+        m.Host.RunFrames(2);
+        m.Host.Click(m.Find("Replay0"));
+        m.Host.AdvanceBy(1.0);
+        var viewer = m.Host.Engine.Scenes.FindObjectOfType<ReplayViewer>()!;
+        var banner = m.Find("TurnBanner").GetComponent<TurnBanner>()!;
+        var first = m.State.GetCurrentPlayer().playerColor;
+        for (var k = 1; k <= 6; k++)
+        {
+            m.Host.Click(m.Find("ReplayForward"));
+            Assert.Equal(k, viewer.Shown);
+            var next = (k % 2 == 1) != (first == COLOR.BLUE) ? "^ingame_banner_blue_turn" : "^ingame_banner_orange_turn";
+            Assert.Equal(next, banner.ShownKey);
+            m.Host.AdvanceBy(0.6);
+        }
+    }
+
     // A match lost on the online move timer replayed to its last move and stopped there with nothing said of its end.
     [Fact]
     public void A_replay_whose_record_ends_before_its_winner_says_at_its_last_move_how_the_match_ended()

@@ -34,6 +34,14 @@ public class ResumeTests
         Assert.Equal(2, next.View.cpuDifficulty);
         Assert.False(next.View.turnManagerScreen!.Owner.ActiveSelf, "the duel is not run again");
 
+        // After a resume the last-move line and its mark were gone: the computer's last move is told again.
+        var before = first.Find("Status").GetComponent<LastMoveText>()!;
+        var after = next.Find("Status").GetComponent<LastMoveText>()!;
+        Assert.NotEqual(string.Empty, before.Line);
+        Assert.Equal(before.Line, after.Line);
+        Assert.True(after.mark!.ActiveSelf);
+        Assert.Equal(before.mark!.Rect.AnchoredPosition, after.mark.Rect.AnchoredPosition);
+
         // It plays on: the person moves, the computer answers, the kept record grows with both.
         var movesBefore = next.Match.record!.Moves.Count;
         PlayBlueMoves(next, 1);

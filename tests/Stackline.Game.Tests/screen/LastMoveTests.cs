@@ -58,4 +58,34 @@ public class LastMoveTests
         Assert.True(Mark(m).ActiveSelf);
         Assert.Equal(m.Cell(0).Rect.AnchoredPosition, Mark(m).Rect.AnchoredPosition);
     }
+
+    // After a drop the banner read "Your turn" for over a second, under a dimmed hand, until the turn passed.
+    [Fact]
+    public void The_banner_names_the_next_player_in_the_frame_a_card_is_placed()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        var banner = m.Find("TurnBanner").GetComponent<TurnBanner>()!;
+        Assert.Equal("^ingame_banner_your_turn", banner.ShownKey);
+        m.Drop(0, 4);
+        Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
+        Assert.Equal("^ingame_banner_cpu_turn", banner.ShownKey);
+        Assert.Equal(MatchColors.BannerOf(COLOR.ORANGE), m.Find("TurnBanner").GetComponent<Image>()!.Color);
+
+        // The computer's move: the banner comes back to the person as that card lands.
+        while (m.State.turn == PlayerTurn.PlayerOne)
+        {
+            m.Host.RunFrames(1);
+        }
+
+        Assert.Equal("^ingame_banner_cpu_turn", banner.ShownKey);
+        var placed = m.CardsOnBoard();
+        while (m.CardsOnBoard() == placed && m.State.turn == PlayerTurn.PlayerTwo)
+        {
+            m.Host.RunFrames(1);
+        }
+
+        m.Host.RunFrames(1);
+        Assert.Equal("^ingame_banner_your_turn", banner.ShownKey);
+    }
 }

@@ -12,7 +12,9 @@ public class RefusedDropTests
         { "EN", TYPE.SCISSORS, [(4, COLOR.ORANGE, TYPE.ROCK)], false, 4, "SCISSORS cannot go on ROCK, which beats it" },
         { "ES", TYPE.SCISSORS, [(4, COLOR.ORANGE, TYPE.ROCK)], false, 4, "TIJERAS no puede ir sobre PIEDRA, que le gana" },
         { "EN", TYPE.ROCK, [(4, COLOR.ORANGE, TYPE.ROCK)], false, 4, "ROCK cannot go on ROCK" },
-        { "EN", TYPE.ROCK, [(4, COLOR.ORANGE, TYPE.BOMB)], false, 4, "ROCK cannot go on BOMB" },
+        // "ROCK cannot go on BOMB" gave no reason.
+        { "EN", TYPE.ROCK, [(4, COLOR.ORANGE, TYPE.BOMB)], false, 4, "ROCK cannot go on a BOMB: only another BOMB covers it" },
+        { "ES", TYPE.PAPER, [(4, COLOR.BLUE, TYPE.BOMB)], false, 4, "PAPEL no puede ir sobre una BOMBA: solo otra BOMBA la tapa" },
         { "EN", TYPE.BOMB, [(4, COLOR.ORANGE, TYPE.ROCK)], false, 0, "A BOMB needs a card under it" },
         { "ES", TYPE.BOMB, [(4, COLOR.ORANGE, TYPE.ROCK)], false, 0, "Una BOMBA necesita una carta debajo" },
         { "EN", TYPE.UNDO, [], false, 4, "Nothing to undo yet" },
