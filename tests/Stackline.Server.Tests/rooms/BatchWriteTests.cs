@@ -54,11 +54,11 @@ public sealed class BatchWriteTests
     }
 
     [PostgresFact]
-    public async Task History_is_cut_now_and_then_yet_always_holds_the_last_history_length_versions()
+    public async Task History_is_cut_now_and_then_yet_always_holds_the_last_history_length_versions_on_prepared_statements()
     {
         await using var schema = await DocumentsSchemaAsync();
-        await using var connection = new NpgsqlConnection(schema.ConnectionString);
-        await connection.OpenAsync();
+        await using var database = new PostgresDatabase(schema.ConnectionString, poolSize: 1);
+        await using var connection = await database.OpenDedicatedAsync(CancellationToken.None);
         var room = new DocumentKey("justATest", "TRIM");
         const int keep = 5;
         for (var version = 1; version <= 60; version += 7)
@@ -75,6 +75,19 @@ public sealed class BatchWriteTests
             Assert.True(history.Count < keep + PostgresBatchWriter.TrimEvery + 7, $"history {string.Join(",", history)} at version {newest}");
             Assert.Equal(Enumerable.Range((int)history[0], history.Count).Select(v => (long)v), history);
         }
+
+        // A write loop's kept connection parses its few statements once, then only binds and executes them.
+        await using var prepared = new NpgsqlCommand("SELECT statement FROM pg_prepared_statements", connection);
+        var statements = new List<string>();
+        await using (var reader = await prepared.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync())
+            {
+                statements.Add(reader.GetString(0));
+            }
+        }
+        Assert.Contains(statements, s => s.Contains("INSERT INTO room_history", StringComparison.Ordinal));
+        Assert.Contains(statements, s => s.Contains("pg_advisory_xact_lock", StringComparison.Ordinal));
     }
 
     [PostgresFact]
