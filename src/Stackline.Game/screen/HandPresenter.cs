@@ -1,23 +1,38 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Match;
 using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>
 /// Draws the one hand on the match screen: the current player's cards face up, or card backs where the person at
-/// the device must not see them, and locks the slots.
+/// the device must not see them, and locks the slots. It owns the slots and the back and empty pictures; it reads
+/// the match (its controller), the mode and the skin's faces.
 /// </summary>
 public sealed class HandPresenter
 {
-    private readonly View _view;
+    private readonly Func<Controller?> _controller;
+    private readonly Func<MatchMode> _mode;
+    private readonly Func<CardSkins> _skins;
 
-    public HandPresenter(View view)
+    public HandPresenter(Func<Controller?> controller, Func<MatchMode> mode, Func<CardSkins> skins)
     {
-        _view = view;
+        _controller = controller;
+        _mode = mode;
+        _skins = skins;
     }
 
-    private GameState? State => _view.controller?.gameState;
+    /// <summary>The hand slots, left to right by hand index.</summary>
+    public ScreenObject?[] Slots { get; } = new ScreenObject?[3];
+
+    /// <summary>The back shown for a card the person at the device must not see.</summary>
+    public Sprite? HiddenCard { get; set; }
+
+    /// <summary>A slot without a card.</summary>
+    public Sprite? EmptySlot { get; set; }
+
+    private GameState? State => _controller()?.gameState;
 
     public void UpdateHandView(ILog log)
     {
@@ -27,14 +42,15 @@ public sealed class HandPresenter
         }
 
         var current = State.GetCurrentPlayer().playerColor;
-        var controller = _view.controller!;
-        if (_view.spectating)
+        var controller = _controller()!;
+        var mode = _mode();
+        if (mode == MatchMode.Spectate)
         {
             UpdateHandWithHiddenDeck();
             return;
         }
 
-        if (_view.onlineMode)
+        if (mode == MatchMode.Online)
         {
             log.Info("Controller color >> " + controller.localPlayerColor);
             if (controller.localPlayerColor != current)
@@ -44,21 +60,21 @@ public sealed class HandPresenter
                 return;
             }
 
-            UpdateHandWithColoredDeck(controller.localPlayerColor == COLOR.ORANGE ? _view.orangeCards : _view.blueCards);
+            UpdateHandWithColoredDeck(controller.localPlayerColor == COLOR.ORANGE ? _skins().orangeCards : _skins().blueCards);
             return;
         }
 
         if (current == COLOR.BLUE)
         {
-            UpdateHandWithColoredDeck(_view.blueCards);
+            UpdateHandWithColoredDeck(_skins().blueCards);
         }
-        else if (_view.cpumatch)
+        else if (mode == MatchMode.Computer)
         {
             UpdateHandWithHiddenDeck();
         }
         else
         {
-            UpdateHandWithColoredDeck(_view.orangeCards);
+            UpdateHandWithColoredDeck(_skins().orangeCards);
         }
     }
 
@@ -66,9 +82,9 @@ public sealed class HandPresenter
     {
         var cards = State?.GetCurrentPlayer().hand;
         var count = cards?.Count ?? 0;
-        for (var i = 0; i < _view.hand.Length; i++)
+        for (var i = 0; i < Slots.Length; i++)
         {
-            SetSlotSprite(i, i < count ? SpriteOf(handDeck, (int)cards![i].type) : _view.emptyHandSprite);
+            SetSlotSprite(i, i < count ? SpriteOf(handDeck, (int)cards![i].type) : EmptySlot);
 
             // An undo cannot follow an undo: such a card looks so before it is tried.
             ShowUnplayable(i, i < count && cards![i].type == TYPE.UNDO && State!.lastPlayedIsUndo);
@@ -82,7 +98,7 @@ public sealed class HandPresenter
 
     private void ShowUnplayable(int index, bool shown)
     {
-        if (_view.hand[index] is not { } slot)
+        if (Slots[index] is not { } slot)
         {
             return;
         }
@@ -101,28 +117,28 @@ public sealed class HandPresenter
     public void UpdateHandWithHiddenDeck()
     {
         var count = State?.GetCurrentPlayer().hand.Count ?? 0;
-        for (var i = 0; i < _view.hand.Length; i++)
+        for (var i = 0; i < Slots.Length; i++)
         {
-            SetSlotSprite(i, i < count ? _view.hiddenCardSprite : _view.emptyHandSprite);
+            SetSlotSprite(i, i < count ? HiddenCard : EmptySlot);
             ShowUnplayable(i, false);
         }
     }
 
     public void DisableHand()
     {
-        for (var i = 0; i < _view.hand.Length; i++)
+        for (var i = 0; i < Slots.Length; i++)
         {
             Slide(i)?.Lock();
         }
     }
 
-    public CardAnimations? Slide(int index) => _view.hand[index]?.GetComponent<CardAnimations>();
+    public CardAnimations? Slide(int index) => Slots[index]?.GetComponent<CardAnimations>();
 
     public static Sprite? SpriteOf(List<Sprite> faces, int type) => type >= 0 && type < faces.Count ? faces[type] : null;
 
     private void SetSlotSprite(int index, Sprite? sprite)
     {
-        if (_view.hand[index]?.GetComponent<Image>() is { } image)
+        if (Slots[index]?.GetComponent<Image>() is { } image)
         {
             image.Sprite = sprite;
         }

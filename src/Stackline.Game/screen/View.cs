@@ -43,8 +43,8 @@ public sealed partial class View : Component, IMatchScreen
 
     public VictoryCondition victoryCondition;
 
-    /// <summary>The hand slots, left to right by hand index.</summary>
-    public ScreenObject?[] hand = new ScreenObject?[3];
+    /// <summary>The hand slots, left to right by hand index (the hand presenter's).</summary>
+    public ScreenObject?[] hand => Hand.Slots;
 
     /// <summary>The nine cells in cell-index order (3 × row + column).</summary>
     public List<ScreenObject> board = [];
@@ -54,8 +54,18 @@ public sealed partial class View : Component, IMatchScreen
     public TurnPanel_Trigger? turnManagerScreen;
     public ScreenObject? cpuThinkingIcon;
 
-    public Sprite? hiddenCardSprite;
-    public Sprite? emptyHandSprite;
+    public Sprite? hiddenCardSprite
+    {
+        get => Hand.HiddenCard;
+        set => Hand.HiddenCard = value;
+    }
+
+    public Sprite? emptyHandSprite
+    {
+        get => Hand.EmptySlot;
+        set => Hand.EmptySlot = value;
+    }
+
     /// <summary>The effect components as their builder made them; the effect fields below read them.</summary>
     public MatchEffects? effects;
 
@@ -156,7 +166,7 @@ public sealed partial class View : Component, IMatchScreen
     private DuelClock? _duelClock;
     private RematchGate? _rematchGate;
 
-    public HandPresenter Hand => _hand ??= new HandPresenter(this);
+    public HandPresenter Hand => _hand ??= new HandPresenter(() => controller, () => Mode, () => Skins);
 
     public DuelClock DuelClock => _duelClock ??= new DuelClock(this);
 
