@@ -168,7 +168,17 @@ public sealed partial class View : Component, IMatchScreen
 
     public HandPresenter Hand => _hand ??= new HandPresenter(() => controller, () => Mode, () => Skins);
 
-    public DuelClock DuelClock => _duelClock ??= new DuelClock(this);
+    public DuelClock DuelClock => _duelClock ??= new DuelClock(new DuelClockInputs(
+        Engine,
+        () => turnManagerScreen,
+        () => Mode,
+        () => localPlayer,
+        () => controller,
+        () => onlineTest,
+        ChangeTurn,
+        ShowTurnPanel,
+        key => EndReason.Show(this, key),
+        routine => StartCoroutine(routine)));
 
     /// <summary>The rematch offer: the end screen's rematch parts, its panel and the move timer's display, once built.</summary>
     public RematchGate RematchGate => _rematchGate ??= new RematchGate(() => endScreen, () => moveTimerDisplay, _moveTimer);
