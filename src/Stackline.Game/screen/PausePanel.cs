@@ -1,6 +1,7 @@
 using Stackline.Engine;
 using Stackline.Game.App;
 using Stackline.Game.Shell;
+using Stackline.Platform;
 
 namespace Stackline.Game.Screen;
 
@@ -42,6 +43,7 @@ public sealed class PausePanel : Component
     /// </summary>
     public void Open()
     {
+        Engine.Log.Info("Match paused");
         panel?.SetActive(true);
         ShowTopButtons(false);
         var online = view is { onlineMode: true };

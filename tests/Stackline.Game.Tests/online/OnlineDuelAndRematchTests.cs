@@ -73,6 +73,16 @@ public class OnlineDuelAndRematchTests
         PlayMoves(a, b);
         Assert.True((a, b).RunUntil(() => a.View.winnerPanel!.ActiveSelf && b.View.winnerPanel!.ActiveSelf, 10));
         var seed = Seed(a);
+
+        // "Play again" did nothing online: the rematch offer is the way on, its countdown in sight from the start.
+        foreach (var d in new[] { a, b })
+        {
+            Assert.False(d.View.endScreen!.PlayAgainButton.Owner.ActiveSelf, $"{d.Name} shows no play again");
+            Assert.Equal(0f, d.View.endScreen.LeaveButton.Rect.AnchoredPosition.X);
+            Assert.True(d.View.endScreen.Rematch.RematchScreen.rematchCounter!.Owner.ActiveInHierarchy);
+            Assert.True(d.View.rematchTimer > 13f, $"{d.Name}'s offer counts from its end screen: {d.View.rematchTimer}");
+        }
+
         a.Click(a.View.rematchButton!.Owner);
         Assert.True((a, b).RunUntil(() => b.View.rematchObjectP2!.ActiveSelf), "B sees A's ask");
         Assert.True(a.View.rematchObjectP1!.ActiveSelf);
@@ -83,7 +93,9 @@ public class OnlineDuelAndRematchTests
         (a, b).Run(1);
         foreach (var d in new[] { a, b })
         {
-            Assert.True(d.View.rematchinvalidP1!.ActiveSelf && d.View.rematchinvalidP2!.ActiveSelf, $"{d.Name} shows that neither will play again");
+            // One neutral line: both "will not play again" lines read like two refusals.
+            Assert.True(d.View.rematchElements!.FindChild("RematchLapsed")!.ActiveSelf, $"{d.Name} says the offer ended");
+            Assert.False(d.View.rematchinvalidP1!.ActiveSelf || d.View.rematchinvalidP2!.ActiveSelf, $"{d.Name} shows no refusal");
             Assert.False(d.View.rematchObjectP1!.ActiveSelf || d.View.rematchObjectP2!.ActiveSelf, $"{d.Name} hides both asks");
             Assert.False(d.View.rematchButton!.Interactable, $"{d.Name} locks the rematch control");
         }

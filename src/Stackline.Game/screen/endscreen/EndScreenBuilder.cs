@@ -57,7 +57,7 @@ public static class EndScreenBuilder
         EndScreenBox.PinToTop(playAgain.Rect, EndScreenBox.ButtonsTop, -210);
         playAgain.OnClick.AddListener(navigation.victoryOrLoss);
         var leave = ControlButton(kit, box, "Leave", "^endscreen_leave", new Vector2(210, 0), back: true);
-        EndScreenBox.PinToTop(leave.Rect, EndScreenBox.ButtonsTop, 210);
+        EndScreenBox.PinToTop(leave.Rect, EndScreenBox.ButtonsTop, ControlX);
         leave.OnClick.AddListener(() =>
         {
             if (navigation.mode == gameMode.Online)
@@ -114,6 +114,7 @@ public static class EndScreenBuilder
         var opponent = Mark(root, "RematchObjectP2", "^endscreen_rematch_opponent", 85, FxArt.Gold);
         var youOut = Mark(root, "RematchInvalidP1", "^endscreen_rematch_you_out", 140, Color.FromRgb(0xEF9A9A));
         var opponentOut = Mark(root, "RematchInvalidP2", "^endscreen_rematch_opponent_out", 85, Color.FromRgb(0xEF9A9A));
+        Mark(root, "RematchLapsed", "^endscreen_rematch_lapsed", 112, FxArt.Gold);
 
         var ask = ControlButton(kit, root, "RematchButton", "^endscreen_rematch", new Vector2(-210, -40), back: false);
         ask.OnClick.AddListener(() => requestRematch?.Invoke());
@@ -126,6 +127,9 @@ public static class EndScreenBuilder
         screen.rematchCounter = count;
         return new RematchParts(root, you, opponent, youOut, opponentOut, ask, decline, screen);
     }
+
+    /// <summary>How far leave stands right of the box's middle beside play again.</summary>
+    public const float ControlX = 210f;
 
     /// <summary>The width of the winner's name on the ribbon, in units of the ribbon's 880.</summary>
     public const float BannerTextWidth = 480f;

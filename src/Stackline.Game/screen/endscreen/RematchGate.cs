@@ -47,8 +47,11 @@ public sealed class RematchGate
         }
 
         rematchTimer = 0;
-        rematch.RematchInvalidP1.SetActive(true);
-        rematch.RematchInvalidP2.SetActive(true);
+
+        // Run out with no one declining, the offer simply ended: one neutral line, not two refusals in red. A player
+        // who declined keeps that line.
+        var declined = rematch.RematchInvalidP1.ActiveSelf || rematch.RematchInvalidP2.ActiveSelf;
+        rematch.RematchElements.FindChild("RematchLapsed")?.SetActive(!declined);
         rematch.RematchObjectP1.SetActive(false);
         rematch.RematchObjectP2.SetActive(false);
         rematch.RematchButton.Interactable = false;
