@@ -10,8 +10,11 @@ namespace Stackline.Benchmarks.Rooms;
 /// its room's snapshots reach it through a <see cref="WatchSockets"/> socket.</summary>
 public sealed class BenchDevice
 {
-    private BenchDevice(HttpClient http, Uri server, string uid, string token)
+    private readonly System.Net.IPAddress _local;
+
+    private BenchDevice(System.Net.IPAddress local, HttpClient http, Uri server, string uid, string token)
     {
+        _local = local;
         Http = http;
         Server = server;
         Uid = uid;
@@ -44,7 +47,7 @@ public sealed class BenchDevice
             throw new InvalidOperationException($"sign-in refused: {(int)response.StatusCode} {text}");
         }
         using var body = JsonDocument.Parse(text);
-        return new BenchDevice(http, server, body.RootElement.GetProperty("uid").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        return new BenchDevice(local, http, server, body.RootElement.GetProperty("uid").GetString()!, body.RootElement.GetProperty("token").GetString()!);
     }
 
     /// <summary>A handler whose connections come from <paramref name="local"/>.</summary>
@@ -72,14 +75,22 @@ public sealed class BenchDevice
     public static IPAddress LoopbackAddress(int index) =>
         new([127, (byte)(10 + (index + 1) / 65536), (byte)((index + 1) / 256 % 256), (byte)((index + 1) % 256)]);
 
-    public async Task<long> WriteAsync(string code, string fields)
+    /// <summary>A write from the device's own address (a room's creation counts against the creator's address).</summary>
+    public async Task<long> WriteFromOwnAddressAsync(string code, string fields)
+    {
+        using var handler = FromAddress(_local);
+        using var own = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        return await WriteAsync(code, fields, own);
+    }
+
+    public async Task<long> WriteAsync(string code, string fields, HttpClient? via = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Server, "/v1/docs/RoomIDs/" + code))
         {
             Content = new StringContent("{\"merge\":true,\"fields\":" + fields + "}", Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Token);
-        using var response = await Http.SendAsync(request);
+        using var response = await (via ?? Http).SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         if (!response.IsSuccessStatusCode)
         {

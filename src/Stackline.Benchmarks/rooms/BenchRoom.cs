@@ -20,7 +20,7 @@ public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange,
     {
         blue.Room = this;
         orange.Room = this;
-        await blue.WriteAsync(code, $"{{\"creator\":\"{blue.Uid}\",\"hasStarted\":false,\"Players\":[\"{blue.Uid}\"],\"actions\":[],\"hostIsBlue\":true,\"DateTime\":{{\"$timestamp\":\"2026-12-25T02:00:00.000Z\"}}}}");
+        await blue.WriteFromOwnAddressAsync(code, $"{{\"creator\":\"{blue.Uid}\",\"hasStarted\":false,\"Players\":[\"{blue.Uid}\"],\"actions\":[],\"hostIsBlue\":true,\"DateTime\":{{\"$timestamp\":\"2026-12-25T02:00:00.000Z\"}}}}");
         Version = await orange.WriteAsync(code, $"{{\"creator\":\"{blue.Uid}\",\"hasStarted\":false,\"Players\":[\"{blue.Uid}\",\"{orange.Uid}\"],\"actions\":[],\"hostIsBlue\":true}}");
         await blueSockets.WatchAsync(blue, code, stop);
         await orangeSockets.WatchAsync(orange, code, stop);
