@@ -23,6 +23,9 @@ public sealed class LobbyPanelView : Component
     /// <summary>The retry buttons of the creation and the join screens, shown when the lobby gave up waiting.</summary>
     public List<ScreenObject> retryButtons = [];
 
+    /// <summary>A screen beside the room flow's (watching, play anyone) that takes the panel over while active.</summary>
+    public ILobbyOverlay? overlay;
+
     /// <summary>The buttons a retry button stands in for meanwhile (start, join).</summary>
     public List<ScreenObject> replacedByRetry = [];
 
@@ -35,6 +38,20 @@ public sealed class LobbyPanelView : Component
     {
         if (creator == null)
         {
+            return;
+        }
+
+        if (overlay is { Active: true } o)
+        {
+            foreach (var group in new[] { choiceGroup, createGroup, joinGroup, waitGroup, codeShown, secondPlayerSign })
+            {
+                group?.SetActive(false);
+            }
+
+            codeField?.SetActive(o.ShowsField);
+            statusLine?.Owner.SetActive(o.Status.Length > 0);
+            SetKey(heading, o.Heading);
+            SetKey(statusLine, o.Status);
             return;
         }
 

@@ -12,7 +12,7 @@ public class MenuKeysTests
     {
         { "Main", string.Empty, ["PlayCpu", "PassAndPlay", "Online", "Stats", "Skins", "Quit", "Help", "Settings"] },
         { "Level", "PlayCpu", ["Level0", "Level1", "Level2", "Level3", "Back"] },
-        { "Online", "Online", ["Create", "Join", "Back"] },
+        { "Online", "Online", ["Create", "Join", "Watch", "Anyone", "Back"] },
         { "Stats", "Stats", ["Replays", "Back"] },
         { "Settings", "Settings", ["MusicSwitch", "SfxSwitch", "MusicSlider", "MusicToggle", "SfxSlider", "SfxToggle", "Language", "Back"] },
         { "Skins", "Skins", ["Skin0", "Skin1", "Skin2", "Back"] },
@@ -104,9 +104,9 @@ public class MenuKeysTests
                 m.Host.PressKey(Key.Enter);
                 Assert.Equal("BCDF", m.Menu.Online.CodeField.Value);
 
-                // Enter leaves the field for the next control; with no room of that code, joining is locked.
+                // Enter leaves the field for the next control, Paste beside it; with no room of that code, joining is locked.
                 Assert.False(m.Menu.Online.JoinRoom.IsInteractable());
-                Assert.Same(m.Menu.Online.BackFromJoin, keys.Focused);
+                Assert.Same(m.Menu.Online.Extras!.Paste, keys.Focused);
                 Assert.False(m.Menu.Online.CodeField.IsFocused);
 
                 // Escape backs out of the join screen first, then out of the lobby.

@@ -77,6 +77,50 @@ public sealed class SpectatorTests
         Assert.Equal(2, server.Peek(code, a).Players.Count);
     }
 
+    [Fact]
+    public async Task The_lobby_watches_by_a_typed_code_a_room_its_creator_closed_refuses_and_the_code_is_copied_and_pasted()
+    {
+        await using var server = await ServerBackend.StartAsync();
+        await using var spectators = new Spectators(server);
+        var a = new OnlineDevice("a", server.Device("a")) { Network = server.Network };
+        var fan = spectators.Lobby("fan");
+        a.Click("MainPanel/Online");
+        (a, a).Run(0.5);
+        a.Click("Choice/Create");
+        Assert.True((a, a).RunUntil(() => a.Lobby.RoomReady), "the room is made");
+        var code = a.Lobby.matchCode;
+
+        // Copy puts the code on the clipboard; Paste in another lobby's join field types it there.
+        a.Click("RoomCode/CopyCode");
+        Assert.Equal(code, a.Host.Input.Clipboard);
+        fan.Device.Host.Input.Clipboard = " " + code.ToLowerInvariant() + "\n";
+        fan.Device.Click("MainPanel/Online");
+        fan.Device.Host.RunFrames(60);
+        fan.Device.Click("Choice/Join");
+        fan.RunUntil(() => fan.Device.Find("PasteCode").ActiveInHierarchy);
+        fan.Device.Click("PasteCode");
+        Assert.Equal(code, fan.Device.Lobby.joinMatchField!.Value);
+        fan.Device.Click("Join/Back");
+        fan.Device.Host.RunFrames(30);
+
+        // Closed by its creator: the room refuses to be watched, and the lobby says so.
+        a.Click("RoomCode/Spectators");
+        Assert.True((a, a).RunUntil(() => server.Peek(code, a).IsClosed()), "the room is closed to spectators");
+        fan.Device.Click("Choice/Watch");
+        fan.Device.TypeCode(code);
+        fan.Device.Click("WatchGroup/WatchRoom");
+        Assert.True(fan.RunUntil(() => fan.Device.Lines.Contains($"Watch: room {code} is closed to spectators")), fan.Tail);
+        Assert.Equal("MainScene", fan.Device.Scene);
+        Assert.Equal("^spectate_refused", fan.Device.Find("Status").GetComponent<Stackline.Engine.LocalizedText>()!.Key);
+
+        // Open again: the same code opens the room's match, which waits for its first move.
+        a.Click("RoomCode/Spectators");
+        Assert.True((a, a).RunUntil(() => !server.Peek(code, a).IsClosed()), "the room is open again");
+        fan.Device.Click("WatchGroup/WatchRoom");
+        Assert.True(fan.RunUntil(() => fan.Device.InMatch && fan.Sync.Watching == 1), fan.Tail);
+        Assert.Equal(0, fan.Writes.Count);
+    }
+
     /// <summary>Spectator devices on the real server, each with its own client (untracked: the players' clocks never wait on them).</summary>
     private sealed class Spectators(ServerBackend server) : IAsyncDisposable
     {
@@ -84,7 +128,12 @@ public sealed class SpectatorTests
 
         public List<Spectator> All { get; } = [];
 
-        public Spectator Watch(string name, string code)
+        /// <summary>A device at the main menu, to go to the lobby by its buttons.</summary>
+        public Spectator Lobby(string name) => Make(name, null);
+
+        public Spectator Watch(string name, string code) => Make(name, LobbyStart.Parse("watch", () => code));
+
+        private Spectator Make(string name, LobbyStart? start)
         {
             WriteCounter? counter = null;
             var device = new OnlineDevice(name, engine =>
@@ -94,7 +143,7 @@ public sealed class SpectatorTests
                 _clients.Add(client);
                 counter = new WriteCounter(client.Services.Db);
                 return client.Services with { Db = counter };
-            }, start: LobbyStart.Parse("watch", () => code));
+            }, start: start);
             var spectator = new Spectator(device, counter!);
             All.Add(spectator);
             return spectator;

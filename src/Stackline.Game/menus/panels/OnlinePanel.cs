@@ -15,6 +15,9 @@ public static class OnlinePanel
     {
         /// <summary>The creation screen's retry button, shown when sign-in or creation gave up.</summary>
         public Button? RetryCreate { get; init; }
+
+        /// <summary>Watch, play anyone, Copy, Paste and the spectators' switch.</summary>
+        public OnlinePanelExtras.Controls? Extras { get; init; }
     }
 
     public static SubPanel Build(MenuScene m, out Controls controls)
@@ -163,6 +166,7 @@ public static class OnlinePanel
         });
 
         controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status) { RetryCreate = retryCreate };
+        controls = controls with { Extras = OnlinePanelExtras.Add(m, p.Root, card, controls, choice, createGroup, lastRow, view) };
         return p;
     }
 
