@@ -57,6 +57,7 @@ public sealed class SpectatorTests
                 Assert.Equal(a.Fingerprint(), s.Device.Fingerprint());
                 Assert.Equal(over, s.Device.Lines.Last(l => l.StartsWith("Match over", StringComparison.Ordinal)));
                 Assert.False(s.Device.View.rematchElements!.ActiveInHierarchy, "a spectator is offered no rematch");
+                Assert.True(s.RunUntil(() => !s.Device.Find("Box/PlayAgain").ActiveSelf), "nor a match of his own");
             }
 
             if (match == 0)

@@ -11,17 +11,21 @@ public static class CompanyBar
 {
     public const string MuteKey = "MutePhrases";
 
+    /// <summary>Under the turn banner, over the last-move line (portrait; landscape has the room there too).</summary>
+    public static readonly Vector2 PlateAt = new(0, -200);
+
     public sealed record Controls(MatchCompany Company, Text Notice, Text Bubble, IReadOnlyList<Button> Phrases);
 
     public static Controls Add(MatchScreenParts parts, bool spectating)
     {
         var (root, game, view, kit) = (parts.Root, parts.Game, parts.View, parts.Kit);
         var bar = root.CreateStretched("CompanyBar");
-        var plate = bar.CreateObject("CompanyPlate", Vector2.Zero, new Vector2(940, 90));
+        // One line between the turn banner and the last-move line: the notice, or the phrase's bubble over it.
+        var plate = bar.CreateObject("CompanyPlate", Vector2.Zero, new Vector2(940, 56));
         plate.AddImage(MatchColors.StatusPlate).RaycastTarget = false;
-        Anchor(plate, new Vector2(0.5f, 1f), new Vector2(0, -200));
-        var notice = plate.CreateText("Notice", string.Empty, new Vector2(0, 20), new Vector2(900, 38), 30, Color.FromRgb(0xFFD27F));
-        var bubble = plate.CreateText("Bubble", string.Empty, new Vector2(0, -22), new Vector2(900, 38), 32, Color.FromRgb(0xF2F2F2));
+        Anchor(plate, new Vector2(0.5f, 1f), PlateAt);
+        var notice = plate.CreateText("Notice", string.Empty, Vector2.Zero, new Vector2(900, 40), 30, Color.FromRgb(0xFFD27F));
+        var bubble = plate.CreateText("Bubble", string.Empty, Vector2.Zero, new Vector2(900, 40), 32, Color.FromRgb(0xF2F2F2));
 
         var buttons = new List<Button>();
         if (!spectating)

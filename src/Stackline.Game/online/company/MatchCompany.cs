@@ -73,8 +73,9 @@ public sealed class MatchCompany : Component
             lines.Add(watching);
         }
 
-        notice?.Value = string.Join(" · ", lines);
-        bubble?.Value = _bubbleLeft > 0 ? CompanyTexts.Said(language, _saidBy, _said) : string.Empty;
+        var said = _bubbleLeft > 0 ? CompanyTexts.Said(language, _saidBy, _said) : string.Empty;
+        notice?.Value = said.Length > 0 ? string.Empty : string.Join(" · ", lines);
+        bubble?.Value = said;
         plate?.SetActive(lines.Count > 0 || _bubbleLeft > 0);
     }
 

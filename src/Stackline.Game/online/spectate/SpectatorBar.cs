@@ -27,12 +27,14 @@ public static class SpectatorBar
         }
 
         var bar = root.CreateStretched("SpectatorBar");
-        var plate = bar.CreateObject("SpectatorPlate", Vector2.Zero, new Vector2(940, 96));
+        // One line, as the players' company plate: what happened (a phrase, a player gone, the room gone) or else
+        // the room and its watchers.
+        var plate = bar.CreateObject("SpectatorPlate", Vector2.Zero, new Vector2(940, 56));
         plate.AddImage(MatchColors.StatusPlate).RaycastTarget = false;
         plate.Rect.AnchorMin = plate.Rect.AnchorMax = new Vector2(0.5f, 1f);
-        plate.Rect.AnchoredPosition = new Vector2(0, -200);
-        var line = plate.CreateText("Watching", string.Empty, new Vector2(0, 22), new Vector2(900, 40), 34, Color.FromRgb(0xFFD27F));
-        var status = plate.CreateText("Status", string.Empty, new Vector2(0, -22), new Vector2(900, 38), 30, Color.FromRgb(0xF2F2F2));
+        plate.Rect.AnchoredPosition = Company.CompanyBar.PlateAt;
+        var line = plate.CreateText("Watching", string.Empty, Vector2.Zero, new Vector2(900, 40), 30, Color.FromRgb(0xFFD27F));
+        var status = plate.CreateText("Status", string.Empty, Vector2.Zero, new Vector2(900, 40), 30, Color.FromRgb(0xF2F2F2));
         var leave = parts.Kit.TextButton(bar, "SpectatorLeave", "^spectate_leave", back: true, fontSize: 44f);
         leave.Owner.Rect.AnchorMin = leave.Owner.Rect.AnchorMax = new Vector2(0.5f, 0f);
         leave.Owner.Rect.AnchoredPosition = new Vector2(0, 95);
@@ -46,11 +48,30 @@ public static class SpectatorBar
         });
 
         var shown = bar.AddComponent<SpectatorLine>();
+        shown.playAgain = Find(root, "PlayAgain");
         shown.sync = sync;
         shown.view = view;
         shown.line = line;
         shown.status = status;
         bar.SetAsLastSibling();
+    }
+
+    private static ScreenObject? Find(ScreenObject o, string name)
+    {
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        foreach (var child in o.Children)
+        {
+            if (Find(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 }
 
@@ -61,6 +82,9 @@ public sealed class SpectatorLine : Component
     public View? view;
     public Text? line;
     public Text? status;
+
+    /// <summary>The end screen's "Play again": a spectator plays nothing, so it never shows.</summary>
+    public ScreenObject? playAgain;
 
     private string _said = string.Empty;
     private double _bubbleLeft;
@@ -82,6 +106,11 @@ public sealed class SpectatorLine : Component
 
     protected override void Update(float deltaTime)
     {
+        if (playAgain is { ActiveSelf: true })
+        {
+            playAgain.SetActive(false);
+        }
+
         _bubbleLeft -= deltaTime;
         if (sync == null || Engine.Services.Find<Localization>() is not { } language)
         {
@@ -95,11 +124,12 @@ public sealed class SpectatorLine : Component
             watching += " · " + count;
         }
 
-        line?.Value = watching;
-        status?.Value = _bubbleLeft > 0 && _said.Length > 0 ? _said
+        var happened = _bubbleLeft > 0 && _said.Length > 0 ? _said
             : sync.Refusal.Length > 0 ? T("^spectate_refused")
             : sync.RoomGone ? T(sync.Applied == 0 && view?.controller?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
             : sync.Applied == 0 ? T("^spectate_waiting")
             : CompanyTexts.Absent(language, sync.Presence, sync.Room, view);
+        line?.Value = happened.Length > 0 ? string.Empty : watching;
+        status?.Value = happened;
     }
 }
