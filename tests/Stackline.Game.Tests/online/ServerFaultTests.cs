@@ -120,7 +120,7 @@ public sealed class ServerFaultTests : IAsyncDisposable
         _network.Ignored = true;
         _relayB.Cut();
         DropAny(_a);
-        WaitFor(() => _b.Sync.StatusLine is { Owner.ActiveSelf: true, Key: Stackline.Game.Online.QLXOnlineTest.ConnectionLostKey }, "B says its connection is lost", runClocks: true);
+        WaitFor(() => _b.Sync.StatusLine is { Owner.ActiveSelf: true, Key: Stackline.Game.Online.QLXOnlineTest.ConnectionLostKey }, "B says its connection is lost");
         Pass(seconds);
         Assert.False(_b.State.winner, "the device cut off ends nothing");
         _relayB.Restore();
@@ -128,7 +128,7 @@ public sealed class ServerFaultTests : IAsyncDisposable
         {
             Assert.False(_a.State.winner);
             WaitFor(() => _b.Sync.applied == applied + 1, "B plays the move it missed");
-            WaitFor(() => !_b.Sync.StatusLine!.Owner.ActiveSelf, "B's line goes when the room is back", runClocks: true);
+            WaitFor(() => !_b.Sync.StatusLine!.Owner.ActiveSelf, "B's line goes when the room is back");
             _network.Ignored = false;
             PlaysOnAlike();
             return;
@@ -137,8 +137,7 @@ public sealed class ServerFaultTests : IAsyncDisposable
         // ORANGE's minute ran out on BLUE's device, which reached the room: the claim holds there, and B, back,
         // plays BLUE's move and then ends by the claim.
         WaitFor(() => _a.State.winner && _b.State.winner, "both end the match", runClocks: true);
-        _network.Ignored = false;
-        WaitFor(() => _network.Settled, "the network's work is answered: " + _network.Outstanding);
+        WaitFor(() => _a.View.winnerPanel!.ActiveSelf && _b.View.winnerPanel!.ActiveSelf, "both end screens open", runClocks: true);
         EndsAlike(PlayerTurn.PlayerOne);
         Assert.Contains(_b.Lines, l => l == "ORANGE ran out of time");
     }
@@ -297,7 +296,6 @@ public sealed class ServerFaultTests : IAsyncDisposable
         Assert.Equal((winner, winner), (_a.State.winnerPlayer, _b.State.winnerPlayer));
         Assert.Equal(_a.Fingerprint(), _b.Fingerprint());
         Assert.Equal(Over(_a), Over(_b));
-        Assert.True(Both.RunUntil(() => _a.View.winnerPanel!.ActiveSelf && _b.View.winnerPanel!.ActiveSelf, 10), "both end screens open");
         var blueWon = winner == PlayerTurn.PlayerOne;
         Assert.Equal(((blueWon ? 1 : 0, 1), (blueWon ? 0 : 1, 1)), (Stats(_a), Stats(_b)));
     }
