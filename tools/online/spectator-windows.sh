@@ -67,12 +67,13 @@ run joiner --online join "$code" --autoplay
 wait_for "$work/joiner.log" "Making move: " 120
 run spectator --online watch "$code"
 wait_for "$work/spectator.log" "Spectating room $code" 120
-sleep 3
+# A move the spectator played itself, so its board shows the match going on.
+wait_for "$work/spectator.log" "Making move: " 120
+sleep 1
 for name in creator joiner spectator; do shot "$name" "$out/$name-match.png" || true; done
 
 for name in creator joiner spectator; do wait_for "$work/$name.log" "Screenshot saved: .*$name-end.png" 600; done
 for name in creator joiner spectator; do
-  cp "$work/$name.log" "$out/$name.log"
   printf '%-9s %s\n' "$name" "$(grep -oE "Match over: .*" "$work/$name.log" | head -1)"
 done
 lines=$(for name in creator joiner spectator; do grep -oE "Match over: .*" "$work/$name.log" | head -1; done | sort -u | wc -l)

@@ -14,7 +14,7 @@ public class MenuKeysTests
         { "Level", "PlayCpu", ["Level0", "Level1", "Level2", "Level3", "Back"] },
         { "Online", "Online", ["Create", "Join", "Watch", "Anyone", "Back"] },
         { "Stats", "Stats", ["Replays", "Back"] },
-        { "Settings", "Settings", ["MusicSwitch", "SfxSwitch", "MusicSlider", "MusicToggle", "SfxSlider", "SfxToggle", "Language", "Back"] },
+        { "Settings", "Settings", ["MusicSwitch", "SfxSwitch", "MusicSlider", "MusicToggle", "SfxSlider", "SfxToggle", "Language", "MutePhrasesSwitch", "Back"] },
         { "Skins", "Skins", ["Skin0", "Skin1", "Skin2", "Back"] },
         { "Rules", "Help", ["Next", "Back"] },
     };

@@ -14,14 +14,18 @@ public static class SettingsPanel
     public const string SfxVolumeKey = AudioLevels.SfxVolumeKey;
     public const string SfxVolumeOnKey = AudioLevels.SfxVolumeOnKey;
 
-    public sealed record Controls(Button MusicSwitch, Button SfxSwitch, Slider MusicSlider, Toggle MusicToggle, Slider SfxSlider, Toggle SfxToggle, Button Language);
+    public sealed record Controls(Button MusicSwitch, Button SfxSwitch, Slider MusicSlider, Toggle MusicToggle, Slider SfxSlider, Toggle SfxToggle, Button Language)
+    {
+        /// <summary>Mutes the online opponent's phrases (the stored "MutePhrases").</summary>
+        public Button? MutePhrases { get; init; }
+    }
 
     public static SubPanel Build(MenuScene m, MuteAudio music, MuteAudio sfx, out Controls controls)
     {
         var p = SubPanel.Create(m, "SettingsPanel", "^mm_settings", Size);
         var kit = m.Kit;
         var mixer = m.Context.Engine.Services.Get<AudioSystem>().Mixer;
-        string[] labels = ["^mm_settings_music", "^mm_settings_sfx", "^mm_settings_music_volume", "^mm_settings_sfx_volume", "^mm_settings_language"];
+        string[] labels = ["^mm_settings_music", "^mm_settings_sfx", "^mm_settings_music_volume", "^mm_settings_sfx_volume", "^mm_settings_language", "^settings_mute_phrases"];
         var names = labels.Select((key, i) => kit.Label(p.Card, $"Label{i}", key, 48f, MenuArt.Ink, TextAlign.MiddleLeft)).ToArray();
 
         var musicSwitch = Switch(kit, p.Card, "MusicSwitch", out var musicMark);
@@ -42,6 +46,11 @@ public static class SettingsPanel
         var musicOn = kit.Label(p.Card, "MusicToggleLabel", "^mm_settings_volume_on", 28f, MenuArt.Muted);
         var sfxOn = kit.Label(p.Card, "SfxToggleLabel", "^mm_settings_volume_on", 28f, MenuArt.Muted);
 
+        var mute = Switch(kit, p.Card, "MutePhrasesSwitch", out var muteMark);
+        var muted = p.Root.AddComponent<Online.Company.PhraseMute>();
+        muted.checkmark = muteMark;
+        mute.OnClick.AddListener(muted.Toggle);
+
         var language = kit.TextButton(p.Card, "Language", "^mm_language_name", fontSize: 50f);
         language.OnClick.AddListener(m.Skins.ChangeLanguage);
 
@@ -51,13 +60,13 @@ public static class SettingsPanel
         developer.OnClick.AddListener(() => m.Context.Engine.Scenes.LoadScene(DebugConsole.ConsoleScenes.Main));
         developer.Owner.SetActive(m.Context.Engine.Services.Find<DebugConsole.ConsoleSettings>() is { Developer: true });
 
-        controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language);
+        controls = new Controls(musicSwitch, sfxSwitch, musicSlider, musicToggle, sfxSlider, sfxToggle, language) { MutePhrases = mute };
         m.Layout.Add(f =>
         {
             var size = Size(f);
             var top = SubPanel.ContentTop(size) - 30f;
-            // Five rows spread over the card, leaving a margin under the last like the one above the first.
-            var step = (size.Y - 380f) / 4f;
+            // Six rows spread over the card, leaving a margin under the last like the one above the first.
+            var step = (size.Y - 270f) / 5f;
             var left = -size.X / 2f;
             var right = size.X / 2f;
             for (var i = 0; i < names.Length; i++)
@@ -75,7 +84,8 @@ public static class SettingsPanel
             MenuLayout.Place(sfxToggle.Owner, right - 130f, top - (3 * step), 110f, 110f);
             MenuLayout.Place(musicOn.Owner, right - 130f, top - (2 * step) - 72f, 220f, 32f);
             MenuLayout.Place(sfxOn.Owner, right - 130f, top - (3 * step) - 72f, 220f, 32f);
-            MenuLayout.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 120f);
+            MenuLayout.Place(language.Owner, right - 60f - (size.X * 0.2f), top - (4 * step), size.X * 0.4f, 110f);
+            MenuLayout.Place(mute.Owner, right - 130f, top - (5 * step), 110f, 110f);
 
             // Under the card in portrait; in the lower right corner beside it in landscape.
             var cardBottom = (f.Portrait ? -70f : 0f) - (size.Y / 2f);
