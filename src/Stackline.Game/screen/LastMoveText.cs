@@ -106,6 +106,16 @@ public sealed class LastMoveText : LanguageFollower
 
     protected override void Update(float deltaTime)
     {
+        // Online nothing said which colour this device plays: until the first move, the line says it.
+        if (_compose == null && view is { onlineMode: true, controller: not null })
+        {
+            var you = view.localPlayer;
+            Show(language => string.Format(
+                System.Globalization.CultureInfo.InvariantCulture,
+                language?.Translate("^ingame_you_are") ?? "^ingame_you_are",
+                language?.Translate(you == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange")), null, -1);
+        }
+
         if (_refusal == null)
         {
             return;

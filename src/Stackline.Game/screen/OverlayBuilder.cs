@@ -67,7 +67,7 @@ public static class OverlayBuilder
             ("^ingame_rules", pause.ShowRules),
             ("^ingame_language", () => view.ChangeLanguage()),
             ("^ingame_next_skin", () => NextSkin(view)),
-            ("^ingame_leave", pause.Leave),
+            ("^ingame_leave", pause.AskLeave),
         };
         for (var i = 0; i < entries.Length; i++)
         {
@@ -80,6 +80,19 @@ public static class OverlayBuilder
         Localized(note, "^ingame_paused_online");
         note.Owner.SetActive(false);
         pause.onlineNote = note.Owner;
+
+        // Online, leaving a match in progress gives it to the opponent: the panel asks first.
+        var confirm = panel.CreateStretched("LeaveConfirm");
+        confirm.AddImage(new Color(0f, 0f, 0f, 0.6f));
+        var ask = confirm.CreateObject("Box", Vector2.Zero, new Vector2(760, 560));
+        kit.Sliced(ask, "PanelDark", Color.White);
+        var question = ask.CreateText("Question", string.Empty, new Vector2(0, 140), new Vector2(680, 200), 50);
+        question.WordWrap = true;
+        Localized(question, "^ingame_leave_confirm");
+        PanelButton(kit, ask, "LeaveYes", "^ingame_leave_yes", new Vector2(0, -40), new Vector2(600, 124)).OnClick.AddListener(pause.Leave);
+        PanelButton(kit, ask, "LeaveNo", "^ingame_leave_no", new Vector2(0, -190), new Vector2(600, 124)).OnClick.AddListener(pause.KeepPlaying);
+        confirm.SetActive(false);
+        pause.leaveConfirm = confirm;
 
         panel.SetActive(false);
         pause.panel = panel;

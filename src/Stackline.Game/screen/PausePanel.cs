@@ -20,6 +20,9 @@ public sealed class PausePanel : Component
     /// <summary>Pause, help and settings: hidden while the panel is open, so none shows through its box.</summary>
     public List<ScreenObject> topButtons = [];
 
+    /// <summary>Online, over a match in progress: "Leave the match? Your opponent wins it."</summary>
+    public ScreenObject? leaveConfirm;
+
     /// <summary>What the gear opens: the music and effects switches.</summary>
     public ScreenObject? sound;
 
@@ -58,6 +61,7 @@ public sealed class PausePanel : Component
     public void Resume()
     {
         _rulesAlone = false;
+        leaveConfirm?.SetActive(false);
         rules?.SetActive(false);
         sound?.SetActive(false);
         panel?.SetActive(false);
@@ -146,6 +150,24 @@ public sealed class PausePanel : Component
         rules?.SetActive(false);
     }
 
+    /// <summary>
+    /// The panel's leave: online, a match still being played is lost by leaving it (the room gives it to the one
+    /// who stays), so the player is asked first; anywhere else it leaves at once.
+    /// </summary>
+    public void AskLeave()
+    {
+        if (view is { onlineMode: true, controller.gameState.winner: false } && leaveConfirm != null)
+        {
+            leaveConfirm.SetActive(true);
+            return;
+        }
+
+        Leave();
+    }
+
+    /// <summary>"Stay": back to the pause panel.</summary>
+    public void KeepPlaying() => leaveConfirm?.SetActive(false);
+
     public void Leave()
     {
         // The menu and its loading overlay run on game time too.
@@ -177,7 +199,11 @@ public sealed class PausePanel : Component
             return;
         }
 
-        if (sound is { ActiveSelf: true })
+        if (leaveConfirm is { ActiveSelf: true })
+        {
+            KeepPlaying();
+        }
+        else if (sound is { ActiveSelf: true })
         {
             CloseSound();
         }

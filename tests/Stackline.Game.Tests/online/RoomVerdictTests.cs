@@ -104,6 +104,15 @@ public class RoomVerdictTests
         PlayMoves(_a, _b, moves: 1);
         _b.Click("PauseButton");
         _b.Click(_b.Find("PausePanel/Box/Entry4"));
+
+        // Leaving asked nothing: it is a forfeit, so the panel asks first, and "Stay" keeps the match.
+        Assert.True(_b.Find("PausePanel/LeaveConfirm").ActiveSelf);
+        _b.Click(_b.Find("PausePanel/LeaveConfirm/Box/LeaveNo"));
+        Both.Run(2);
+        Assert.Equal(GameScreenScene.Name, _b.Scene);
+        Assert.False(_a.State.winner);
+        _b.Click(_b.Find("PausePanel/Box/Entry4"));
+        _b.Click(_b.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
         Assert.True(Both.RunUntil(() => _b.Scene == "MainScene" && _a.State.winner, 5), "A wins as soon as B left");
         Assert.Equal((PlayerTurn.PlayerOne, VictoryCondition.NoActions), (_a.State.winnerPlayer, _a.View.victoryCondition));
         Assert.True(Both.RunUntil(() => _a.View.winnerPanel!.ActiveSelf, 10));

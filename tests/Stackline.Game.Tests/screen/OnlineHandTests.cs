@@ -28,4 +28,27 @@ public class OnlineHandTests
             }
         }
     }
+
+    // Online nothing said which colour a device plays, and the banner named the colour ("BLUE's turn"), never "Your turn".
+    [Theory]
+    [InlineData(COLOR.BLUE, "You are BLUE", "^ingame_banner_your_turn", "^ingame_banner_orange_turn")]
+    [InlineData(COLOR.ORANGE, "You are ORANGE", "^ingame_banner_blue_turn", "^ingame_banner_your_turn_orange")]
+    public void An_online_device_says_its_colour_at_the_start_and_your_turn_on_its_turns(COLOR local, string line, string blueTurn, string orangeTurn)
+    {
+        var m = new MatchHost(cpu: false, online: local);
+        m.View.startGame(local == COLOR.ORANGE ? 1 : 0);
+        m.Host.RunFrames(2);
+        Assert.Equal(line, m.Find("Status").GetComponent<Stackline.Game.Screen.LastMoveText>()!.Line);
+        var banner = m.Find("TurnBanner").GetComponent<Stackline.Game.Screen.TurnBanner>()!;
+
+        // Past the duel (its own banner line).
+        m.View.turnManagerScreen!.Owner.SetActive(false);
+        foreach (var (mover, key) in new[] { (PlayerTurn.PlayerOne, blueTurn), (PlayerTurn.PlayerTwo, orangeTurn) })
+        {
+            m.State.turn = mover;
+            m.Host.RunFrames(1);
+            Assert.False(m.View.turnManagerScreen is { IsActiveAndEnabled: true }, "the duel is over");
+            Assert.Equal(key, banner.ShownKey);
+        }
+    }
 }
