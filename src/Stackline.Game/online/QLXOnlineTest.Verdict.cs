@@ -118,7 +118,7 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        _statusLine.Owner.SetActive(key != null);
+        _statusLine.Owner.Parent!.SetActive(key != null);
         if (key != null)
         {
             _statusLine.Key = key;
@@ -133,10 +133,13 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        var text = parent.CreateText("OnlineStatus", string.Empty, new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(900, 70), 40);
+        // On a dark strip of its own: it shows over the board, and only while something is wrong.
+        var strip = parent.CreateObject("OnlineStatus", new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(940, 130));
+        strip.AddImage(Color.Black.WithAlpha(0.8f)).RaycastTarget = false;
+        var text = strip.CreateText("Line", string.Empty, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900, 120), 40, Color.White);
         text.WordWrap = true;
         _statusLine = text.Owner.AddComponent<LocalizedText>();
-        text.Owner.SetActive(false);
+        strip.SetActive(false);
     }
 
     private bool Connected => db is IRoomConnection connection ? connection.Connected : true;

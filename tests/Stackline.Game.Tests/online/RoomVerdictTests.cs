@@ -134,7 +134,7 @@ public class RoomVerdictTests
         Assert.Equal(_a.Fingerprint(), _b.Fingerprint());
         Assert.Equal(((0, 0), (0, 0)), (Stats(_a), Stats(_b)));
         Assert.Equal(Stackline.Game.Online.QLXOnlineTest.AbandonedGoneKey, _a.Sync.StatusLine!.Key);
-        Assert.True(_a.Sync.StatusLine.Owner.ActiveSelf);
+        Assert.True(_a.Sync.StatusLine.Owner.ActiveInHierarchy);
         Assert.Contains(_a.Lines, l => l == "Online match abandoned: the room is gone");
     }
 

@@ -120,7 +120,7 @@ public sealed class ServerFaultTests : IAsyncDisposable
         _network.Ignored = true;
         _relayB.Cut();
         DropAny(_a);
-        WaitFor(() => _b.Sync.StatusLine is { Owner.ActiveSelf: true, Key: Stackline.Game.Online.QLXOnlineTest.ConnectionLostKey }, "B says its connection is lost");
+        WaitFor(() => _b.Sync.StatusLine is { Owner.ActiveInHierarchy: true, Key: Stackline.Game.Online.QLXOnlineTest.ConnectionLostKey }, "B says its connection is lost");
         Pass(seconds);
         Assert.False(_b.State.winner, "the device cut off ends nothing");
         _relayB.Restore();
@@ -128,7 +128,7 @@ public sealed class ServerFaultTests : IAsyncDisposable
         {
             Assert.False(_a.State.winner);
             WaitFor(() => _b.Sync.applied == applied + 1, "B plays the move it missed");
-            WaitFor(() => !_b.Sync.StatusLine!.Owner.ActiveSelf, "B's line goes when the room is back");
+            WaitFor(() => !_b.Sync.StatusLine!.Owner.ActiveInHierarchy, "B's line goes when the room is back");
             _network.Ignored = false;
             PlaysOnAlike();
             return;
