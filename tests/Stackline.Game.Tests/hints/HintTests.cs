@@ -37,10 +37,15 @@ public class HintTests
         Assert.True(hint.CanAsk);
 
         m.Host.Click(m.Find("HintButton"));
-        await hint.Searching!;
+        // A quick search can finish on its worker and be shown within the click's own frames.
+        if (hint.Searching is { } searching)
+        {
+            await searching;
+        }
         m.Host.RunFrames(1);
 
-        var shown = hint.Shown!;
+        var shown = hint.Shown;
+        Assert.NotNull(shown);
         Assert.True(m.Match.CanPlayCard(shown.Move.handIndex, shown.Move.posX, shown.Move.posY), $"{shown.Move} is not legal");
         Assert.Equal(m.Cell(shown.Cell).Rect.ScreenRect.Center, m.Find("HintCellMark").Rect.ScreenRect.Center);
         Assert.True(m.Find("HintSlotMark").ActiveSelf);
