@@ -27,6 +27,10 @@ public sealed class PassCover : LanguageFollower
     // A margin along the top edge; the heading is narrower than the room between the top corner buttons.
     private const float TopBand = 60f;
 
+    // The margin kept along the bottom edge, and between the message and the button side by side.
+    private const float BottomBand = 40f;
+    private const float SideGap = 60f;
+
     protected override void Update(float deltaTime) => Arrange();
 
     /// <summary>
@@ -57,11 +61,25 @@ public sealed class PassCover : LanguageFollower
         }
         else
         {
-            // A 16:9 cover is just high enough for both under the icon.
+            // A 16:9 cover is just high enough for both under the icon. A wider one crops the picture's top and bottom,
+            // so the icon comes lower: there the message and the button stand side by side under it (at 2560x1080
+            // the button ran past the bottom edge).
             var under = Y(LandscapeIconBottom) - 10f;
             msg.SizeDelta = msg.SizeDelta with { Y = 140f };
-            msg.AnchoredPosition = new System.Numerics.Vector2(0f, under - (msg.SizeDelta.Y / 2f));
-            button.AnchoredPosition = new System.Numerics.Vector2(0f, under - msg.SizeDelta.Y - 10f - (button.SizeDelta.Y / 2f));
+            var stacked = msg.SizeDelta.Y + 10f + button.SizeDelta.Y;
+            var floor = -(size.Y / 2f) + BottomBand;
+            if (under - stacked >= floor || size.X < msg.SizeDelta.X + button.SizeDelta.X + SideGap + 80f)
+            {
+                msg.AnchoredPosition = new System.Numerics.Vector2(0f, under - (msg.SizeDelta.Y / 2f));
+                button.AnchoredPosition = new System.Numerics.Vector2(0f, MathF.Max(under - msg.SizeDelta.Y - 10f, floor + button.SizeDelta.Y) - (button.SizeDelta.Y / 2f));
+            }
+            else
+            {
+                var middle = MathF.Max(under, floor + button.SizeDelta.Y) - (button.SizeDelta.Y / 2f);
+                var half = (msg.SizeDelta.X + button.SizeDelta.X + SideGap) / 2f;
+                msg.AnchoredPosition = new System.Numerics.Vector2(-half + (msg.SizeDelta.X / 2f), middle);
+                button.AnchoredPosition = new System.Numerics.Vector2(half - (button.SizeDelta.X / 2f), middle);
+            }
         }
     }
 

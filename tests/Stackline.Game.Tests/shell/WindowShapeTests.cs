@@ -16,7 +16,7 @@ public class WindowShapeTests
     private static readonly (int Width, int Height)[] Shapes =
     [
         (1080, 1920), (1920, 1080), (720, 1280), (640, 640), (1000, 1000), (1280, 1024), (1200, 1000), (900, 1200),
-        (640, 1280), (1280, 640), (1440, 900), (800, 1000),
+        (640, 1280), (1280, 640), (1440, 900), (800, 1000), (2560, 1080),
     ];
 
     private static readonly string[] Languages = ["EN", "ES"];
