@@ -14,7 +14,8 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    public View? view;
+    /// <summary>What it reads of the match screen and how it plays there, given by the scene's builder.</summary>
+    public AutoPlayerInputs? inputs;
 
     /// <summary>Pause before each move once the hand is usable, and before each take-over.</summary>
     public float thinkSeconds = 0.6f;
@@ -31,12 +32,15 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>Every slot that holds a card has slid in and takes drags.</summary>
-    public static bool HandUsable(View view)
+    public static bool HandUsable(View view) => HandUsable(view.controller, view.Hand);
+
+    /// <summary>Every slot of <paramref name="hand"/> that holds a card has slid in and takes drags.</summary>
+    public static bool HandUsable(Controller? controller, HandPresenter hand)
     {
-        var count = view.controller?.gameState.GetCurrentPlayer().hand.Count ?? 0;
-        for (var i = 0; i < Math.Min(count, view.hand.Length); i++)
+        var count = controller?.gameState.GetCurrentPlayer().hand.Count ?? 0;
+        for (var i = 0; i < Math.Min(count, hand.Slots.Length); i++)
         {
-            if (view.hand[i] is not { ActiveInHierarchy: true } slot || slot.GetComponent<DragCard>() is not { Enabled: true })
+            if (hand.Slots[i] is not { ActiveInHierarchy: true } slot || slot.GetComponent<DragCard>() is not { Enabled: true })
             {
                 return false;
             }
@@ -47,15 +51,16 @@ public sealed class AutoPlayer : Component
 
     protected override void Update(float deltaTime)
     {
-        if (view?.controller is not { } match || match.gameState.winner)
+        if (inputs is not { } screen || screen.Controller() is not { } match || match.gameState.winner)
         {
             return;
         }
 
-        var cover = view.passAndPlayScreen;
-        var duel = view.onlineMode && view.turnManagerScreen is { IsActiveAndEnabled: true, startCountdown: true }
+        var cover = screen.Cover();
+        var duelPanel = screen.DuelPanel();
+        var duel = screen.Mode() == MatchMode.Online && duelPanel is { IsActiveAndEnabled: true, startCountdown: true }
             && Engine.Device.Duel.playerOneChoice == PlayerChoice.None;
-        var ready = duel || cover is { ActiveSelf: true } || (PersonToMove(match) && HandUsable(view));
+        var ready = duel || cover is { ActiveSelf: true } || (PersonToMove(screen, match) && HandUsable(match, screen.Hand));
         if (!ready)
         {
             _wait = thinkSeconds;
@@ -72,7 +77,7 @@ public sealed class AutoPlayer : Component
         if (duel)
         {
             // Online the duel has no countdown to pick for the player: the player picks.
-            view.turnManagerScreen!.PlayFirstPlayerCard(Engine.Services.Get<IRandomSource>().Range(0, 3));
+            duelPanel!.PlayFirstPlayerCard(Engine.Services.Get<IRandomSource>().Range(0, 3));
             return;
         }
 
@@ -82,13 +87,30 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        var move = ChooseMove(match, MatchServices.For(Engine));
-        view.ChooseCardToPlay(move.handIndex);
-        view.PlaceCardInBoard(move.posX + (3 * move.posY));
-        view.UpdateBoardView();
+        screen.Play(ChooseMove(match, MatchServices.For(Engine)));
     }
 
-    private bool PersonToMove(Controller match) =>
-        view!.onlineMode ? match.gameState.GetCurrentPlayer().playerColor == view.localPlayer
-        : !view.cpumatch || match.gameState.turn == PlayerTurn.PlayerOne;
+    private static bool PersonToMove(AutoPlayerInputs screen, Controller match) => screen.Mode() switch
+    {
+        MatchMode.Online => match.gameState.GetCurrentPlayer().playerColor == screen.LocalPlayer(),
+        MatchMode.Computer => match.gameState.turn == PlayerTurn.PlayerOne,
+        _ => true,
+    };
 }
+
+/// <summary>What the autoplay reads of the match screen, and the placement it plays a chosen move with.</summary>
+/// <param name="Controller">The match, once started.</param>
+/// <param name="Hand">The hand on screen (its slots must have slid in before a move).</param>
+/// <param name="Cover">The pass-and-play cover, taken over when it shows.</param>
+/// <param name="DuelPanel">The duel panel (online this device picks).</param>
+/// <param name="Mode">The match's kind.</param>
+/// <param name="LocalPlayer">The colour of the person at this device.</param>
+/// <param name="Play">Selects the move's card and places it as the person would.</param>
+public sealed record AutoPlayerInputs(
+    Func<Controller?> Controller,
+    HandPresenter Hand,
+    Func<ScreenObject?> Cover,
+    Func<TurnPanel_Trigger?> DuelPanel,
+    Func<MatchMode> Mode,
+    Func<COLOR> LocalPlayer,
+    Action<MoveToPlay> Play);

@@ -94,7 +94,7 @@ public static class GameScreenScene
 
         if (engine.Services.Find<MatchStart>() is { AutoPlay: true })
         {
-            game.AddComponent<AutoPlayer>().view = view;
+            game.AddComponent<AutoPlayer>().inputs = AutoPlayerInputsOf(view);
         }
 
         // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during
@@ -110,6 +110,20 @@ public static class GameScreenScene
         features.Attach(MatchFeaturePhase.Screen, parts with { Kit = kit, Layout = layout, Pause = pause });
         _ = hand;
     }
+
+    private static AutoPlayerInputs AutoPlayerInputsOf(View view) => new(
+        () => view.controller,
+        view.Hand,
+        () => view.passAndPlayScreen,
+        () => view.turnManagerScreen,
+        () => view.Mode,
+        () => view.localPlayer,
+        move =>
+        {
+            view.ChooseCardToPlay(move.handIndex);
+            view.PlaceCardInBoard(move.posX + (3 * move.posY));
+            view.UpdateBoardView();
+        });
 
     private static ScreenObject BuildEffectsAndDuel(ScreenObject root, ScreenObject game, View view, ScreenObject board)
     {
