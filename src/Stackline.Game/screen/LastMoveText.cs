@@ -188,7 +188,7 @@ public sealed class LastMoveText : LanguageFollower
 
     public override void Refresh()
     {
-        var language = Engine.Services.Find<Localization>();
+        var language = Engine.Services.Get<Localization>();
         Line = _compose?.Invoke(language) ?? string.Empty;
         EffectLine = (_refusal ?? _composeEffect)?.Invoke(language) ?? string.Empty;
         if (label != null)

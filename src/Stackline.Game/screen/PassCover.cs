@@ -95,8 +95,8 @@ public sealed class PassCover : LanguageFollower
     {
         // The turn has not passed yet: the one taking over is the player not on the move.
         var next = view?.controller?.gameState.GetCurrentPlayer().playerColor == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
-        var language = Engine.Services.Find<Localization>();
-        string T(string key) => language?.Translate(key) ?? key;
+        var language = Engine.Services.Get<Localization>();
+        string T(string key) => language.Translate(key);
         var name = T(next == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange");
         if (message != null)
         {

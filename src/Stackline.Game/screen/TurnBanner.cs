@@ -99,15 +99,12 @@ public sealed class TurnBanner : Component
         }
 
         _shownKey = key;
-        label.Value = Engine.Services.Find<Localization>()?.Translate(key) ?? key;
+        label.Value = Engine.Services.Get<Localization>().Translate(key);
     }
 
     protected override void OnEnable()
     {
-        if (Engine.Services.Find<Localization>() is { } language)
-        {
-            language.LanguageChanged += Refresh;
-        }
+        Engine.Services.Get<Localization>().LanguageChanged += Refresh;
     }
 
     // The view is set after the component is added: it is there by the first frame.
@@ -129,10 +126,7 @@ public sealed class TurnBanner : Component
 
     protected override void OnDisable()
     {
-        if (Engine.Services.Find<Localization>() is { } language)
-        {
-            language.LanguageChanged -= Refresh;
-        }
+        Engine.Services.Get<Localization>().LanguageChanged -= Refresh;
     }
 
     private void OnPlaced(Card card, int boardIndex) => _moved = card.color;

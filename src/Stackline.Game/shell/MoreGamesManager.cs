@@ -43,7 +43,7 @@ public sealed class MoreGamesManager : Component
             return;
         }
 
-        var text = Engine.Services.Find<Localization>()?.Translate("^mm_link_failed") ?? "^mm_link_failed";
+        var text = Engine.Services.Get<Localization>().Translate("^mm_link_failed");
         notice.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, link);
         notice.Owner.SetActive(true);
         _noticeLeft = NoticeSeconds;
@@ -51,10 +51,7 @@ public sealed class MoreGamesManager : Component
 
     protected override void Start()
     {
-        if (Engine.Services.Find<GameContext>() is { } context)
-        {
-            link = context.MoreGamesLink;
-        }
+        link = Engine.Services.Get<GameContext>().MoreGamesLink;
     }
 
     protected override void Update(float deltaTime)

@@ -172,7 +172,7 @@ public sealed class TurnPanel_Trigger : Component
         }
         else if (flavorText != null)
         {
-            flavorText.Value = Engine.Services.Find<Localization>()?.Translate(key) ?? key;
+            flavorText.Value = Engine.Services.Get<Localization>().Translate(key);
         }
     }
 

@@ -13,16 +13,15 @@ public static class FxArt
     public static readonly Color Gold = Color.FromRgb(0xFFD23F);
     public static readonly Color PanelColor = Color.FromRgb(0x1E2430);
 
-    /// <summary>A picture of the game, or null (a plain rectangle stands in) when no resources are loaded.</summary>
+    /// <summary>A picture of the game, or null (a plain rectangle stands in) when its file is missing.</summary>
     public static Sprite? Sprite(ScreenObject anyObject, string path) =>
-        anyObject.Engine.Services.Find<ResourceLibrary>()?.Load(path);
+        anyObject.Engine.Services.Get<ResourceLibrary>().Load(path);
 
-    /// <summary>The menus' pictures: the scene's, or the files beside the program when the scene loaded none.</summary>
+    /// <summary>The menus' pictures, from the device's resources.</summary>
     public static MenuArt Art(ScreenObject anyObject)
     {
         var engine = anyObject.Engine;
-        var resources = engine.Services.Find<ResourceLibrary>() ?? new ResourceLibrary(ResourceLibrary.DefaultRoot, engine.Log);
-        return new MenuArt(resources, engine.Log);
+        return new MenuArt(engine.Services.Get<ResourceLibrary>(), engine.Log);
     }
 
     /// <summary>The menus' kit for buttons on the match screen; a silent sound player on <paramref name="holder"/> when there is none.</summary>
@@ -40,7 +39,7 @@ public static class FxArt
     }
 
     public static IReadOnlyList<Sprite> Sprites(ScreenObject anyObject, string folder) =>
-        anyObject.Engine.Services.Find<ResourceLibrary>()?.LoadAll(folder) ?? [];
+        anyObject.Engine.Services.Get<ResourceLibrary>().LoadAll(folder);
 
     /// <summary>A text showing the translation of <paramref name="key"/>, following language switches.</summary>
     public static Text Label(ScreenObject parent, string name, string key, Vector2 position, Vector2 size, float fontSize, Color? color = null)

@@ -13,8 +13,8 @@ public sealed class EndLine : LanguageFollower
 
     public override void Refresh()
     {
-        var language = Engine.Services.Find<Localization>();
-        string T(string key) => language?.Translate(key) ?? key;
+        var language = Engine.Services.Get<Localization>();
+        string T(string key) => language.Translate(key);
         if (label == null)
         {
             return;

@@ -31,7 +31,7 @@ public sealed class EndVerdict : LanguageFollower
 
         if (label != null)
         {
-            label.Value = Key.Length == 0 ? string.Empty : Engine.Services.Find<Localization>()?.Translate(Key) ?? Key;
+            label.Value = Key.Length == 0 ? string.Empty : Engine.Services.Get<Localization>().Translate(Key);
         }
     }
 }

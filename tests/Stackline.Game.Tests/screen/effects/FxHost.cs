@@ -4,7 +4,8 @@ using Stackline.Platform;
 namespace Stackline.Game.Tests.Screen;
 
 /// <summary>
-/// A headless host with the game's own translations (the engine steps tweens and animators itself). <see cref="Build"/> opens a scene with one canvas and hands the canvas to the test.
+/// A headless host with the game's own translations and pictures, given as the services the screen's parts
+/// require (the engine steps tweens and animators itself). <see cref="Build"/> opens a scene with one canvas and hands the canvas to the test.
 /// </summary>
 public sealed class FxHost
 {
@@ -13,6 +14,7 @@ public sealed class FxHost
         Localization = new Localization(Host.Log, "EN");
         Localization.LoadFolder(Path.Combine(ResourceLibrary.DefaultRoot, "Localization"));
         Host.Engine.Services.Set(Localization);
+        Host.Engine.Services.Set(new ResourceLibrary(ResourceLibrary.DefaultRoot, Host.Log));
     }
 
     public HeadlessHost Host { get; } = new();
