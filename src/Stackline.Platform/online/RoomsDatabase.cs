@@ -19,7 +19,8 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
     private readonly IMainThreadDispatcher _main;
     private readonly ILog _log;
     private readonly WatchChannel _watches;
-    private readonly Channel<Func<CancellationToken, Task>> _queue = Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(Func<CancellationToken, Task> Work, Action<string> Failed)> _queue =
+        Channel.CreateUnbounded<(Func<CancellationToken, Task>, Action<string>)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _sender;
     private int _disposed;
@@ -57,11 +58,13 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
             }
 
             Complete(done, ToWriteResult("write to", path, reply));
-        });
+        }, reason => Complete(done, new WriteResult(WriteStatus.Failed, 0, reason)));
     }
 
     public void Delete(DocumentPath path, Action<WriteResult>? done = null) =>
-        Enqueue(async ct => Complete(done, ToWriteResult("delete of", path, await _session.SendAsync(HttpMethod.Delete, Route(path), null, ct))));
+        Enqueue(
+            async ct => Complete(done, ToWriteResult("delete of", path, await _session.SendAsync(HttpMethod.Delete, Route(path), null, ct))),
+            reason => Complete(done, new WriteResult(WriteStatus.Failed, 0, reason)));
 
     public void Read(DocumentPath path, Action<ReadResult> done) =>
         Enqueue(async ct =>
@@ -89,7 +92,7 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
             }
 
             _main.Post(() => done(result));
-        });
+        }, reason => _main.Post(() => done(ReadResult.Failure(reason))));
 
     public IWatchRegistration Watch(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError = null) =>
         _watches.Add(path, onSnapshot, onError);
@@ -178,9 +181,10 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
         }
     }
 
-    private void Enqueue(Func<CancellationToken, Task> work)
+    /// <summary>Queues a request; <paramref name="failed"/> answers it when it ends in an error, so no caller waits forever.</summary>
+    private void Enqueue(Func<CancellationToken, Task> work, Action<string> failed)
     {
-        if (!_queue.Writer.TryWrite(work))
+        if (!_queue.Writer.TryWrite((work, failed)))
         {
             _log.Warning("Room request dropped: the room client is shutting down");
         }
@@ -188,7 +192,7 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
 
     private async Task SendInOrderAsync()
     {
-        await foreach (var work in _queue.Reader.ReadAllAsync(_stop.Token))
+        await foreach (var (work, failed) in _queue.Reader.ReadAllAsync(_stop.Token))
         {
             try
             {
@@ -198,9 +202,12 @@ internal sealed class RoomsDatabase : IDocumentDatabase, IRoomCompany, IRoomConn
             {
                 return;
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            catch (Exception e)
             {
+                // One request's error (a bad answer, a timeout's cancellation) ends that request only: it is
+                // answered as failed, and the requests after it still go out.
                 _log.Error($"Room request failed: {e.Message}");
+                failed(e.Message);
             }
         }
     }
