@@ -1,4 +1,5 @@
 using Models;
+using Stackline.Engine;
 using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Online.Spectate;
@@ -119,6 +120,18 @@ public sealed class SpectatorTests
         Assert.True((a, a).RunUntil(() => !server.Peek(code, a).IsClosed()), "the room is open again");
         fan.Device.Click("WatchGroup/WatchRoom");
         Assert.True(fan.RunUntil(() => fan.Device.InMatch && fan.Sync.Watching == 1), fan.Tail);
+
+        // A spectator is no player: the room is still joinable, and the creator may start once the second is in.
+        var b = new OnlineDevice("b", server.Device("b")) { Network = server.Network };
+        b.Click("MainPanel/Online");
+        (a, b).Run(1.0);
+        b.Click("Choice/Join");
+        (a, b).Run(0.5);
+        b.TypeCode(code);
+        Assert.True((a, b).RunUntil(() => b.Find("Join/JoinRoom").GetComponent<Button>()!.Interactable), "the room with a spectator can be joined");
+        b.Click("Join/JoinRoom");
+        Assert.True((a, b).RunUntil(() => a.Find("Create/Start").GetComponent<Button>()!.Interactable), "the creator may start");
+        Assert.Equal(2, server.Peek(code, a).Players.Count);
         Assert.Equal(0, fan.Writes.Count);
     }
 
