@@ -28,9 +28,12 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
     /// <summary>A mark after "Move k of n" for move k (the analysis marks a mistake), or null.</summary>
     public Func<int, string>? moveMark;
 
+    /// <summary>The match board it plays on, given by the replay's bar.</summary>
+    public ReplayBoard? board;
+
     private readonly List<StepFacts> _steps = [];
     private MatchRecord? _record;
-    private View? _view;
+    private ReplayBoard? _board;
     private Controller? _controller;
     private GameServices? _services;
     private double _busyUntil;
@@ -48,10 +51,10 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
 
     public MatchRecord? Record => _record;
 
-    /// <summary>Links the replay to the screen's View and shows the deal; the scene entry calls it in place of a match's set-up.</summary>
-    public Controller? Open(View view)
+    /// <summary>Links the replay to the match board and shows the deal; the scene entry calls it in place of a match's set-up.</summary>
+    public Controller? Open(ReplayBoard on)
     {
-        _view = view;
+        _board = on;
         _record = match == null ? null : MatchRecordText.TryRead(match.Text, out _);
         if (_record == null)
         {
@@ -60,8 +63,8 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
         }
 
         _services = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), Engine.Log);
-        _controller = new Controller(_record.Seed, view, _services);
-        view.controller = _controller;
+        _controller = new Controller(_record.Seed, on.Screen, _services);
+        on.Attach(_controller);
         CollectCards();
         ShowAt(0);
         return _controller;
@@ -69,13 +72,13 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
 
     bool IMatchEntryStep.OpensInstead(View view, out Controller? controller)
     {
-        controller = Open(view);
+        controller = board is { } on ? Open(on) : null;
         return true;
     }
 
     public void Forward()
     {
-        if (_record == null || _view == null || Shown >= Count)
+        if (_record == null || _board is not { } on || Shown >= Count)
         {
             return;
         }
@@ -88,18 +91,17 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
 
         var move = _record.Moves[Shown];
         var card = _controller!.gameState.GetCurrentPlayer().hand is { } hand && move.HandIndex < hand.Count ? hand[move.HandIndex] : null;
-        _view.ChooseCardToPlay(move.HandIndex);
-        if (card == null || !_view.PlaceCardInBoard(move.Cell))
+        if (card == null || !on.Place(move.HandIndex, move.Cell))
         {
             Engine.Log.Error($"Replay: move {Shown + 1} of {Count} is refused on the board; the replay stops there");
-            _view.ResetCardSelected();
+            on.ResetSelection();
             return;
         }
 
         // The cell lands the card as it does under a drop (an undo leaves the match instead, with its own effect).
-        if (_view.board[move.Cell].GetComponent<DropCard>() is { } drop)
+        if (on.Cells()[move.Cell].GetComponent<DropCard>() is { } drop)
         {
-            drop.previewImg?.Sprite = _view.PictureOf(card);
+            drop.previewImg?.Sprite = on.PictureOf(card);
             drop.anim?.SetTrigger(card.type == TYPE.UNDO ? "FadeOut" : "PlaceCard");
         }
 
@@ -129,12 +131,12 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
     /// <summary>The board after the first <paramref name="moves"/> placements, rebuilt from the record and drawn at once.</summary>
     public void ShowAt(int moves)
     {
-        if (_record == null || _view == null || _controller == null || _services == null)
+        if (_record == null || _board is not { } on || _controller == null || _services == null)
         {
             return;
         }
 
-        _view.StopAllCoroutines();
+        on.StopPlaying();
         var replayed = MatchReplay.Play(_record, _services, moves);
         if (replayed == null)
         {
@@ -142,15 +144,8 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
         }
 
         MatchReplay.TakeOver(_controller, replayed);
-        _view.victoryCondition = UseCases.VictoryCondition.None;
-        _view.ResetCardSelected();
-        _view.vicAnim?.lineObject?.SetActive(false);
-        for (var cell = 0; cell < 9; cell++)
-        {
-            _view.StopBombTick(cell);
-        }
-
-        foreach (var slot in _view.hand)
+        on.ClearMarks();
+        foreach (var slot in on.Hand.Slots)
         {
             if (slot?.GetComponent<CardAnimations>() is { } slide)
             {
@@ -160,9 +155,9 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
             }
         }
 
-        _view.UpdateHandView();
-        _view.UpdateBoardView();
-        _view.DisableHand();
+        on.Hand.UpdateHandView(Engine.Services.Get<ILog>());
+        on.RedrawBoard();
+        on.Hand.DisableHand();
         Shown = Math.Min(moves, Count);
         _busyUntil = 0;
         _bombAt = 0;
