@@ -98,25 +98,30 @@ public static class OverlayBuilder
         pause.panel = panel;
 
         var rules = host.CreateStretched("Rules");
-        // Opaque: the pause panel under it must not show through the text.
+        // Opaque: the pause panel under it must not show through the pages. The same illustrated pages as the menu's
+        // rules (a plain text page said less: nothing of the duel, nor that a bomb never goes on an empty cell).
         rules.AddImage(new Color(0.05f, 0.06f, 0.08f, 1f));
-        var text = rules.CreateText("Text", string.Empty, new Vector2(0, 120), new Vector2(940, 1400), 44);
-        text.Alignment = TextAlign.MiddleLeft;
-        text.WordWrap = true;
-        Localized(text, "^ingame_rules_text");
-
-        // Between the top and the close button in either orientation: the landscape canvas is far lower than 1400.
-        text.Rect.AnchorMin = new Vector2(0.5f, 0.17f);
-        text.Rect.AnchorMax = new Vector2(0.5f, 0.95f);
-        text.Rect.SizeDelta = new Vector2(940, 0);
-        text.Rect.AnchoredPosition = Vector2.Zero;
-        var close = PanelButton(kit, rules, "Back", "^ingame_close", new Vector2(0, 100), new Vector2(400, 130));
-        close.Rect.AnchorMin = close.Rect.AnchorMax = new Vector2(0.5f, 0f);
+        var arrange = parent.GetComponent<MenuLayout>() ?? parent.AddComponent<MenuLayout>();
+        var card = kit.Card(rules);
+        var title = kit.Label(card, "Title", "^mm_rules", 80f, MenuArt.Accent);
+        RulesPages.Build(card, kit, view.Skins, arrange, RulesCardSize);
+        var close = PanelButton(kit, rules, "Back", "^ingame_close", Vector2.Zero, new Vector2(300, 120));
         close.OnClick.AddListener(pause.HideRules);
+        arrange.Add(f =>
+        {
+            var size = RulesCardSize(f);
+            MenuLayout.Place(card, 0f, f.Portrait ? -70f : 0f, size.X, size.Y);
+            MenuLayout.Place(title.Owner, 0f, (size.Y / 2f) - 90f, size.X - 100f, 110f);
+            MenuLayout.Place(close.Owner, -f.HalfWidth + 40f + 150f, f.HalfHeight - 40f - 60f, 300f, 120f);
+        });
         rules.SetActive(false);
         pause.rules = rules;
         return pause;
     }
+
+    // As the menu's rules card: most of a portrait window, a centred column beside the close button in landscape.
+    private static Vector2 RulesCardSize(LayoutFrame f) =>
+        new(f.Portrait ? MathF.Min(f.Size.X - 60f, 1020f) : MathF.Min(1240f, f.Size.X - 620f), f.Portrait ? 1600f : 1000f);
 
     /// <summary>A button of the art's button pictures with an icon; the orientation manager and the layout size and place it.</summary>
     private static Button TopButton(MenuKit kit, ScreenObject parent, string name, Action<ScreenObject> icon, Vector2 size, Action click)

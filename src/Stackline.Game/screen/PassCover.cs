@@ -27,8 +27,8 @@ public sealed class PassCover : LanguageFollower
     // A margin along the top edge; the heading is narrower than the room between the top corner buttons.
     private const float TopBand = 60f;
 
-    // The margin kept along the bottom edge, and between the message and the button side by side.
-    private const float BottomBand = 40f;
+    // Stacked under the icon while they stay in the window (down to its bottom edge); the gap between them side by side.
+    private const float BottomBand = 0f;
     private const float SideGap = 60f;
 
     protected override void Update(float deltaTime) => Arrange();

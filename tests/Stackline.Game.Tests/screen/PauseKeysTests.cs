@@ -36,7 +36,7 @@ public class PauseKeysTests
         m.Host.PressKey(Key.Enter);
         Assert.True(pause.rules!.ActiveSelf);
         m.Host.RunFrames(1);
-        Assert.Equal(["Back"], Navigator(m).Reachable.Select(s => s.Owner.Name));
+        Assert.Equal(["Back", "Next"], Navigator(m).Reachable.Select(s => s.Owner.Name));
         m.Host.PressKey(Key.Enter);
         Assert.False(pause.rules.ActiveSelf);
         m.Host.RunFrames(1);

@@ -109,7 +109,7 @@ public class PauseTests
         }
         else
         {
-            m.Host.Click(m.Find("Rules").GetComponentsInChildren<Button>().Single().Owner);
+            m.Host.Click(m.Find("Rules").FindChild("Back")!);
         }
 
         Assert.False(m.Find("Rules").ActiveSelf);
@@ -183,5 +183,29 @@ public class PauseTests
         m.Host.Click(m.Find("SoundPanel").FindChild("Box")!.FindChild("Close")!);
         Assert.False(m.Find("SoundPanel").ActiveSelf);
         Assert.Equal(1f, m.Host.Engine.TimeScale);
+    }
+
+    // The rules in a match were a plain text page with no title or pictures, saying less than the menu's.
+    [Fact]
+    public void The_rules_in_a_match_are_the_menus_illustrated_pages()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
+        m.FinishDuel();
+        m.Host.Click(m.Find("HelpButton"));
+        var rules = m.Find("Rules");
+        Assert.True(rules.ActiveSelf);
+        var card = rules.FindChild("Card")!;
+        Assert.Equal("How to play", card.FindChild("Title")!.GetComponent<Text>()!.Value);
+        var pager = card.GetComponent<Stackline.Game.Screen.RulesPager>()!;
+        Assert.Equal(4, pager.pages.Count);
+        var pictures = Enumerable.Range(0, 3).Select(k => pager.pages[0].FindChild($"Picture{k}")!.GetComponent<Image>()!.Sprite).ToArray();
+        Assert.Equal(m.View.blueCards[2..5], pictures!);
+        for (var page = 1; page < 4; page++)
+        {
+            m.Host.Click(card.FindChild("Next")!);
+        }
+
+        Assert.Equal(3, pager.Page);
+        Assert.Contains("The duel", m.TextsShown);
     }
 }

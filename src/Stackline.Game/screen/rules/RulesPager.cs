@@ -1,6 +1,6 @@
 using Stackline.Engine;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Screen;
 
 /// <summary>Shows one page of the rules at a time, with the page number.</summary>
 public sealed class RulesPager : Component

@@ -1,7 +1,6 @@
 using Stackline.Engine;
-using Stackline.Game.Screen;
 
-namespace Stackline.Game.Menus;
+namespace Stackline.Game.Screen;
 
 /// <summary>A card face in the rules, drawn with the skin in use each time the page is shown.</summary>
 public sealed class RulesCardPicture : Component
