@@ -49,6 +49,7 @@ public static class SpectatorBar
 
         var shown = bar.AddComponent<SpectatorLine>();
         shown.playAgain = Find(root, "PlayAgain");
+        shown.endLeave = shown.playAgain?.Parent is { } box ? Find(box, "Leave") : null;
         shown.sync = sync;
         shown.view = view;
         shown.line = line;
@@ -86,6 +87,9 @@ public sealed class SpectatorLine : Component
     /// <summary>The end screen's "Play again": a spectator plays nothing, so it never shows.</summary>
     public ScreenObject? playAgain;
 
+    /// <summary>The end screen's Leave, which then stands alone in the middle of its row.</summary>
+    public ScreenObject? endLeave;
+
     private string _said = string.Empty;
     private double _bubbleLeft;
 
@@ -109,6 +113,10 @@ public sealed class SpectatorLine : Component
         if (playAgain is { ActiveSelf: true })
         {
             playAgain.SetActive(false);
+            if (endLeave != null)
+            {
+                EndScreenBox.PinToTop(endLeave.Rect, EndScreenBox.ButtonsTop);
+            }
         }
 
         _bubbleLeft -= deltaTime;
