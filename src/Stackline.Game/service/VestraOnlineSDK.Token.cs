@@ -44,7 +44,8 @@ public sealed partial class VestraOnlineSDK
         }
 
         var kept = store.Get(TokenKey);
-        if (PlainSettings is { } plain && plain.HasKey(TokenKey))
+        var plain = PlainSettings;
+        if (plain.HasKey(TokenKey))
         {
             if (kept == null)
             {
@@ -88,11 +89,12 @@ public sealed partial class VestraOnlineSDK
         }
     }
 
-    private IKeyValueStore? PlainSettings => Engine.Services.Find<IKeyValueStore>();
+    private IKeyValueStore PlainSettings => Engine.Services.Get<IKeyValueStore>();
 
     private void RemovePlainToken()
     {
-        if (PlainSettings is { } plain && plain.HasKey(TokenKey))
+        var plain = PlainSettings;
+        if (plain.HasKey(TokenKey))
         {
             plain.DeleteKey(TokenKey);
             plain.Save();

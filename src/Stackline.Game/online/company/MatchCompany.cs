@@ -57,11 +57,7 @@ public sealed class MatchCompany : Component
             button.Interactable = _follow != null && _gateLeft <= 0;
         }
 
-        if (Engine.Services.Find<Localization>() is not { } language)
-        {
-            return;
-        }
-
+        var language = Engine.Services.Get<Localization>();
         var lines = new List<string>();
         if (_opponent != null && CompanyTexts.ColourOf(Room, _opponentUid) is { } colour && Link != OpponentLink.Quiet)
         {

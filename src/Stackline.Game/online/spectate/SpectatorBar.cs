@@ -99,11 +99,8 @@ public sealed class SpectatorLine : Component
         {
             sync.PhraseHeard += phrase =>
             {
-                if (Engine.Services.Find<Localization>() is { } language)
-                {
-                    _said = CompanyTexts.Said(language, CompanyTexts.ColourOf(sync.Room, phrase.From), phrase.Phrase);
-                    _bubbleLeft = Stackline.Online.Phrases.BubbleSeconds;
-                }
+                _said = CompanyTexts.Said(Engine.Services.Get<Localization>(), CompanyTexts.ColourOf(sync.Room, phrase.From), phrase.Phrase);
+                _bubbleLeft = Stackline.Online.Phrases.BubbleSeconds;
             };
         }
     }
@@ -120,10 +117,12 @@ public sealed class SpectatorLine : Component
         }
 
         _bubbleLeft -= deltaTime;
-        if (sync == null || Engine.Services.Find<Localization>() is not { } language)
+        if (sync == null)
         {
             return;
         }
+
+        var language = Engine.Services.Get<Localization>();
 
         string T(string key) => language.Translate(key);
         var watching = string.Format(CultureInfo.InvariantCulture, T("^spectate_watching"), sync.Code);
