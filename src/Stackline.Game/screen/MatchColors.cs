@@ -12,6 +12,9 @@ public static class MatchColors
     public static readonly Color Backdrop = Color.FromRgb(0x1B2130);
 
     public static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.94f);
+
+    /// <summary>The banner during the duel: gold with dark ink (grey on black looked like a disabled control).</summary>
+    public static readonly Color DuelBanner = Color.FromRgb(0xFFC94D);
     public static readonly Color Button = Color.FromRgb(0x3A6EA5);
 
     /// <summary>Dark text for light fills (the orange banner).</summary>

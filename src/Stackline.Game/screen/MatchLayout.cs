@@ -127,6 +127,10 @@ public sealed class MatchLayout : Component
                 Place(b, new Vector2(1f, 1f), new Vector2(-(TopMargin + (LandscapeButton / 2)) - (slot * (LandscapeButton + TopGap)), -(TopMargin + (LandscapeButton / 2))));
             }
 
+            // Whatever shape the orientation manager gives the three, their faces are one square size (the "?" was
+            // narrower than the others, with its picture's borders stretched).
+            Ui.MenuKit.SetFaceSquare(b.GetComponent<Button>()!, portrait ? PortraitFace : LandscapeButton);
+
             // The orientation manager sizes pause and help; settings follows their landscape size so the row is even.
             if (i == 2)
             {
@@ -143,6 +147,9 @@ public sealed class MatchLayout : Component
 
     // Under the hand in portrait, its corner is the room between the hand's lower edge and the window's.
     private const float PortraitSettings = 150f;
+
+    // The top buttons' faces in portrait: the narrowest rectangle's side (help's 142), so each lies in its touch area.
+    public const float PortraitFace = 142f;
 
     // The banner (600 wide) and the timer (260 wide) side by side over the hand, 20 apart.
     private const float LandscapeTimerOffset = (BannerWidth / 2f) + 20f + 130f;

@@ -80,8 +80,8 @@ public sealed class TurnBanner : Component
         }
 
         var key = KeyFor(view, _moved);
-        var colour = state == null || view.turnManagerScreen is { IsActiveAndEnabled: true } && !state.winner
-            ? MatchColors.Panel
+        var colour = state == null ? MatchColors.Panel
+            : view.turnManagerScreen is { IsActiveAndEnabled: true } && !state.winner ? MatchColors.DuelBanner
             : MatchColors.BannerOf(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : TurnOf(state, _moved));
         if (background != null)
         {

@@ -85,6 +85,31 @@ public class MatchArrangementTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(faults.Count == 0, string.Join('\n', faults) + "\n" + table);
     }
 
+    // The "?" was smaller than the gear, out of line with it, its picture's dark borders stretched; the duel's
+    // banner was grey on black and looked disabled.
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    public void The_top_buttons_show_one_square_face_and_the_duel_banner_reads_as_live(int width, int height)
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [0, 1], width: width, height: height);
+        m.Host.AdvanceBy(1.5);
+        var faces = new[] { "PauseButton", "HelpButton", "SettingsButton" }.Select(n => m.Find(n).FindChild("Face")!.Rect.ScreenRect).ToList();
+        Assert.All(faces, f => Assert.Equal(f.Width, f.Height, 0.5f));
+        Assert.All(faces, f => Assert.Equal(faces[0].Width, f.Width, 0.5f));
+        if (width > height)
+        {
+            Assert.All(faces, f => Assert.Equal(faces[0].Y, f.Y, 0.5f));
+        }
+
+        var banner = m.Find("TurnBanner");
+        Assert.Equal("^ingame_banner_duel", banner.GetComponent<TurnBanner>()!.ShownKey);
+        var fill = banner.GetComponent<Image>()!.Color;
+        Assert.Equal(MatchColors.DuelBanner, fill);
+        Assert.True(Contrast.Ratio(banner.FindChild("Label")!.GetComponent<Text>()!.Color, fill) >= Contrast.Readable);
+    }
+
     private sealed record Arrangement(double EmptyShare, float HandGap, float BannerGap, float ColumnOffset, float HandSide, float Edge, float ButtonsToHand, float Button);
 
     private static Arrangement Measure(MatchHost m)
