@@ -44,13 +44,17 @@ public static class GameScreenScene
         var parts = new MatchScreenParts(context, mode, root, game, view, entry);
         features.Attach(MatchFeaturePhase.Components, parts);
         view.sceneLoader = sceneLoader;
-        view.screenOrientationManager = orientation;
-        view.gameBackground = background;
+
+        // The skins and the hand keep their own parts; the View's names for them forward there.
+        var skins = view.Skins;
+        skins.screenOrientationManager = orientation;
+        skins.gameBackground = background;
         view.audioManager = MatchAudio.Build(root, resources, engine.Services.Get<AudioSystem>());
-        view.atlasList = SkinCatalog.Names(resources);
-        view.backgrounds = SkinCatalog.Backgrounds(resources, view.atlasList);
-        view.hiddenCardSprite = resources.Load("Sprites/Cards/Back");
-        view.emptyHandSprite = resources.Load("Sprites/Cards/EmptySlot");
+        skins.atlasList = SkinCatalog.Names(resources);
+        skins.backgrounds = SkinCatalog.Backgrounds(resources, skins.atlasList);
+        var handShown = view.Hand;
+        handShown.HiddenCard = resources.Load("Sprites/Cards/Back");
+        handShown.EmptySlot = resources.Load("Sprites/Cards/EmptySlot");
 
         var layout = root.AddComponent<MatchLayout>();
         var board = BoardBuilder.Build(root, view);
@@ -59,7 +63,7 @@ public static class GameScreenScene
         lastMoveMark.AddImage(Color.FromRgb(0xFFE066, 0.85f)).RaycastTarget = false;
 
         var hand = HandBuilder.Build(root, view, canvas);
-        layout.handSlots.AddRange(view.hand.OfType<ScreenObject>());
+        layout.handSlots.AddRange(handShown.Slots.OfType<ScreenObject>());
 
         var (banner, thinkIcon) = StatusBuilder.BuildBanner(root, view, resources);
         layout.banner = banner;
@@ -84,7 +88,7 @@ public static class GameScreenScene
         // The panels over the match (duel, pause, rules, notices, end) by keys; the hand and the board have their own
         // keys, and the top buttons have Escape.
         MenuFocus.AddTo(root);
-        foreach (var button in layout.topButtons.Concat(view.hand.OfType<ScreenObject>()))
+        foreach (var button in layout.topButtons.Concat(handShown.Slots.OfType<ScreenObject>()))
         {
             if (button.GetComponent<Button>() is { } b)
             {
