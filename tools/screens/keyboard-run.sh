@@ -3,7 +3,7 @@
 # starts a match against Easy from the main menu, picks in the duel, plays every move by the arrow keys and Enter,
 # pauses and resumes, and leaves from the end screen back to the menu; xdotool sends every key to the focused
 # window, nothing touches the mouse. Prints what the game logged and how many pixels of the focus ring's bright
-# tone each picture shows; the pictures go to SHOTS-DIR.
+# tone (the menus' yellow, the match's magenta) each picture shows; the pictures go to SHOTS-DIR.
 #
 # usage: tools/screens/keyboard-run.sh [SHOTS-DIR] [DATA-DIR]
 # DATA-DIR must be empty or missing (a fresh player). Runs itself under xvfb-run when no display is set.
@@ -25,7 +25,10 @@ log=$(mktemp)
 
 dotnet build src/Stackline.Game -c Release -nologo -v q >/dev/null
 raw=$(mktemp -d)
-src/Stackline.Game/bin/Release/net10.0/Stackline --window 720x1280 --data-dir "$data" --seed 4 --screenshot-dir "$raw" >"$log" 2>&1 &
+# Its own home and data home: the game's room server and files stay out of anyone else's.
+mkdir -p "$data/home"
+HOME="$data/home" XDG_DATA_HOME="$data/home/.local/share" \
+  src/Stackline.Game/bin/Release/net10.0/Stackline --window 720x1280 --data-dir "$data" --seed 4 --screenshot-dir "$raw" >"$log" 2>&1 &
 game=$!
 trap 'kill "$game" 2>/dev/null || true; wait "$game" 2>/dev/null || true; rm -rf "$log" "$raw"' EXIT
 
@@ -55,7 +58,7 @@ press() { # keys, each pressed and let go, a short pause after each as a hand wo
   done
 }
 
-ring_pixels() { # pixels of the ring's bright tone (#FFD447) in a PNG the game saved (8-bit RGB or RGBA)
+ring_pixels() { # pixels of the menus' ring tone (#FFD447) and of the match focus's (#FF4FD8) in a PNG the game saved
   python3 - "$1" <<'PY'
 import struct, sys, zlib
 data = open(sys.argv[1], "rb").read()
@@ -81,7 +84,8 @@ for y in range(height):
         line[i] = (line[i] + (0, a, b, (a + b) // 2, a if pa <= pb and pa <= pc else b if pb <= pc else c)[kind]) & 255
     rows.append(line)
     prev = line
-print(sum(1 for line in rows for x in range(0, stride, step) if tuple(line[x:x + 3]) == (0xFF, 0xD4, 0x47)))
+pixels = [tuple(line[x:x + 3]) for line in rows for x in range(0, stride, step)]
+print(f"{pixels.count((0xFF, 0xD4, 0x47))} (match focus {pixels.count((0xFF, 0x4F, 0xD8))})")
 PY
 }
 

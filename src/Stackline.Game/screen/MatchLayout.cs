@@ -122,8 +122,10 @@ public sealed class MatchLayout : Component
             }
             else
             {
-                // One row over the hand, flush right, in equal steps: pause, settings, help.
-                var slot = i switch { 0 => 2, 1 => 0, _ => 1 };
+                // One row over the hand, flush right, in equal steps: help, settings, pause. Pause stands in the
+                // corner: under the pass-and-play cover it is the one that works, and there it stays off the
+                // picture's icon (further in it sat on it at 16:9).
+                var slot = i switch { 0 => 0, 1 => 2, _ => 1 };
                 Place(b, new Vector2(1f, 1f), new Vector2(-(TopMargin + (LandscapeButton / 2)) - (slot * (LandscapeButton + TopGap)), -(TopMargin + (LandscapeButton / 2))));
             }
 

@@ -16,6 +16,8 @@ public class OverlapTests
     [InlineData(1280, 1024)]
     [InlineData(640, 1280)]
     [InlineData(1280, 640)]
+    [InlineData(1440, 900)]
+    [InlineData(2560, 1080)]
     public void ThePassAndPlayHeadingAndButtonStayOffTheCoversIconAndTheTopButtons(int width, int height)
     {
         var m = new MatchHost(cpu: false, width: width, height: height);
@@ -46,7 +48,12 @@ public class OverlapTests
             }
         }
 
-        Assert.True(heading.Y > button.YMax, "the heading stands above the button");
+        // Wider than 16:9 the icon stands lower and both go side by side under it, the heading first.
+        Assert.True(heading.Y > button.YMax || (MathF.Abs(heading.Center.Y - button.Center.Y) < 1f && heading.XMax < button.X), "the heading stands above the button, or on its left");
+
+        // The pause button works over the cover: it must not sit on the picture's icon.
+        var pause = m.Find("PauseButton").FindChild("Face")!.Rect.ScreenRect;
+        Assert.False(Overlap(pause, icon), $"the pause button {pause} over the icon {icon}");
     }
 
     // The pause icon showed through the pause box, and the pause panel through the rules' text.
