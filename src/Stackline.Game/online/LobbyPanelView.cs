@@ -1,4 +1,5 @@
 using Stackline.Engine;
+using Stackline.Platform.Online;
 
 namespace Stackline.Game.Online;
 
@@ -32,7 +33,32 @@ public sealed class LobbyPanelView : Component
     /// <summary>Whether the lobby went into a match as the room's creator (so the creation part stays up meanwhile).</summary>
     private bool _asCreator;
 
-    protected override void Update(float deltaTime) => Show();
+    /// <summary>How long the server's notice takes the message line over on a screen that has a message of its own.</summary>
+    public const float NoticeSeconds = 6f;
+
+    /// <summary>Seconds the server's notice still holds the message line; negative until a notice is seen.</summary>
+    private float _noticeLeft = -1f;
+
+    protected override void Update(float deltaTime)
+    {
+        if (_noticeLeft < 0f && Engine.Services.Find<OnlineServices>()?.ServerNotice() is { Length: > 0 })
+        {
+            _noticeLeft = NoticeSeconds;
+        }
+        else if (_noticeLeft > 0f)
+        {
+            _noticeLeft = MathF.Max(0f, _noticeLeft - deltaTime);
+        }
+
+        Show();
+    }
+
+    /// <summary>
+    /// The game's own room server found its database damaged and began afresh: the player's local rooms are gone,
+    /// which the message line says for a while (and for good on the first screen, which has no message of its own).
+    /// </summary>
+    private bool ShowsServerNotice(MatchCreator.screen now) =>
+        _noticeLeft > 0f || (_noticeLeft == 0f && now == MatchCreator.screen.none);
 
     public void Show()
     {
@@ -104,6 +130,11 @@ public sealed class LobbyPanelView : Component
             _ => "^lobby_joined_room",
         });
         SetKey(statusLine, creator.status);
+        if (ShowsServerNotice(now))
+        {
+            statusLine?.Owner.SetActive(true);
+            SetKey(statusLine, LobbyStatus.ServerStartedAfresh);
+        }
     }
 
     private static void SetKey(LocalizedText? text, string key)

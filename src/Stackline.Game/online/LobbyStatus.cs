@@ -21,4 +21,5 @@ public static class LobbyStatus
     public const string Starting = "^lobby_starting";
     public const string NoAnswer = "^lobby_no_answer";
     public const string SettingUp = "^lobby_setting_up";
+    public const string ServerStartedAfresh = "^lobby_server_afresh";
 }

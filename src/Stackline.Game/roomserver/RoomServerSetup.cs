@@ -54,6 +54,7 @@ public static class RoomServerSetup
     {
         var address = choice.Address;
         Func<Task> prepare;
+        Func<string?> notice = () => null;
         if (choice.Given)
         {
             var given = new GivenRoomServer(address, log);
@@ -63,10 +64,11 @@ public static class RoomServerSetup
         {
             var embedded = new EmbeddedRoomServer(address, ServerFolder(), ServerLaunch.OfThisProcess(), log) { IdleMinutes = idleMinutes };
             prepare = () => embedded.EnsureRunningAsync();
+            notice = () => embedded.Notice;
         }
 
         log.Info($"Online rooms at {address}");
-        return new RoomsClient(address, credentials, mainThread, log, retry, prepareServer: prepare);
+        return new RoomsClient(address, credentials, mainThread, log, retry, prepareServer: prepare, serverNotice: notice);
     }
 }
 

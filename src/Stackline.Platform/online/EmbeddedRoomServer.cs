@@ -62,6 +62,9 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
         "--idle-shutdown-minutes", IdleMinutes.ToString(System.Globalization.CultureInfo.InvariantCulture),
     ];
 
+    /// <summary>What the server this game started said of its start (a damaged database set aside), or null.</summary>
+    public string? Notice { get; private set; }
+
     public async Task<EmbeddedServerState> EnsureRunningAsync(CancellationToken ct = default)
     {
         if (!Address.IsLoopback)
@@ -109,6 +112,7 @@ public sealed class EmbeddedRoomServer(RoomServerAddress address, string dataFol
                 StartedProcess = process;
                 if (await RoomServerProbe.NoticeAsync(Address, ct) is { } notice)
                 {
+                    Notice = notice;
                     log.Warning("Room server: " + notice);
                 }
 

@@ -9,11 +9,13 @@ public sealed class RoomsClient : IAsyncDisposable
 {
     private readonly RoomsSession _session;
     private readonly RoomsDatabase _db;
+    private readonly Func<string?> _serverNotice;
 
     public RoomsClient(RoomServerAddress address, ICredentialStore credentials, IMainThreadDispatcher mainThread, ILog log,
-        RetrySettings? retry = null, HttpMessageHandler? handler = null, Func<Task>? prepareServer = null)
+        RetrySettings? retry = null, HttpMessageHandler? handler = null, Func<Task>? prepareServer = null, Func<string?>? serverNotice = null)
     {
         Address = address;
+        _serverNotice = serverNotice ?? (() => null);
         _session = new RoomsSession(address, credentials, log, retry ?? new RetrySettings(), handler, prepareServer);
         _db = new RoomsDatabase(_session, mainThread, log);
         Auth = new RoomsSignIn(_session, log);
@@ -28,7 +30,7 @@ public sealed class RoomsClient : IAsyncDisposable
 
     public IPlayAnyone Anyone { get; }
 
-    public OnlineServices Services => new(Auth, Db) { Company = _db, Anyone = Anyone };
+    public OnlineServices Services => new(Auth, Db) { Company = _db, Anyone = Anyone, ServerNotice = _serverNotice };
 
     /// <summary>How many times the watch socket has connected: 1 plus the reconnections.</summary>
     public int WatchConnections => _db.WatchConnections;

@@ -11,13 +11,13 @@ namespace Stackline.Game.Tests.Online;
 /// <summary>One device in the menu: its own host, store, sign-in and handle on a shared room database.</summary>
 public sealed class LobbyDevice
 {
-    public LobbyDevice(IDocumentDatabase shared, string userId, IRandomSource? random = null)
+    public LobbyDevice(IDocumentDatabase shared, string userId, IRandomSource? random = null, Func<string?>? serverNotice = null)
     {
         Menu = new MenuHost(new MemoryKeyValueStore(), online: engine =>
         {
             SignIn = new MemorySignIn(engine.MainThread, userId);
             var db = shared is MemoryDocumentDatabase memory ? memory.ForDevice(engine.MainThread) : shared;
-            return new OnlineServices(SignIn, db);
+            return new OnlineServices(SignIn, db) { ServerNotice = serverNotice ?? (() => null) };
         }, random: random);
         UserId = userId;
     }

@@ -235,6 +235,35 @@ public class LobbyTests
         Assert.DoesNotContain(_db.Operations, o => o.StartsWith("write", StringComparison.Ordinal));
     }
 
+    // The game's own room server set a damaged database aside and began empty: its log said so, the lobby did not,
+    // and the player's rooms were gone without a word.
+    [Fact]
+    public void A_room_server_that_began_afresh_is_told_on_the_lobbys_message_line()
+    {
+        string? notice = null;
+        var a = new LobbyDevice(_db, "uid-a", serverNotice: () => notice);
+        a.OpenLobby();
+        a.Create();
+        a.Run(5);
+        Assert.Equal(LobbyStatus.ShareCode, StatusKey(a));
+
+        notice = "The database in /tmp/x was damaged: its files are set aside";
+        a.Run(1);
+        Assert.True(a.Lobby.Status.Owner.ActiveInHierarchy);
+        Assert.Equal("The local room server's data was damaged: it was set aside and the server started afresh", a.Lobby.Status.Value);
+
+        // On a screen with a message of its own the notice gives the line back after a while; on the first screen it stays.
+        a.Host.AdvanceBy(LobbyPanelView.NoticeSeconds + 0.5);
+        Assert.Equal(LobbyStatus.ShareCode, StatusKey(a));
+        a.Menu.Press(a.Lobby.CancelCreate);
+        a.Run(5);
+        Assert.Equal(MatchCreator.screen.none, a.Creator.current);
+        Assert.True(a.Lobby.Status.Owner.ActiveInHierarchy);
+        Assert.Equal(LobbyStatus.ServerStartedAfresh, StatusKey(a));
+    }
+
+    private static string StatusKey(LobbyDevice d) => d.Lobby.Status.Owner.GetComponent<Stackline.Engine.LocalizedText>()!.Key;
+
     private static Fields Room(params string[] players) => new()
     {
         [RoomFields.Creator] = players.Length > 0 ? players[0] : "gone",

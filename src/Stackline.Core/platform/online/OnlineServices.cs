@@ -10,4 +10,10 @@ public sealed record OnlineServices(IAnonymousSignIn Auth, IDocumentDatabase Db)
     public IRoomCompany? Company { get; init; }
 
     public IPlayAnyone? Anyone { get; init; }
+
+    /// <summary>
+    /// What the room server this game started said of itself at its start (a damaged database set aside and a fresh
+    /// one begun), or null: the lobby tells the player, whose local rooms were lost.
+    /// </summary>
+    public Func<string?> ServerNotice { get; init; } = () => null;
 }
