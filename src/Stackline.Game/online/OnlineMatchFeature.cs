@@ -3,9 +3,12 @@ using Stackline.Match;
 
 namespace Stackline.Game.Online;
 
-/// <summary>The online part of the match scene: the synchroniser beside the View, starting after the scene entry.</summary>
+/// <summary>
+/// The online part of the match scene: the synchroniser beside the View, starting after the scene entry, with what
+/// it uses of the screen.
+/// </summary>
 public static class OnlineMatchFeature
 {
     public static void Register(MatchFeatures features) =>
-        features.Add(MatchMode.Online, MatchFeaturePhase.Components, static parts => parts.Game.AddComponent<QLXOnlineTest>().view = parts.View);
+        features.Add(MatchMode.Online, MatchFeaturePhase.Components, static parts => parts.Game.AddComponent<QLXOnlineTest>().inputs = OnlineMatchInputs.Of(parts.View));
 }

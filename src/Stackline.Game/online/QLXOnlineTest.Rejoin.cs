@@ -39,7 +39,7 @@ public sealed partial class QLXOnlineTest
     private void Rejoin(Controller match, RejoinPlan plan)
     {
         var secondsLeft = (float)RejoinDecision.SecondsLeft(plan.TurnStartedAt, _kept!.Now, MoveTimer.Limit);
-        if (!MatchRejoin.Apply(view!, match, plan.Record, secondsLeft))
+        if (!inputs!.Rejoin(match, plan.Record, secondsLeft))
         {
             Log.Error($"Online match in room {MatchCode} could not be rejoined: its moves do not replay");
             return;

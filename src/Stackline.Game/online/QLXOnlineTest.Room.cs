@@ -11,7 +11,7 @@ public sealed partial class QLXOnlineTest
 {
     public void OnSnapshot(DocumentSnapshot snapshot)
     {
-        if (listener is not { IsStopped: false } || view == null)
+        if (listener is not { IsStopped: false } || inputs == null)
         {
             return;
         }
@@ -27,23 +27,23 @@ public sealed partial class QLXOnlineTest
 
     public void RequestRematch()
     {
-        if (view is not { onlineMode: true })
+        if (inputs is not { Online: true } screen)
         {
             return;
         }
 
-        view.SetRematchStatus(0);
+        screen.SetRematchStatus(0);
         Apply(Session.AnswerRematch(true));
     }
 
     public void SendInvalidRematch()
     {
-        if (view is not { onlineMode: true })
+        if (inputs is not { Online: true } screen)
         {
             return;
         }
 
-        view.rematchinvalidP1?.SetActive(true);
+        screen.EndScreen()?.Rematch.RematchInvalidP1.SetActive(true);
         Apply(Session.AnswerRematch(false));
     }
 
@@ -53,10 +53,10 @@ public sealed partial class QLXOnlineTest
     /// </summary>
     public void ClearActions()
     {
-        var output = Session.StartNextMatch(view is { } v ? v.matchtCount + 1 : null);
+        var output = Session.StartNextMatch(inputs is { } screen ? screen.MatchCount() + 1 : null);
         if (docRef == null)
         {
-            view?.sceneLoader?.ReloadCurrentScene();
+            inputs?.Reload();
             return;
         }
 
@@ -80,16 +80,16 @@ public sealed partial class QLXOnlineTest
     /// <summary>What the match on this screen tells the session: the duel's state, whether a move can be taken, the rematch signs.</summary>
     private MatchFacts Facts()
     {
-        var v = view;
+        var screen = inputs;
         var panel = panel_Trigger;
         var duelOpen = panel != null && !panel.started;
         var takesPick = panel is { IsActiveAndEnabled: true, startCountdown: true } && Duel.playerTwoChoice == PlayerChoice.None;
-        var ready = v is { controller: { } match }
+        var ready = screen?.Controller() is { } match
             && !match.gameState.winner
-            && !v.timefinished
-            && v.turnManagerScreen is not { IsActiveAndEnabled: true }
-            && match.gameState.GetCurrentPlayer().playerColor != v.localPlayer;
-        return new MatchFacts(duelOpen, takesPick, ready, v?.rematchObjectP2 is { ActiveSelf: false });
+            && !screen.MoveTimer.timefinished
+            && screen.DuelPanel() is not { IsActiveAndEnabled: true }
+            && match.gameState.GetCurrentPlayer().playerColor != screen.LocalPlayer();
+        return new MatchFacts(duelOpen, takesPick, ready, screen?.EndScreen()?.Rematch.RematchObjectP2 is { ActiveSelf: false });
     }
 
     private void Apply(SessionOutput output)
@@ -106,9 +106,7 @@ public sealed partial class QLXOnlineTest
 
         foreach (var move in output.Moves)
         {
-            view!.ResetCardSelected();
-            view.ChooseCardToPlay(move.HandIndex);
-            view.PlaceCardInBoardRead(move.Cell);
+            inputs!.PlayRemote(move.HandIndex, move.Cell);
         }
     }
 
@@ -152,13 +150,13 @@ public sealed partial class QLXOnlineTest
                 panel_Trigger?.PlaySecondPlayerCard((int)pick.Choice);
                 break;
             case RematchAnswered { Again: true }:
-                view?.SetRematchStatus(1);
+                inputs?.SetRematchStatus(1);
                 break;
             case RematchAnswered:
-                view?.rematchinvalidP2?.SetActive(true);
+                inputs?.EndScreen()?.Rematch.RematchInvalidP2.SetActive(true);
                 break;
             case NextMatchReady:
-                view?.sceneLoader?.ReloadCurrentScene();
+                inputs?.Reload();
                 break;
             case WriteRefused refused:
                 Log.Error($"The room refused this device's {refused.Kind}: {refused.Reason}");
@@ -167,7 +165,7 @@ public sealed partial class QLXOnlineTest
                 Decide(verdict);
                 break;
             case ClaimLost { Kind: ClaimKind.Move }:
-                view?.MoveTimer.Resume();
+                inputs?.MoveTimer.Resume();
                 break;
             case MatchAbandoned abandoned:
                 Abandon(abandoned);

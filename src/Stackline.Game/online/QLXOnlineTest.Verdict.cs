@@ -38,13 +38,13 @@ public sealed partial class QLXOnlineTest
         match.MatchOver += () =>
         {
             var winner = match.gameState.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
-            Apply(Session.MatchEnded(winner, view?.victoryCondition ?? VictoryCondition.None));
+            Apply(Session.MatchEnded(winner, inputs?.VictoryCondition() ?? VictoryCondition.None));
         };
 
     private void Decide(MatchDecided verdict)
     {
-        var v = view!;
-        if (v.controller is not { } match)
+        var screen = inputs!;
+        if (screen.Controller() is not { } match)
         {
             return;
         }
@@ -57,15 +57,15 @@ public sealed partial class QLXOnlineTest
         Verdict = verdict;
         ShowStatus(null);
         Log.Warning(VerdictLine(verdict));
-        if (v.turnManagerScreen is { IsActiveAndEnabled: true } panel && verdict.Reason != VerdictReason.MoveTimer)
+        if (screen.DuelPanel() is { IsActiveAndEnabled: true } panel && verdict.Reason != VerdictReason.MoveTimer)
         {
-            v.DuelClock.EndBout(panel, verdict.Loser);
+            screen.DuelClock().EndBout(panel, verdict.Loser);
             return;
         }
 
-        Screen.EndReason.Show(v, verdict.Reason == VerdictReason.Forfeit ? Screen.EndReason.LeftKey(verdict.Loser) : Screen.EndReason.RanOutKey(verdict.Loser));
-        v.MoveTimer.Finish();
-        v.turnManagerScreen?.HidePanel();
+        Screen.EndReason.Show(screen.EndScreen(), verdict.Reason == VerdictReason.Forfeit ? Screen.EndReason.LeftKey(verdict.Loser) : Screen.EndReason.RanOutKey(verdict.Loser));
+        screen.MoveTimer.Finish();
+        screen.DuelPanel()?.HidePanel();
         match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
     }
 
@@ -86,24 +86,23 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        view!.UpdateHandView();
-        view.UpdateBoardView();
+        inputs!.Redraw();
     }
 
     private void Abandon(MatchAbandoned abandoned)
     {
-        var v = view!;
+        var screen = inputs!;
         Abandoned = true;
         StopKeeping();
-        v.MoveTimer.Finish();
-        if (v.turnManagerScreen is { } panel)
+        screen.MoveTimer.Finish();
+        if (screen.DuelPanel() is { } panel)
         {
             panel.countdown = 0;
             panel.startCountdown = false;
             panel.HidePanel();
         }
 
-        foreach (var slot in v.hand)
+        foreach (var slot in screen.Hand.Slots)
         {
             slot?.GetComponent<Screen.CardAnimations>()?.Lock();
         }
@@ -128,7 +127,7 @@ public sealed partial class QLXOnlineTest
     // Above the move timer, where the opponent's time stays in view.
     private void BuildStatusLine()
     {
-        if (_statusLine != null || view?.timerScreen?.Parent is not { } parent)
+        if (_statusLine != null || inputs?.MoveTimerDisplay()?.TimerScreen.Parent is not { } parent)
         {
             return;
         }

@@ -11,11 +11,12 @@ namespace Stackline.Game.Online;
 /// <summary>
 /// Keeps two devices of an online match in step: signs in, watches the room, writes this player's duel pick, moves
 /// and rematch answer, and plays the opponent's through the same path as a local drop. Sits on the match screen's
-/// object beside the View and does nothing outside an online match.
+/// object beside the View and does nothing outside an online match; it takes what it uses of the screen as
+/// <see cref="OnlineMatchInputs"/> when it is attached.
 /// </summary>
 public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
 {
-    public View? view;
+    public OnlineMatchInputs? inputs;
     public TurnPanel_Trigger? panel_Trigger;
     public string MatchCollection = string.Empty;
     public string MatchCode = string.Empty;
@@ -61,22 +62,21 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
 
     private ILog Log => Engine.Log;
 
-    private COLOR Local => view?.localPlayer ?? COLOR.BLUE;
+    private COLOR Local => inputs?.LocalPlayer() ?? COLOR.BLUE;
 
     private COLOR Opponent => Local == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
 
     protected override void Start()
     {
-        view ??= GetComponent<View>();
         // The View's start-up and the scene entry's set-up (the controller) come first; both run once.
         GetComponent<GameManager>()?.SetUp();
-        if (view is not { onlineMode: true })
+        if (inputs is not { Online: true } screen)
         {
             return;
         }
 
-        panel_Trigger ??= view.turnManagerScreen;
-        view.CardPlaced += (_, _) => Session.CardPlaced();
+        panel_Trigger ??= screen.DuelPanel();
+        screen.FollowPlacements((_, _) => Session.CardPlaced());
         MatchCollection = RoomFields.Collection;
         MatchCode = Store.GetString(MatchCreator.MatchCodeKey);
         Log.Info("match: " + MatchCode + " will start");
@@ -92,18 +92,17 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
         Log.Info("Player is color: " + playerColor);
         if (playerColor == "blue")
         {
-            view.startGame((int)COLOR.BLUE);
+            screen.PlayAs(COLOR.BLUE);
         }
         else if (playerColor == "orange")
         {
-            view.orangePlayer();
-            view.startGame((int)COLOR.ORANGE);
+            screen.PlayAs(COLOR.ORANGE);
         }
 
         _session = new RoomSession(Local);
         BuildStatusLine();
 
-        if (view.controller is { } match)
+        if (screen.Controller() is { } match)
         {
             KeepOrRejoin(match);
             FollowMatchEnd(match);
@@ -147,7 +146,7 @@ public sealed partial class QLXOnlineTest : Component, IOnlineMatchLink
 
     protected override void Update(float deltaTime)
     {
-        if (view is not { onlineMode: true })
+        if (inputs is not { Online: true })
         {
             return;
         }

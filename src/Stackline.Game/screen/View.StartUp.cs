@@ -111,7 +111,7 @@ public sealed partial class View
         if (_moveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer)
             && controller is { } match && onlineTest?.TimeRanOut(match.gameState.GetCurrentPlayer().playerColor, duel: false) != true)
         {
-            EndReason.Show(this, EndReason.RanOutKey(match.gameState.GetCurrentPlayer().playerColor));
+            EndReason.Show(endScreen, EndReason.RanOutKey(match.gameState.GetCurrentPlayer().playerColor));
             match.TimeoutVictory();
         }
         if (RematchGate.TryStart())

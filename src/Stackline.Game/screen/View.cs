@@ -177,7 +177,7 @@ public sealed partial class View : Component, IMatchScreen
         () => onlineTest,
         ChangeTurn,
         ShowTurnPanel,
-        key => EndReason.Show(this, key),
+        key => EndReason.Show(endScreen, key),
         routine => StartCoroutine(routine)));
 
     /// <summary>The rematch offer: the end screen's rematch parts, its panel and the move timer's display, once built.</summary>

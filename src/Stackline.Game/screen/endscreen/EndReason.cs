@@ -15,10 +15,10 @@ public static class EndReason
 
     public static string LeftKey(COLOR leaver) => leaver == COLOR.BLUE ? "^endscreen_left_blue" : "^endscreen_left_orange";
 
-    /// <summary>Sets the NoActions line of <paramref name="view"/>'s end screen to <paramref name="key"/>.</summary>
-    public static void Show(View view, string key)
+    /// <summary>Sets the NoActions line of the end screen to <paramref name="key"/> (nothing before the end screen is built).</summary>
+    public static void Show(EndScreenParts? endScreen, string key)
     {
-        if (view.noCardsWin?.GetComponent<LocalizedText>() is { } line)
+        if (endScreen?.NoCardsWin.GetComponent<LocalizedText>() is { } line)
         {
             line.Key = key;
         }
