@@ -125,7 +125,10 @@ echo "joiner:  ${b_over:-(no Match over line)}"
 started=$(grep -hE "Room server started on" "$work/creator.log" "$work/joiner.log" || true)
 echo "servers the games started: ${started:-none}"
 echo "the instances on the restart:"
-grep -hE "Database|503" "$work/instance-a.out" "$work/instance-b.out" | sed -E 's/^[^ ]+ //' | sort | uniq -c | head -10 || true
+for name in instance-a instance-b; do
+  echo "  $name: $(grep -c ' 503 ' "$work/$name.out" || true) answers 503, $(grep -cE ' 500 ' "$work/$name.out" || true) answers 500"
+  grep -oE "Database answers again after .*" "$work/$name.out" | sort | uniq -c | sed 's/^/  /' || true
+done
 grep -hE "does not answer; retrying|Connection lost|abandoned" "$work/creator.log" "$work/joiner.log" | sort | uniq -c | head -10 || true
 echo "pictures: $out/postgres-restart-creator.png $out/postgres-restart-joiner.png"
 status=0
