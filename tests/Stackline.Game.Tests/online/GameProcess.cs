@@ -18,6 +18,8 @@ public sealed class GameProcess
         process.BeginOutputReadLine();
     }
 
+    public IEnumerable<string> Lines => _lines;
+
     public string? Find(string text) => _lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>The line that made <paramref name="count"/> lines match; fails with the last lines after <paramref name="limit"/>.</summary>
@@ -61,9 +63,6 @@ public sealed class GameProcess
 
     /// <summary>The game as built beside the tests.</summary>
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Stackline.dll");
-
-    /// <summary>Starts the game with these arguments; nothing of the run lands in the user's own data folder.</summary>
-    public static GameProcess Launch(IEnumerable<string> args, string defaultDataDir) => new(Process.Start(StartInfo(args, defaultDataDir))!);
 
     /// <summary>How the game (or the game serving rooms) is started, its output read by the test.</summary>
     public static ProcessStartInfo StartInfo(IEnumerable<string> args, string defaultDataDir)
@@ -113,9 +112,12 @@ public sealed class ProcessRun(string prefix) : IDisposable
 
     public Process? Server { get; set; }
 
-    public GameProcess Start(IEnumerable<string> args)
+    public GameProcess Start(IEnumerable<string> args) => Start(GameProcess.StartInfo(args, Path.Combine(Root, "default")));
+
+    /// <summary>A game started as <paramref name="start"/> says (its own environment), stopped with the run.</summary>
+    public GameProcess Start(ProcessStartInfo start)
     {
-        var game = GameProcess.Launch(args, Path.Combine(Root, "default"));
+        var game = new GameProcess(Process.Start(start)!);
         _games.Add(game);
         return game;
     }

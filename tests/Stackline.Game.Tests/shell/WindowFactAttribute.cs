@@ -56,3 +56,21 @@ public sealed class InterruptibleWindowFactAttribute : FactAttribute
             && (mask & (1UL << (2 - 1))) != 0;
     }
 }
+
+/// <summary>A window test that runs a PostgreSQL cluster of its own; skipped where there is no display or no PostgreSQL server binaries.</summary>
+public sealed class PostgresWindowFactAttribute : FactAttribute
+{
+    public const string NoBinaries = "no PostgreSQL server binaries (/usr/lib/postgresql/*/bin/initdb): the test runs a cluster of its own";
+
+    public PostgresWindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no DISPLAY: the window test runs under Xvfb (.ci/run)";
+        }
+        else if (Online.PrivatePostgres.Binaries is null)
+        {
+            Skip = NoBinaries;
+        }
+    }
+}
