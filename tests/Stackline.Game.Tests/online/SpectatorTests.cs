@@ -3,6 +3,7 @@ using Stackline.Engine;
 using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Online.Spectate;
+using Stackline.Game.Screen;
 using Stackline.Game.Tests.Screen;
 using Stackline.Online;
 using Stackline.Platform;
@@ -133,6 +134,72 @@ public sealed class SpectatorTests
         Assert.True((a, b).RunUntil(() => a.Find("Create/Start").GetComponent<Button>()!.Interactable), "the creator may start");
         Assert.Equal(2, server.Peek(code, a).Players.Count);
         Assert.Equal(0, fan.Writes.Count);
+    }
+
+    // The spectator ran its own move timer and never read the room's claim or forfeit: it could end a match the
+    // players played on, or name the other winner when a player left.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_spectator_ends_a_match_the_room_decides_by_a_timeout_claim_or_a_forfeit_as_the_players_do(bool leave)
+    {
+        await using var server = await ServerBackend.StartAsync();
+        await using var spectators = new Spectators(server);
+        var a = new OnlineDevice("a", server.Device("a")) { Network = server.Network };
+        var b = new OnlineDevice("b", server.Device("b")) { Network = server.Network };
+        var code = MeetInRoom(a, b);
+        var s = spectators.Watch("s1", code);
+        Assert.True(s.RunUntil(() => s.Device.InMatch && s.Sync.Watching > 0), s.Tail);
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        Assert.True(s.RunUntil(() => s.Sync.Applied == 2 && s.Device.State.turn == a.State.turn), "the spectator sees both moves");
+        var onTurn = a.MyTurn ? a : b;
+        var stayer = onTurn;
+        if (leave)
+        {
+            // The player not on turn leaves: the one on turn wins, where the spectator's own clock would have given
+            // the match to the other.
+            var leaver = onTurn == a ? b : a;
+            leaver.Click("PauseButton");
+            leaver.Click(leaver.Find("PausePanel/Box/Entry4"));
+            leaver.Click(leaver.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
+            Assert.True((a, b).RunUntil(() => leaver.Scene == "MainScene" && stayer.State.winner, 5), "the stayer wins as soon as the other left");
+        }
+        else
+        {
+            // The spectator's clock runs past the limit first: it shows the time, the room ends the match.
+            s.Device.Host.RunFrames((int)((MoveTimer.Limit + 1) * 60));
+            Assert.False(s.Device.State.winner, "the spectator ends nothing by its own clock");
+            (a, b).Run(MoveTimer.Limit + 1);
+            Assert.True((a, b).RunUntil(() => a.State.winner && b.State.winner), "both players end by the claim");
+            Assert.Equal(a.Fingerprint(), b.Fingerprint());
+        }
+
+        var reference = leave ? stayer : a;
+        var over = reference.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
+        var loser = onTurn.View.localPlayer == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        var why = leave ? $"{loser} left the match" : $"{onTurn.View.localPlayer} ran out of time";
+        Assert.Contains(", position ", over, StringComparison.Ordinal);
+        var late = leave ? null : spectators.Watch("s2", code);
+        foreach (var watcher in late == null ? new[] { s } : new[] { s, late })
+        {
+            Assert.True(watcher.RunUntil(() => watcher.Device.InMatch && watcher.Device.View.winnerPanel!.ActiveSelf), $"{watcher.Device.Name} shows the end screen: " + watcher.Tail);
+            Assert.Equal(over, watcher.Device.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal)));
+            Assert.Equal(reference.Fingerprint(), watcher.Device.Fingerprint());
+            Assert.Equal(leave ? VerdictReason.Forfeit : VerdictReason.MoveTimer, watcher.Sync.Verdict?.Reason);
+            Assert.Contains(why, watcher.Device.Lines);
+            Assert.Contains(why, reference.Lines);
+            Assert.False(watcher.Sync.Abandoned, "a room deleted after the verdict changes nothing");
+        }
+
+        if (late != null)
+        {
+            // Joined after the end: the room's moves replayed, then its claim, with the result it keeps.
+            Assert.Contains(late.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 0: 2 moves replayed", StringComparison.Ordinal));
+            Assert.NotNull(server.Peek(code, a).Result);
+        }
+
+        Assert.All(spectators.All, x => Assert.Equal(0, x.Writes.Count));
     }
 
     /// <summary>Spectator devices on the real server, each with its own client (untracked: the players' clocks never wait on them).</summary>

@@ -43,6 +43,7 @@ public sealed class RoomSession
     private bool _gone;
     private bool _resultKept;
     private RoomClaim? _verdict;
+    private COLOR? _forfeitBy;
     private RoomClaim? _wanted;
     private long _claimedAt;
     private bool _connected = true;
@@ -146,8 +147,9 @@ public sealed class RoomSession
         {
             _gone = true;
             // Gone with no verdict in it (the server lost it): nobody can win this match. Without the additions
-            // the opponent's deletion is ignored and the move timer decides.
-            if (_roomDecides && !_over && !IsObserver)
+            // the opponent's deletion is ignored and the move timer decides. An observer that has yet to reach a
+            // verdict or a result it saw still ends as the room said.
+            if (_roomDecides && !_over && (!IsObserver || _verdict == null && _forfeitBy == null && Room?.Result == null))
             {
                 Abandon(output, "the room is gone");
             }
@@ -458,12 +460,20 @@ public sealed class RoomSession
     /// <summary>A forfeit or a claim in the room decides the match on both devices.</summary>
     private void TakeVerdict(SessionOutput output, RoomView room)
     {
-        if (_over || _verdict != null || IsObserver && !_roomDecides)
+        if (_over || _verdict != null || _forfeitBy != null || IsObserver && !_roomDecides)
         {
             return;
         }
 
-        if (room.Forfeit is { } leaver && (leaver != Local || IsObserver))
+        if (room.Forfeit is { } left && IsObserver)
+        {
+            // The leaver's moves may not all be on this screen yet: the match ends once they are, as the stayer's did.
+            _forfeitBy = left;
+            output.Note(LogLevel.Warning, $"{left} left the match");
+            return;
+        }
+
+        if (room.Forfeit is { } leaver && leaver != Local)
         {
             // The leaver deletes the room next: a result written now would make it again.
             _over = true;
@@ -489,6 +499,13 @@ public sealed class RoomSession
     /// </summary>
     private void EndByVerdict(SessionOutput output)
     {
+        if (_forfeitBy is { } leaver && !_over && !_awaitingTurnChange && _ledger.Next == null)
+        {
+            _over = true;
+            output.Show(new MatchDecided(leaver == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE, VerdictReason.Forfeit, 0));
+            return;
+        }
+
         if (_verdict is not { } claim || _over || _awaitingTurnChange || MoveSent || _ledger.applied < claim.Moves)
         {
             return;

@@ -47,6 +47,12 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     /// <summary>The room refused this spectator (closed to spectators).</summary>
     public string Refusal { get; private set; } = string.Empty;
 
+    /// <summary>Why the room ended this match, when it did (a timeout claim, a forfeit).</summary>
+    public MatchDecided? Verdict { get; private set; }
+
+    /// <summary>The room went away mid-match with no verdict in it: nobody won, as on the players' devices.</summary>
+    public bool Abandoned { get; private set; }
+
     /// <summary>Entries of the room's "actions" played on this screen (replayed ones included).</summary>
     public int Applied => _session.Applied;
 
@@ -128,10 +134,16 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
             _session.TurnChanged();
         }
 
-        if (_firstMoveSeen && !match.gameState.winner && view.MoveTimer.Step(deltaTime, false, view.onlineTimer))
+        // Where the room decides, its claim ends the match, as on the players' devices; the clock only shows the time.
+        if (_firstMoveSeen && !match.gameState.winner && !Abandoned && view.MoveTimer.Step(deltaTime, false, view.onlineTimer) && !_session.RoomDecides)
         {
             // As the players' own devices do when no move comes: the one on turn ran out of time.
             match.TimeoutVictory();
+        }
+
+        if (match.gameState.winner && !_session.Over)
+        {
+            _session.MatchEnded(match.gameState.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE, view.victoryCondition);
         }
 
         Apply(_session.Step(deltaTime, Facts()));
@@ -167,6 +179,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
                 Engine.Log.Info($"Spectated room {Code} is gone");
             }
 
+            Apply(_session.Snapshot(snapshot, Facts()));
             return;
         }
 
@@ -198,7 +211,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
     private MatchFacts Facts()
     {
-        var ready = view?.controller is { } match && !match.gameState.winner && !view.MoveTimer.timefinished;
+        var ready = view?.controller is { } match && !match.gameState.winner && (!view.MoveTimer.timefinished || _session.RoomDecides);
         return new MatchFacts(DuelOpen: false, DuelTakesPick: false, ReadyForMove: ready, AnswerShowable: false);
     }
 
@@ -206,9 +219,18 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     {
         foreach (var e in output.Events)
         {
-            if (e is SessionNote note)
+            switch (e)
             {
-                Engine.Log.Write(note.Level, note.Text);
+                case SessionNote note:
+                    Engine.Log.Write(note.Level, note.Text);
+                    break;
+                case MatchDecided verdict:
+                    Decide(verdict);
+                    break;
+                case MatchAbandoned:
+                    Abandoned = true;
+                    view?.MoveTimer.Finish();
+                    break;
             }
         }
 
@@ -218,9 +240,36 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
     }
 
+    // The room's verdict ends the match as it does on the players' devices: the same winner, condition and position.
+    private void Decide(MatchDecided verdict)
+    {
+        if (view is not { controller: { } match } v || match.gameState.winner)
+        {
+            return;
+        }
+
+        Verdict = verdict;
+        Engine.Log.Warning(QLXOnlineTest.VerdictLine(verdict));
+        Screen.EndReason.Show(v, verdict.Reason switch
+        {
+            VerdictReason.Forfeit => Screen.EndReason.LeftKey(verdict.Loser),
+            VerdictReason.DuelLimit => Screen.EndReason.NoPickKey(verdict.Loser),
+            _ => Screen.EndReason.RanOutKey(verdict.Loser),
+        });
+        v.MoveTimer.Finish();
+        v.turnManagerScreen?.HidePanel();
+        match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
+    }
+
     private void Play(ReceivedMove move)
     {
         var v = view!;
+        if (v.MoveTimer.timefinished)
+        {
+            // A claim that lost to this move: the clock runs again for the next turn.
+            v.MoveTimer.Resume();
+        }
+
         if (!_firstMoveSeen)
         {
             // The duel's outcome is not in the room: the first move's colour letter names who won it.
