@@ -153,7 +153,7 @@ public sealed class SpectatorTests
         Duel(a, b, 0, 1);
         PlayMoves(a, b, moves: 2);
         Assert.True(s.RunUntil(() => s.Sync.Applied == 2 && s.Device.State.turn == a.State.turn), "the spectator sees both moves");
-        var onTurn = a.MyTurn ? a : b;
+        var onTurn = a.State.GetCurrentPlayer().playerColor == a.View.localPlayer ? a : b;
         var stayer = onTurn;
         if (leave)
         {
