@@ -155,6 +155,20 @@ public class RoomSessionTests
         Assert.Equal("E:pick BLUE Rock E:pick ORANGE Paper P:B0_4 P:O1_2 P:B2_0 E:next", trace);
     }
 
+    [Theory]
+    // a forfeit ends the match once the leaver's last move is on screen, and the deletion after it changes nothing
+    [InlineData("play | v1 K | v2 a=B0_4 K | placed | v3 a=B0_4,O1_2 K forfeit=ORANGE | tick 0.1 | turn | tick 0.1 | placed | tick 0.1 | turn | tick 0.1 | v4 gone | tick 1",
+        "P:B0_4 P:O1_2 E:decided BLUE Forfeit back0")]
+    // a claim, after the moves the room took before it
+    [InlineData("play | v1 K | v2 a=B0_4 K claim=ORANGE.move.2.1 | placed | tick 0.1 | turn | tick 0.1", "P:B0_4 E:decided BLUE MoveTimer back0")]
+    // gone mid-match with no verdict: abandoned as on the players' devices; gone with a result to reach: played on
+    [InlineData("play | v1 K | v2 gone | tick 1", "E:abandoned")]
+    [InlineData("play | v1 a=B0_4 K result=BLUE.Board | placed | v2 gone | turn | tick 1", "P:B0_4")]
+    // a room whose players do not both know the additions: its fields are not read, nothing is decided here
+    [InlineData("play | v1 a=B0_4 bp=2 forfeit=ORANGE claim=ORANGE.move.2.1 | placed | turn | tick 0.1 | v2 gone | tick 1", "P:B0_4")]
+    public void An_observer_follows_the_verdict_of_a_room_that_decides_and_writes_nothing(string script, string trace) =>
+        Assert.Equal(trace, Run(RoomSession.Observe(), script.Replace(" K", " " + Both, StringComparison.Ordinal)));
+
     [Fact]
     public void A_deleted_room_is_taken_as_a_version_and_nothing_else()
     {

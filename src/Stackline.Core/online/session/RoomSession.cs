@@ -499,7 +499,8 @@ public sealed class RoomSession
     /// </summary>
     private void EndByVerdict(SessionOutput output)
     {
-        if (_forfeitBy is { } leaver && !_over && !_awaitingTurnChange && _ledger.Next == null)
+        // Never in the step that plays the last move: the screen ends the match after that move's hand-over.
+        if (_forfeitBy is { } leaver && !_over && !_awaitingTurnChange && _ledger.Next == null && output.Moves.Count == 0)
         {
             _over = true;
             output.Show(new MatchDecided(leaver == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE, VerdictReason.Forfeit, 0));
