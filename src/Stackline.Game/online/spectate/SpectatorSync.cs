@@ -250,7 +250,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
         Verdict = verdict;
         Engine.Log.Warning(QLXOnlineTest.VerdictLine(verdict));
-        Screen.EndReason.Show(v, verdict.Reason switch
+        Screen.EndReason.Show(v.endScreen, verdict.Reason switch
         {
             VerdictReason.Forfeit => Screen.EndReason.LeftKey(verdict.Loser),
             VerdictReason.DuelLimit => Screen.EndReason.NoPickKey(verdict.Loser),
