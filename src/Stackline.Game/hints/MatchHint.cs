@@ -17,7 +17,7 @@ public sealed class MatchHint : LanguageFollower
 {
     public static readonly Color MarkColor = Color.FromRgb(0x4FD8FF, 0.9f);
 
-    public View? view;
+    public MatchHintInputs? inputs;
     public Button? button;
     public ScreenObject? plate;
     public Text? moveText;
@@ -44,22 +44,23 @@ public sealed class MatchHint : LanguageFollower
 
     /// <summary>The person at the device is to move with the hand in place, in a mode that has hints.</summary>
     public bool CanAsk =>
-        view is { controller: { } match } v
-        && Serves(v.Mode)
+        inputs is { } screen
+        && screen.Controller() is { } match
+        && Serves(screen.Mode())
         && !match.gameState.winner
-        && (v.Mode != MatchMode.Computer || match.gameState.turn == PlayerTurn.PlayerOne)
-        && v.passAndPlayScreen is not { ActiveSelf: true }
+        && (screen.Mode() != MatchMode.Computer || match.gameState.turn == PlayerTurn.PlayerOne)
+        && screen.Cover() is not { ActiveSelf: true }
         && pause is not { IsOpen: true }
-        && v.hand[0]?.GetComponent<DragCard>() is { Enabled: true };
+        && screen.Hand.Slots[0]?.GetComponent<DragCard>() is { Enabled: true };
 
     public static bool Serves(MatchMode mode) => mode is MatchMode.Computer or MatchMode.PassAndPlay;
 
     /// <summary>Starts the search for a hint; false (and nothing starts) where hints are not given or not now.</summary>
     public bool Ask()
     {
-        if (view == null || !Serves(view.Mode))
+        if (inputs == null || !Serves(inputs.Mode()))
         {
-            Engine.Log.Warning($"Hint refused: no hints in a {view?.Mode.ToString() ?? "missing"} match");
+            Engine.Log.Warning($"Hint refused: no hints in a {inputs?.Mode().ToString() ?? "missing"} match");
             return false;
         }
 
@@ -68,7 +69,7 @@ public sealed class MatchHint : LanguageFollower
             return false;
         }
 
-        var match = view.controller!;
+        var match = inputs.Controller()!;
         var search = ExpertHint.Prepare(match.gameState, (match.lastY * 3) + match.lastX, budget);
         _askedAt = Position();
         _pending = Task.Run(search);
@@ -88,7 +89,7 @@ public sealed class MatchHint : LanguageFollower
 
     protected override void Update(float deltaTime)
     {
-        if (view == null)
+        if (inputs is not { } screen)
         {
             return;
         }
@@ -121,7 +122,7 @@ public sealed class MatchHint : LanguageFollower
             Hide();
         }
 
-        if (Shown is { } hint && slotMark is { ActiveSelf: true } && view.hand[hint.Move.handIndex] is { } shownSlot)
+        if (Shown is { } hint && slotMark is { ActiveSelf: true } && screen.Hand.Slots[hint.Move.handIndex] is { } shownSlot)
         {
             FollowSlot(shownSlot);
         }
@@ -137,7 +138,7 @@ public sealed class MatchHint : LanguageFollower
 
         if (button != null)
         {
-            button.Owner.SetActive(view.passAndPlayScreen is not { ActiveSelf: true } && view.controller is { gameState.winner: false });
+            button.Owner.SetActive(screen.Cover() is not { ActiveSelf: true } && screen.Controller() is { gameState.winner: false });
             button.Interactable = CanAsk && _pending == null;
         }
     }
@@ -146,21 +147,21 @@ public sealed class MatchHint : LanguageFollower
     {
         Shown = hint;
         Engine.Log.Info($"Hint: {hint.Type} on cell {hint.Cell} ({hint.Reason})");
-        if (view == null || hint.Cell < 0)
+        if (inputs is not { } screen || hint.Cell < 0)
         {
             return;
         }
 
         if (cellMark != null)
         {
-            var cell = view.board[hint.Cell];
+            var cell = screen.Board[hint.Cell];
             cellMark.SetParent(cell.Parent);
             cellMark.SetAsFirstSibling();
             cellMark.Rect.AnchoredPosition = cell.Rect.AnchoredPosition;
             cellMark.SetActive(true);
         }
 
-        if (slotMark != null && view.hand[hint.Move.handIndex] is { } slot)
+        if (slotMark != null && screen.Hand.Slots[hint.Move.handIndex] is { } slot)
         {
             // Behind the card, beside it in its parent, following the slot as it slides.
             slotMark.SetParent(slot.Parent);
@@ -190,7 +191,7 @@ public sealed class MatchHint : LanguageFollower
 
     // Moves played and whose turn: a hint belongs to the position it was asked in.
     private int Position() =>
-        view?.controller is { } match ? ((match.record?.Moves.Count ?? 0) * 2) + (int)match.gameState.turn : -1;
+        inputs?.Controller() is { } match ? ((match.record?.Moves.Count ?? 0) * 2) + (int)match.gameState.turn : -1;
 
     private static string T(Localization? language, string key) => language?.Translate(key) ?? key;
 }

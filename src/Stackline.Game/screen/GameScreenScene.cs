@@ -40,7 +40,7 @@ public static class GameScreenScene
         view.Mode = mode;
         view.cpuDifficulty = loader.cpuDifficulty;
         var entry = game.AddComponent<GameManager>();
-        game.AddComponent<MatchKeys>().view = view;
+        game.AddComponent<MatchKeys>().inputs = MatchKeysInputs.Of(view);
         var parts = new MatchScreenParts(context, mode, root, game, view, entry);
         features.Attach(MatchFeaturePhase.Components, parts);
         view.sceneLoader = sceneLoader;
@@ -62,7 +62,7 @@ public static class GameScreenScene
         var lastMoveMark = board.CreateObject("LastMoveMark", Vector2.Zero, new Vector2(BoardBuilder.CellSize + 22, BoardBuilder.CellSize + 22));
         lastMoveMark.AddImage(Color.FromRgb(0xFFE066, 0.85f)).RaycastTarget = false;
 
-        var hand = HandBuilder.Build(root, view, canvas);
+        var hand = HandBuilder.Build(root, handShown, view, canvas);
         layout.handSlots.AddRange(handShown.Slots.OfType<ScreenObject>());
 
         var (banner, thinkIcon) = StatusBuilder.BuildBanner(root, view, resources);

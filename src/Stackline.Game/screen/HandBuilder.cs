@@ -6,13 +6,14 @@ namespace Stackline.Game.Screen;
 
 /// <summary>
 /// The three hand slots. Each hangs from the bottom edge of the screen by its top (pivot at the top), so the hidden
-/// position, 250 units under the bottom edge, is out of sight in every layout.
+/// position, 250 units under the bottom edge, is out of sight in every layout. The slots go to the hand presenter;
+/// their drags select and play through the match screen.
 /// </summary>
 public static class HandBuilder
 {
     public static readonly Vector2 SlotSize = new(280f, 380f);
 
-    public static ScreenObject Build(ScreenObject parent, View view, Canvas canvas)
+    public static ScreenObject Build(ScreenObject parent, HandPresenter hand, View view, Canvas canvas)
     {
         var area = parent.CreateStretched("Hand");
         for (var i = 0; i < 3; i++)
@@ -34,7 +35,7 @@ public static class HandBuilder
             drag.rectTransform = slot.Rect;
             CellClips.BindSlot(slot.AddComponent<Animator>(), image);
             slot.AddComponent<CardAnimations>();
-            view.hand[i] = slot;
+            hand.Slots[i] = slot;
         }
 
         return area;

@@ -13,7 +13,7 @@ public sealed class MatchKeys : Component
 {
     public const int HandRow = 3;
 
-    public View? view;
+    public MatchKeysInputs? inputs;
 
     private int _row = HandRow;
     private int _column;
@@ -31,7 +31,7 @@ public sealed class MatchKeys : Component
     {
         // A panel over the match (pause, rules, a notice) takes the keys and hides the focus; the board's middle
         // is under every one of them.
-        if (view?.controller is not { } match || match.gameState.winner || !PersonCanMove(view) || !Reach.IsUncovered(view.board[4]))
+        if (inputs is not { } screen || screen.Controller() is not { } match || match.gameState.winner || !PersonCanMove(screen) || !Reach.IsUncovered(screen.Board[4]))
         {
             ShowRing(null);
             return;
@@ -47,7 +47,7 @@ public sealed class MatchKeys : Component
 
         if (keys.SteeringStarted)
         {
-            ShowRing(Target(view));
+            ShowRing(Target(screen));
             return;
         }
 
@@ -85,30 +85,25 @@ public sealed class MatchKeys : Component
             }
             else
             {
-                Place(view, _row * 3 + _column);
+                Place(screen, _row * 3 + _column);
             }
         }
 
-        ShowRing(Target(view));
+        ShowRing(Target(screen));
     }
 
-    private ScreenObject Target(View v) => _row == HandRow ? v.hand[_column]! : v.board[_row * 3 + _column];
+    private ScreenObject Target(MatchKeysInputs screen) => _row == HandRow ? screen.Hand.Slots[_column]! : screen.Board[_row * 3 + _column];
 
-    private void Place(View v, int cell)
+    private void Place(MatchKeysInputs screen, int cell)
     {
-        if (v.cardSelected)
-        {
-            v.ResetCardSelected();
-        }
-
-        v.ChooseCardToPlay(_taken);
-        if (v.board[cell].GetComponent<DropCard>() is { } drop)
+        screen.TakeCard(_taken);
+        if (screen.Board[cell].GetComponent<DropCard>() is { } drop)
         {
             drop.PlaceByKey();
         }
         else
         {
-            v.PlaceCardInBoard(cell);
+            screen.PlaceCard(cell);
         }
 
         _row = HandRow;
@@ -116,8 +111,8 @@ public sealed class MatchKeys : Component
         _taken = 0;
     }
 
-    private static bool PersonCanMove(View v) =>
-        v.hand[0] is { ActiveInHierarchy: true } slot && slot.GetComponent<DragCard>() is { Enabled: true };
+    private static bool PersonCanMove(MatchKeysInputs screen) =>
+        screen.Hand.Slots[0] is { ActiveInHierarchy: true } slot && slot.GetComponent<DragCard>() is { Enabled: true };
 
     /// <summary>The match focus's band: a magenta no skin's cards and no mark of the board (the last move's yellow) use.</summary>
     public static readonly Color FocusColor = Color.FromRgb(0xFF4FD8);

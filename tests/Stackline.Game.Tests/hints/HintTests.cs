@@ -93,7 +93,7 @@ public class HintTests
         Assert.Throws<InvalidOperationException>(() => m.Find("HintButton"));
 
         var forced = m.View.Owner.AddComponent<MatchHint>();
-        forced.view = m.View;
+        forced.inputs = MatchHintInputs.Of(m.View);
         m.Host.RunFrames(1);
         Assert.False(forced.Ask());
         Assert.Null(forced.Searching);

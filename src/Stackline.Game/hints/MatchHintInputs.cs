@@ -1,0 +1,23 @@
+using Stackline.Engine;
+using Stackline.Game.Screen;
+using Stackline.Match;
+
+namespace Stackline.Game.Hints;
+
+/// <summary>What the hint reads of the match screen.</summary>
+/// <param name="Controller">The match, once started.</param>
+/// <param name="Mode">The match's kind (hints only against the computer and in pass-and-play).</param>
+/// <param name="Cover">The pass-and-play cover: no hint while it shows.</param>
+/// <param name="Hand">The hand on screen (the frame follows the hinted card's slot).</param>
+/// <param name="Board">The nine cells in cell-index order.</param>
+public sealed record MatchHintInputs(
+    Func<Controller?> Controller,
+    Func<MatchMode> Mode,
+    Func<ScreenObject?> Cover,
+    HandPresenter Hand,
+    IReadOnlyList<ScreenObject> Board)
+{
+    /// <summary>Taken from the match screen when the hint is attached.</summary>
+    public static MatchHintInputs Of(View view) =>
+        new(() => view.controller, () => view.Mode, () => view.passAndPlayScreen, view.Hand, view.board);
+}
