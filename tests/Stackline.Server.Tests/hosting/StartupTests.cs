@@ -153,6 +153,13 @@ public sealed class StartupTests
             await using var held = new Microsoft.Data.Sqlite.SqliteConnection(
                 $"Data Source={Path.Combine(dataDir, SqliteDatabase.FileName)};Pooling=false");
             await held.OpenAsync();
+            // Opening alone touches no file: a read makes it a user of the -wal and -shm, which the last user to close
+            // would otherwise delete (another test clearing SQLite's pools closes the server's connections).
+            using (var read = held.CreateCommand())
+            {
+                read.CommandText = "SELECT count(*) FROM sqlite_master";
+                await read.ExecuteScalarAsync();
+            }
             var device = await RoomsClient.SignInAsync(server.Http);
             await device.WriteOkAsync("RoomIDs/MODE", device.NewRoomFields());
             const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
