@@ -77,12 +77,10 @@ public class HintTests
             .Concat(new[] { "PauseButton", "HelpButton", "SettingsButton" }.Select(n => (n, m.Find(n).Rect.ScreenRect)));
         foreach (var (name, r) in others)
         {
-            Assert.False(Overlap(button, r), $"hint button {button} over {name} {r}");
+            Assert.False(button.Overlaps(r), $"hint button {button} over {name} {r}");
         }
     }
 
-    private static bool Overlap(Engine.RectF a, Engine.RectF b) =>
-        MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
 
     // A hint shows the Expert's move for the player on turn: in an online match that would help one player only.
     [Fact]

@@ -59,26 +59,12 @@ public sealed class BalancedBackend : IMatchBackend
 
     public Func<GameEngine, OnlineServices> Device(string name) => engine =>
     {
-        var retry = new RetrySettings
-        {
-            FirstDelay = TimeSpan.FromMilliseconds(50),
-            MaxDelay = TimeSpan.FromMilliseconds(400),
-            ReconnectFirstDelay = TimeSpan.FromMilliseconds(50),
-            ReconnectMaxDelay = TimeSpan.FromMilliseconds(400),
-        };
-        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, retry);
+        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, RealServerClients.QuickRetry);
         _clients.Add(client);
         return Network.Track(client.Services);
     };
 
-    public RoomView Peek(string code, OnlineDevice via)
-    {
-        RoomView? room = null;
-        via.Services.Db.Read(new DocumentPath(RoomFields.Collection, code), r =>
-            room = r.Snapshot is { Exists: true } s ? new RoomView(s) : new RoomView(new Fields()));
-        Assert.True((via, via).RunUntil(() => room != null, 5), "the room can be read");
-        return room!;
-    }
+    public RoomView Peek(string code, OnlineDevice via) => RealServerClients.Peek(code, via);
 
     /// <summary>How many requests for the room instance <paramref name="index"/> has answered since it started.</summary>
     public int RequestsFor(int index, string code) => _instances[index].Lines("/v1/docs/RoomIDs/" + code);

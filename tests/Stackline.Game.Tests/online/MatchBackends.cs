@@ -68,26 +68,12 @@ public sealed class ServerBackend : IMatchBackend
 
     public Func<GameEngine, OnlineServices> Device(string name) => engine =>
     {
-        var retry = new RetrySettings
-        {
-            FirstDelay = TimeSpan.FromMilliseconds(50),
-            MaxDelay = TimeSpan.FromMilliseconds(400),
-            ReconnectFirstDelay = TimeSpan.FromMilliseconds(50),
-            ReconnectMaxDelay = TimeSpan.FromMilliseconds(400),
-        };
-        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, retry, _slow ? new DelayingHandler(100, 400) : null);
+        var client = new RoomsClient(Address, new MemoryCredentialStore(), engine.MainThread, engine.Log, RealServerClients.QuickRetry, _slow ? new DelayingHandler(100, 400) : null);
         _clients.Add(client);
         return Network.Track(client.Services);
     };
 
-    public RoomView Peek(string code, OnlineDevice via)
-    {
-        RoomView? room = null;
-        via.Services.Db.Read(new DocumentPath(RoomFields.Collection, code), r =>
-            room = r.Snapshot is { Exists: true } s ? new RoomView(s) : new RoomView(new Fields()));
-        Assert.True((via, via).RunUntil(() => room != null, 5), "the room can be read");
-        return room!;
-    }
+    public RoomView Peek(string code, OnlineDevice via) => RealServerClients.Peek(code, via);
 
     public async ValueTask DisposeAsync()
     {
@@ -116,5 +102,28 @@ public sealed class DelayingHandler(int minMilliseconds, int maxMilliseconds) : 
     {
         await Task.Delay(Random.Shared.Next(minMilliseconds, maxMilliseconds), cancellationToken);
         return await base.SendAsync(request, cancellationToken);
+    }
+}
+
+/// <summary>What the backends on a real server share: their devices' quick retries and a read through a device.</summary>
+internal static class RealServerClients
+{
+    /// <summary>Short retry and reconnection delays, so a device notices a server that came back within a few frames' work.</summary>
+    public static RetrySettings QuickRetry => new()
+    {
+        FirstDelay = TimeSpan.FromMilliseconds(50),
+        MaxDelay = TimeSpan.FromMilliseconds(400),
+        ReconnectFirstDelay = TimeSpan.FromMilliseconds(50),
+        ReconnectMaxDelay = TimeSpan.FromMilliseconds(400),
+    };
+
+    /// <summary>The room as the server holds it, read through <paramref name="via"/>'s own client.</summary>
+    public static RoomView Peek(string code, OnlineDevice via)
+    {
+        RoomView? room = null;
+        via.Services.Db.Read(new DocumentPath(RoomFields.Collection, code), r =>
+            room = r.Snapshot is { Exists: true } s ? new RoomView(s) : new RoomView(new Fields()));
+        Assert.True((via, via).RunUntil(() => room != null, 5), "the room can be read");
+        return room!;
     }
 }

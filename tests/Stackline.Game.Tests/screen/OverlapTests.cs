@@ -40,11 +40,11 @@ public class OverlapTests
         var button = cover.FindChild("TakeOver")!.Rect.ScreenRect;
         foreach (var (name, r) in new[] { ("heading", heading), ("button", button) })
         {
-            Assert.False(Overlap(r, icon), $"{name} {r} over the icon {icon}");
+            Assert.False(r.Overlaps(icon), $"{name} {r} over the icon {icon}");
             Assert.True(r.Y >= 0 && r.YMax <= height && r.X >= 0 && r.XMax <= width, $"{name} {r} off the window");
             foreach (var top3 in new[] { "PauseButton", "HelpButton", "SettingsButton" })
             {
-                Assert.False(Overlap(r, m.Find(top3).FindChild("Face")!.Rect.ScreenRect), $"{name} under {top3}");
+                Assert.False(r.Overlaps(m.Find(top3).FindChild("Face")!.Rect.ScreenRect), $"{name} under {top3}");
             }
         }
 
@@ -53,7 +53,7 @@ public class OverlapTests
 
         // The pause button works over the cover: it must not sit on the picture's icon.
         var pause = m.Find("PauseButton").FindChild("Face")!.Rect.ScreenRect;
-        Assert.False(Overlap(pause, icon), $"the pause button {pause} over the icon {icon}");
+        Assert.False(pause.Overlaps(icon), $"the pause button {pause} over the icon {icon}");
     }
 
     // The pause icon showed through the pause box, and the pause panel through the rules' text.
@@ -72,6 +72,4 @@ public class OverlapTests
         Assert.All(top, b => Assert.True(b.ActiveSelf));
     }
 
-    private static bool Overlap(RectF a, RectF b) =>
-        MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
 }
