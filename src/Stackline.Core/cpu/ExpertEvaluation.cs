@@ -37,10 +37,7 @@ internal static class ExpertEvaluation
         Span<int> codes = stackalloc int[3];
         for (var index = 0; index < 4096; index++)
         {
-            codes[0] = index & 0xF;
-            codes[1] = (index >> 4) & 0xF;
-            codes[2] = (index >> 8) & 0xF;
-            if (codes[0] > 10 || codes[1] > 10 || codes[2] > 10)
+            if (!PackedBoard.TryLineCodes(index, codes))
             {
                 continue;
             }

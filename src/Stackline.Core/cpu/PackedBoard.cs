@@ -18,15 +18,24 @@ internal static class PackedBoard
     private static readonly short[] ColumnScore = new short[4096];
     private static readonly short[] DiagonalScore = new short[4096];
 
+    /// <summary>
+    /// The three cell codes (four bits each) of a line index; false for an index that holds a code no cell has.
+    /// The line tables are built over every index this accepts.
+    /// </summary>
+    internal static bool TryLineCodes(int index, Span<int> codes)
+    {
+        codes[0] = index & 0xF;
+        codes[1] = (index >> 4) & 0xF;
+        codes[2] = (index >> 8) & 0xF;
+        return codes[0] <= 10 && codes[1] <= 10 && codes[2] <= 10;
+    }
+
     static PackedBoard()
     {
         Span<int> codes = stackalloc int[3];
         for (var index = 0; index < 4096; index++)
         {
-            codes[0] = index & 0xF;
-            codes[1] = (index >> 4) & 0xF;
-            codes[2] = (index >> 8) & 0xF;
-            if (codes[0] > 10 || codes[1] > 10 || codes[2] > 10)
+            if (!PackedBoard.TryLineCodes(index, codes))
             {
                 continue;
             }
