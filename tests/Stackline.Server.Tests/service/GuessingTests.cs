@@ -15,8 +15,8 @@ public sealed class GuessingTests
     {
         // A three-digit match password fell in 685 joins: wrong joins had no limit.
         await using var server = await ServiceServer.StartAsync(store,
-            ("GameService:WrongJoinsPerAccount", "3"), ("GameService:WrongJoinAccountWindowSeconds", "3600"),
-            ("GameService:WrongJoinsPerMatch", "5"), ("GameService:WrongJoinMatchWindowSeconds", "3600"));
+            ("GameService:WrongJoinsPerAccount", "3"), ("GameService:WrongJoinAccountWindowSeconds", ServiceServer.EndlessWindow),
+            ("GameService:WrongJoinsPerMatch", "5"), ("GameService:WrongJoinMatchWindowSeconds", ServiceServer.EndlessWindow));
         using var ana = await server.PlayerAsync("Ana");
         using var guesser = await server.PlayerAsync("Guesser");
         using var second = await server.PlayerAsync("Second");
@@ -56,7 +56,7 @@ public sealed class GuessingTests
     {
         // 1,000 invitations in 1.7 s told every real account from USER_NOT_FOUND, and the log held each e-mail.
         await using var server = await ServiceServer.StartAsync(store,
-            ("GameService:InvitesPerAccount", "4"), ("GameService:InvitesPerAddress", "7"), ("GameService:InviteWindowSeconds", "3600"));
+            ("GameService:InvitesPerAccount", "4"), ("GameService:InvitesPerAddress", "7"), ("GameService:InviteWindowSeconds", ServiceServer.EndlessWindow));
         using var ana = await server.PlayerAsync("Ana");
         using var bea = await server.PlayerAsync("Bea");
         var probes = Enumerable.Range(0, 4).Select(i => $"probe{i}-secret-mailbox@example.test").ToArray();

@@ -50,6 +50,10 @@ public sealed class ServiceServer : IAsyncDisposable
         ("GameService:InvitesPerAddress", "100000"),
     ];
 
+    /// <summary>A limit window (seconds) no test outlives. Shared counts number their windows by the database's clock,
+    /// so a minute's window can end in the middle of a slow test and start the count afresh.</summary>
+    public const string EndlessWindow = "1000000000";
+
     public static Task<ServiceServer> StartAsync(string store, params (string Key, string Value)[] settings) =>
         store == StoreKinds.Postgres ? StartPostgresAsync(null, settings) : StartSqliteAsync(settings);
 

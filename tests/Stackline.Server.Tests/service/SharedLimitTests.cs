@@ -10,7 +10,10 @@ public sealed class SharedLimitTests
     [PostgresFact]
     public async Task Login_attempts_per_account_and_per_address_count_across_two_instances()
     {
-        (string, string)[] limits = [("GameService:AttemptsPerAccount", "4"), ("GameService:AttemptsPerAddress", "7")];
+        (string, string)[] limits = [
+            ("GameService:AttemptsPerAccount", "4"), ("GameService:AttemptsPerAddress", "7"),
+            ("GameService:AttemptWindowSeconds", ServiceServer.EndlessWindow),
+        ];
         await using var first = await ServiceServer.StartPostgresAsync(null, limits);
         await using var second = await ServiceServer.StartPostgresAsync(first.Schema, limits);
         using var one = first.Client();
