@@ -69,9 +69,10 @@ public sealed class ServerHostingTests
 
             server.Terminate();
 
-            await watch.QuietAsync(5);
+            // Nothing comes before the close, however long a loaded machine takes to stop.
+            Assert.Empty(await watch.UntilClosedAsync(90));
             Assert.Equal(1012, (int?)watch.CloseStatus);
-            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(90)));
             var output = server.Output;
             Assert.Contains("Application is shutting down", output);
             Assert.Contains("/v1/docs/RoomIDs/LOGS", output);
@@ -93,15 +94,16 @@ public sealed class ServerHostingTests
         var dataDir = TempFolder.Create("stackline-idle");
         try
         {
-            // 0.05 minutes: 3 s without an open connection.
-            await using var server = await ServerProcess.StartAsync(dataDir, 0, "--idle-shutdown-minutes", "0.05");
+            // 0.2 minutes: 12 s without an open connection. With 3 s a loaded machine let the server go idle
+            // between its "listening" line and the test's connection.
+            await using var server = await ServerProcess.StartAsync(dataDir, 0, "--idle-shutdown-minutes", "0.2");
             using (var held = new TcpClient())
             {
                 await held.ConnectAsync(server.BaseAddress.Host, server.BaseAddress.Port);
-                await Task.Delay(TimeSpan.FromSeconds(5));
+                await Task.Delay(TimeSpan.FromSeconds(15));
                 Assert.False(server.HasExited, "the server stopped while a connection was open");
             }
-            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(90)));
             Assert.Contains("No connection for", server.Output);
         }
         finally

@@ -66,7 +66,7 @@ public sealed class StartupTests
                 var device = await RoomsClient.SignInAsync(http);
                 await device.WriteOkAsync("RoomIDs/KEEP", device.NewRoomFields());
                 server.Kill();
-                await server.WaitForExitAsync(TimeSpan.FromSeconds(30));
+                await server.WaitForExitAsync(TimeSpan.FromSeconds(90));
             }
             else
             {

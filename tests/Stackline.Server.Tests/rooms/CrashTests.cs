@@ -20,7 +20,8 @@ public sealed class CrashTests
         {
             var server = await ServerProcess.StartAsync(dataDir, 0, args);
             var port = server.BaseAddress.Port;
-            using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
+            // A write that outlasted a short timeout on a loaded machine ended the writing before the kill.
+            using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
             var device = await RoomsClient.SignInAsync(http);
             const string room = "RoomIDs/KILL";
             await device.WriteOkAsync(room, device.NewRoomFields());
@@ -60,6 +61,11 @@ public sealed class CrashTests
                     {
                         break;
                     }
+                }
+                if (loop.IsCompleted)
+                {
+                    await loop;
+                    Assert.Fail($"the writes stopped after {acknowledged.Count} of 40, before the kill");
                 }
                 await Task.Delay(5);
             }

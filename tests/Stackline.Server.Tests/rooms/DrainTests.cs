@@ -22,7 +22,7 @@ public sealed class DrainTests
         {
             var server = await ServerProcess.StartAsync(dataDir, 0, args);
             var port = server.BaseAddress.Port;
-            using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
+            using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(90) };
             var device = await RoomsClient.SignInAsync(http);
             var rooms = Enumerable.Range(0, 16).Select(i => $"RoomIDs/DRN{(char)('A' + i)}").ToList();
             foreach (var room in rooms)
@@ -60,7 +60,7 @@ public sealed class DrainTests
             server.Terminate();
             var acknowledged = (await Task.WhenAll(writing)).SelectMany(a => a).ToList();
 
-            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(30)));
+            Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(90)));
             // Snapshots of writes taken before the stop may still be on their way (more of them on a loaded machine),
             // then the close: nothing else.
             var tail = await watch.UntilClosedAsync();

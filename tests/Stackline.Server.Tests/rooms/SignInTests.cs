@@ -112,7 +112,9 @@ public sealed class SignInTests
     [Fact]
     public async Task Each_user_is_held_to_the_configured_request_rate()
     {
-        await using var backend = await Backend.StartAsync("sqlite", ("Rooms:RequestsPerSecond", "1"), ("Rooms:RequestBurst", "3"));
+        // At one request a second a slow machine earned a token back between two reads, and the seventh read went through.
+        // One token per 100 s: only the burst counts within the test, however long its reads take.
+        await using var backend = await Backend.StartAsync("sqlite", ("Rooms:RequestsPerSecond", "0.01"), ("Rooms:RequestBurst", "3"));
         var device = await backend.SignInAsync();
         var other = await backend.SignInAsync();
 

@@ -173,7 +173,8 @@ public sealed class WatchTests
         await anonymous.WatchAsync("w", "RoomIDs", "ABCD");
         var refused = await anonymous.NextAsync();
         Assert.Equal("unauthorized", refused.GetProperty("error").GetString());
-        await anonymous.QuietAsync(2);
+        // Nothing more comes before the close, however long a loaded machine takes to send it.
+        Assert.Empty(await anonymous.UntilClosedAsync(90));
         Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, anonymous.CloseStatus);
     }
 

@@ -131,7 +131,7 @@ public sealed class AccountTests
     [Fact]
     public async Task Attempts_are_limited_per_account_and_per_address()
     {
-        await using (var server = await ServiceServer.StartSqliteAsync(("GameService:AttemptsPerAccount", "3")))
+        await using (var server = await ServiceServer.StartSqliteAsync(("GameService:AttemptsPerAccount", "3"), ("GameService:AttemptWindowSeconds", ServiceServer.EndlessWindow)))
         {
             using var client = server.Client();
             await client.RegisterAsync("cleo@example.test", "cleo's password", "Cleo");
@@ -147,7 +147,7 @@ public sealed class AccountTests
             await client.SignUpAsync("Dan");
         }
 
-        await using (var server = await ServiceServer.StartSqliteAsync(("GameService:AttemptsPerAddress", "4")))
+        await using (var server = await ServiceServer.StartSqliteAsync(("GameService:AttemptsPerAddress", "4"), ("GameService:AttemptWindowSeconds", ServiceServer.EndlessWindow)))
         {
             using var client = server.Client();
             for (var i = 0; i < 4; i++)

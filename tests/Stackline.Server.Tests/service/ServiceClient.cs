@@ -25,7 +25,7 @@ public sealed class ServiceClient(Uri baseAddress) : IDisposable
 
     private static int _accounts;
 
-    private readonly HttpClient _http = new() { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(20) };
+    private readonly HttpClient _http = new() { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
 
     public Uri BaseAddress => baseAddress;
 
@@ -117,7 +117,7 @@ public sealed class ServiceClient(Uri baseAddress) : IDisposable
     {
         var socket = new ClientWebSocket();
         var ws = new UriBuilder(baseAddress) { Scheme = "ws", Path = $"/ws/room/{channel}/{token ?? Token}/" }.Uri;
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await socket.ConnectAsync(ws, limit.Token);
         return socket;
     }

@@ -14,7 +14,7 @@ public static class Company
         watch.SendAsync(JsonSerializer.Serialize(new { op = "phrase", watchId, phrase }));
 
     /// <summary>The next message of <paramref name="op"/>, passing over snapshots.</summary>
-    public static async Task<JsonElement> NextOpAsync(this WatchClient watch, string op, double seconds = 20)
+    public static async Task<JsonElement> NextOpAsync(this WatchClient watch, string op, double seconds = 90)
     {
         while (true)
         {
@@ -29,7 +29,7 @@ public static class Company
     }
 
     /// <summary>Presence messages until one says <paramref name="want"/> (players' "uid+" or "uid-", then "/watching").</summary>
-    public static async Task<JsonElement> PresenceUntilAsync(this WatchClient watch, Func<string, bool> want, double seconds = 20)
+    public static async Task<JsonElement> PresenceUntilAsync(this WatchClient watch, Func<string, bool> want, double seconds = 90)
     {
         var seen = new List<string>();
         while (true)
