@@ -97,6 +97,11 @@ var context = CompositionRoot.Compose(
         Replays = new FileTextSlot(AppServices.DataFolder(options.DataDir), Stackline.Match.ReplayShelf.FileName, log),
     },
     out var catalog);
+if (options.MoveSeconds is { } moveSeconds)
+{
+    host.Engine.Services.Set(new Stackline.Game.Screen.MoveTimerSetting(moveSeconds));
+}
+
 host.Engine.Services.Set(Stackline.Game.DebugConsole.ConsoleSettings.Load(AppServices.DataFolder(options.DataDir), log));
 // The online game service lives on the same server as the rooms unless its own settings file says otherwise.
 host.Engine.Services.Set(Stackline.Service.ServiceSettings.Load(AppServices.DataFolder(options.DataDir), log, roomServer.Address.Origin));

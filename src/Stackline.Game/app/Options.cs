@@ -3,7 +3,7 @@ namespace Stackline.Game.App;
 /// <summary>
 /// Command-line options: --window WxH, --screenshot FILE --frames N [--screenshot-after end], --data-dir DIR,
 /// --language en|es, --demo, --scene NAME, --mode cpu|pass --difficulty 0|1|2|3 [--autoplay], --online create|join CODE|watch CODE|anyone, --seed N,
-/// --online-server URL, --rooms-idle-minutes N.
+/// --online-server URL, --rooms-idle-minutes N, --move-seconds N.
 /// </summary>
 public sealed record Options
 {
@@ -56,6 +56,10 @@ public sealed record Options
     /// <summary>Minutes a room server this game starts waits with no connection before it stops (--rooms-idle-minutes).</summary>
     public double? RoomsIdleMinutes { get; init; }
 
+    /// <summary>The online move timer's limit in seconds (--move-seconds); null: the standard 60 s. For runs on a slow
+    /// machine that must not end by the clock, e.g. a test that restarts a game mid-match.</summary>
+    public float? MoveSeconds { get; init; }
+
     /// <summary>Opens the online lobby at a step (--online create, --online join CODE); --autoplay lets it go on alone.</summary>
     public LobbyStart? Online { get; init; }
 
@@ -96,6 +100,7 @@ public sealed record Options
                 "--screenshot-after" => Next() == "end" ? o with { ScreenshotAfterEnd = true } : throw new ArgumentException("--screenshot-after takes: end"),
                 "--online-server" => o with { OnlineServer = Stackline.Platform.Online.RoomServerAddress.Parse(Next()) },
                 "--rooms-idle-minutes" => o with { RoomsIdleMinutes = ParseMinutes(Next()) },
+                "--move-seconds" => o with { MoveSeconds = ParseMoveSeconds(Next()) },
                 "--online" => o with { Online = LobbyStart.Parse(Next(), Next) },
                 "--more-games" => o with { MoreGamesLink = Next() },
                 "--seed" => o with { Seed = int.TryParse(Next(), out var seed) ? seed : throw new ArgumentException("--seed needs a whole number") },
@@ -119,6 +124,11 @@ public sealed record Options
         double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0 && m <= 24 * 60
             ? m
             : throw new ArgumentException($"--rooms-idle-minutes needs a number of minutes above 0, not '{value}'");
+
+    private static float ParseMoveSeconds(string value) =>
+        float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 3600
+            ? s
+            : throw new ArgumentException($"--move-seconds needs a number of seconds from 1 to 3600, not '{value}'");
 
     private static string NotEmpty(string option, string value, string what) =>
         string.IsNullOrWhiteSpace(value) ? throw new ArgumentException($"{option} needs {what}, not an empty value") : value;

@@ -56,7 +56,7 @@ public sealed class OnlineRejoin : Component
         var store = Engine.Services.Get<IKeyValueStore>();
         var code = store.GetString(MatchCreator.MatchCodeKey, string.Empty);
         var seed = unchecked(GameManager.stringToId(code) + store.GetInt(MatchCreator.MatchCountKey, 0));
-        var refusal = RejoinDecision.BeforeRoom(note, code, store.GetString(MatchCreator.PlayerColorKey, string.Empty), seed, kept.Now, MoveTimer.Limit);
+        var refusal = RejoinDecision.BeforeRoom(note, code, store.GetString(MatchCreator.PlayerColorKey, string.Empty), seed, kept.Now, MoveTimerSetting.For(Engine));
         if (refusal == RejoinRefusal.TimeRanOut)
         {
             // Too late to play on; the room may still say how the match ended meanwhile, to count it.
@@ -120,7 +120,7 @@ public sealed class OnlineRejoin : Component
 
         var check = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), new QuietLog());
         var refusal = RejoinDecision.WithRoom(note!, room, userId, check, out var plan);
-        if (plan != null && RejoinDecision.SecondsLeft(plan.TurnStartedAt, kept!.Now, MoveTimer.Limit) <= 0)
+        if (plan != null && RejoinDecision.SecondsLeft(plan.TurnStartedAt, kept!.Now, MoveTimerSetting.For(Engine)) <= 0)
         {
             refusal = RejoinRefusal.TimeRanOut;
         }

@@ -38,7 +38,7 @@ public sealed partial class QLXOnlineTest
 
     private void Rejoin(Controller match, RejoinPlan plan)
     {
-        var secondsLeft = (float)RejoinDecision.SecondsLeft(plan.TurnStartedAt, _kept!.Now, MoveTimer.Limit);
+        var secondsLeft = (float)RejoinDecision.SecondsLeft(plan.TurnStartedAt, _kept!.Now, MoveTimerSetting.For(Engine));
         if (!inputs!.Rejoin(match, plan.Record, secondsLeft))
         {
             Log.Error($"Online match in room {MatchCode} could not be rejoined: its moves do not replay");

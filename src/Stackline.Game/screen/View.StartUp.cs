@@ -24,6 +24,7 @@ public sealed partial class View
         }
 
         _startedUp = true;
+        _moveTimer.Use(MoveTimerSetting.For(Engine));
         Log.Info("Cpu bool> " + (cpumatch ? "True" : "False"));
         GetSkin();
         audioManager?.PlaySong(AudioManager.Songs.MainMenu);

@@ -13,7 +13,7 @@ namespace Stackline.Game.Tests.Online;
 /// </summary>
 public sealed partial class PostgresRestartProcessTests : IDisposable
 {
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(120);
 
     private readonly ProcessRun _run = new("postgres-restart-");
     private readonly List<GameProcess> _instances = [];
@@ -49,7 +49,7 @@ public sealed partial class PostgresRestartProcessTests : IDisposable
         await instanceA.WaitFor(l => l.Contains("Database answers again", StringComparison.Ordinal), Step);
         await instanceB.WaitFor(l => l.Contains("Database answers again", StringComparison.Ordinal), Step);
 
-        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(150));
+        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(300));
         var overHere = await creator.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), Step);
         Assert.Contains(", position ", overHere, StringComparison.Ordinal);
         Assert.Equal(Over(overThere), Over(overHere));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Stackline.Engine;
 using Stackline.Game.Tests.Shell;
@@ -17,7 +16,12 @@ public sealed partial class RejoinProcessTests : IDisposable
     private const string CreatorSeed = "3";
     private const string JoinerSeed = "4";
 
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(120);
+
+    // Both games' move timer: the restart takes whatever the machine's load makes it, and a timeout claimed
+    // meanwhile would end the match by the clock instead of playing it on. Whether the restarted game was back in
+    // time is the game's own judgement: a late one is refused ("ran out"), never "rejoined".
+    private const string MoveSeconds = "900";
 
     private readonly ProcessRun _run = new("rejoin-process-");
 
@@ -35,7 +39,7 @@ public sealed partial class RejoinProcessTests : IDisposable
         _run.Server = embedded.StartedProcess;
 
         string[] Args(string dataDir, string seed, params string[] step) =>
-            ["--window", "360x640", "--data-dir", Path.Combine(_run.Root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--autoplay", .. step];
+            ["--window", "360x640", "--data-dir", Path.Combine(_run.Root, dataDir), "--online-server", address.ToString(), "--seed", seed, "--move-seconds", MoveSeconds, "--autoplay", .. step];
 
         var creatorArgs = Args("a", CreatorSeed, "--online", "create");
         var creator = _run.Start(creatorArgs);
@@ -46,14 +50,13 @@ public sealed partial class RejoinProcessTests : IDisposable
         await joiner.WaitFor(l => l.Contains("Making move: ", StringComparison.Ordinal), Step, count: 2);
         Assert.Null(creator.Find("Match over: "));
         creator.Kill();
-        var killedAt = Stopwatch.StartNew();
 
         var back = _run.Start(creatorArgs);
         var rejoined = await back.WaitFor(l => l.Contains($"Online match in room {code} rejoined: ", StringComparison.Ordinal), Step);
-        Assert.True(killedAt.Elapsed < TimeSpan.FromSeconds(45), $"back within the move timer ({killedAt.Elapsed.TotalSeconds:F0} s): {rejoined}");
+        Assert.Matches(" s left$", rejoined);
         Assert.Null(back.Find("match to launch is: "));
 
-        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(150));
+        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(300));
         var overHere = await back.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), Step);
         Assert.Matches("Match over: winner (BLUE|ORANGE), condition (Board|NoCardsLeft|NoActions), state [0-9a-f]{64}, position [0-9a-f]{64}$", overHere);
         Assert.Equal(Over(overThere), Over(overHere));

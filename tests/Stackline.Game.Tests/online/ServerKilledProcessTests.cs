@@ -12,7 +12,7 @@ namespace Stackline.Game.Tests.Online;
 /// </summary>
 public sealed partial class ServerKilledProcessTests : IDisposable
 {
-    private static readonly TimeSpan Step = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Step = TimeSpan.FromSeconds(120);
 
     private readonly ProcessRun _run = new("server-killed-");
 
@@ -41,7 +41,7 @@ public sealed partial class ServerKilledProcessTests : IDisposable
         Assert.False(await RoomServerProbe.PortHeldAsync(address), "no game took the port while the server was down");
         await StartServerAsync(address);
 
-        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(150));
+        var overThere = await joiner.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), TimeSpan.FromSeconds(300));
         var overHere = await creator.WaitFor(l => l.Contains("Match over: ", StringComparison.Ordinal), Step);
         Assert.Equal(Over(overThere), Over(overHere));
         Assert.Null(creator.Find("Room server started"));

@@ -28,6 +28,23 @@ public class OptionsTests
     }
 
     [Fact]
+    public void The_move_timer_counts_from_the_runs_own_limit_where_one_is_given()
+    {
+        Assert.Null(Options.Parse(["--online", "create"]).MoveSeconds);
+        Assert.Equal(900f, Options.Parse(["--move-seconds=900", "--online", "create"]).MoveSeconds);
+
+        var timer = new MoveTimer();
+        Assert.Equal(MoveTimer.Limit, timer.onlineTimeout);
+        timer.Use(900f);
+        Assert.False(timer.Step(MoveTimer.Limit + 1, duelShown: false, display: null));
+        timer.Restart(850f);
+        Assert.Equal(850f, timer.onlineTimeout);
+        Assert.True(timer.Step(850f, duelShown: false, display: null));
+        timer.Resume();
+        Assert.Equal(900f, timer.onlineTimeout);
+    }
+
+    [Fact]
     public void A_scripted_end_of_match_screenshot_takes_autoplay_a_seed_and_the_end_as_its_moment()
     {
         var o = Options.Parse("--autoplay --seed 5 --screenshot x.png --frames 40 --screenshot-after end".Split(' '));
@@ -55,6 +72,9 @@ public class OptionsTests
     [InlineData("--online-server http://192.168.0.5:5290")]
     [InlineData("--online-server rooms.example.org")]
     [InlineData("--rooms-idle-minutes 0")]
+    [InlineData("--move-seconds 0")]
+    [InlineData("--move-seconds 3601")]
+    [InlineData("--move-seconds soon")]
     [InlineData("--online host")]
     [InlineData("--online join AB1")]
     [InlineData("--online join")]
