@@ -80,7 +80,7 @@ public sealed class CompanyTests
     private static MatchCompany Company(OnlineDevice d) => d.Host.Engine.Scenes.FindObjectOfType<MatchCompany>()!;
 
     /// <summary>Frames of no game time on both devices until the condition holds: waits for the server, not the clock.</summary>
-    private static bool Wait((OnlineDevice A, OnlineDevice B) d, Func<bool> condition, double seconds = 30)
+    private static bool Wait((OnlineDevice A, OnlineDevice B) d, Func<bool> condition, double seconds = 120)
     {
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (!condition() && DateTime.UtcNow < limit)

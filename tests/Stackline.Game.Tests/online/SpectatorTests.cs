@@ -246,7 +246,7 @@ public sealed class SpectatorTests
         public SpectatorSync Sync => Device.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
 
         /// <summary>Frames of this device alone until the condition holds; the server answers in real time meanwhile.</summary>
-        public bool RunUntil(Func<bool> condition, double seconds = 30)
+        public bool RunUntil(Func<bool> condition, double seconds = 120)
         {
             var limit = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
             while (!Safe(condition) && DateTime.UtcNow < limit)

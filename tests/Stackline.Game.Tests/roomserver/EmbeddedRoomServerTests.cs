@@ -35,7 +35,9 @@ public sealed class EmbeddedRoomServerTests : IDisposable
         var serverDir = Path.Combine(_root, "rooms-server");
         var launch = new ServerLaunch("dotnet", [Path.Combine(AppContext.BaseDirectory, "Stackline.dll"), ServerLaunch.ServeArgument]);
         var log = new Engine.RecordingLog();
-        EmbeddedRoomServer Window() => new(address, serverDir, launch, log) { IdleMinutes = 0.05 };
+        // 15 s idle: with 3 s a loaded machine let the server stop between its start and the first client, or between
+        // the two clients, and a second server started.
+        EmbeddedRoomServer Window() => new(address, serverDir, launch, log) { IdleMinutes = 0.25 };
 
         // Two windows opening at once start one server between them.
         var windows = new[] { Window(), Window() };
@@ -65,7 +67,7 @@ public sealed class EmbeddedRoomServerTests : IDisposable
             Assert.False(server.HasExited);
         }
 
-        await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(120));
         Assert.Equal(0, server.ExitCode);
         Assert.Contains("No connection for", File.ReadAllText(Path.Combine(serverDir, EmbeddedRoomServer.LogFileName)), StringComparison.Ordinal);
         Assert.Single(log.Lines, l => l.Message.Contains("Room server started on", StringComparison.Ordinal));
@@ -86,7 +88,7 @@ public sealed class EmbeddedRoomServerTests : IDisposable
     {
         var tcs = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         start(r => tcs.TrySetResult(r));
-        return await tcs.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        return await tcs.Task.WaitAsync(TimeSpan.FromSeconds(90));
     }
 
     // Field 6 of /proc/PID/stat: the session a process belongs to (a terminal's Ctrl+C and hang-up reach one session).

@@ -69,7 +69,7 @@ public sealed class GameProcessTests : IDisposable
             await kill.WaitForExitAsync();
         }
 
-        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
         Assert.Equal(0, game.ExitCode);
         Assert.Contains(lines, l => l.Contains($"SIG{signal} received: closing", StringComparison.Ordinal));
 

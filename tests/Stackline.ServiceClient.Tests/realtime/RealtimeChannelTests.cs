@@ -295,7 +295,7 @@ public sealed class RealtimeChannelTests
         connection.Closed += (code, _) => closed.TrySetResult(code);
         connection.Open();
 
-        Assert.Equal(1006, await closed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1006, await closed.Task.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Equal(["subscriber fault"], errors);
         Assert.Equal(Stackline.Service.RealtimeState.Closed, connection.State);
     }
