@@ -49,7 +49,7 @@ public static class SkinChangeBenchmark
             var skin = (view.atlasSave + 1) % view.atlasList.Count;
             var shownAt = -1;
             var frame = 0;
-            host.Engine.MainThread.Post(() => view.Skins.ChangeSkin(skin, () => shownAt = frame));
+            host.Engine.MainThread.Post(() => view.Parts.Skins.ChangeSkin(skin, () => shownAt = frame));
             var splits = new List<FrameSplit>();
             for (; frame < FramesPerStretch; frame++)
             {

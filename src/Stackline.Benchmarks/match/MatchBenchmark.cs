@@ -85,7 +85,7 @@ public static class MatchBenchmark
 
         var view = host.Engine.Scenes.FindObjectOfType<View>()!;
         var computerMoved = false;
-        view.CardPlaced += (card, _) => computerMoved |= card.color == COLOR.ORANGE;
+        view.Parts.Match.CardPlaced += (card, _) => computerMoved |= card.color == COLOR.ORANGE;
         var pointer = new Queue<(Vector2 At, bool Held)>();
         var clock = new Stopwatch();
         var mostCommands = 0;

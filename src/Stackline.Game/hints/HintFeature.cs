@@ -20,7 +20,7 @@ public static class HintFeature
     {
         var root = parts.Root;
         var hint = parts.Game.AddComponent<MatchHint>();
-        hint.inputs = MatchHintInputs.Of(parts.View);
+        hint.inputs = MatchHintInputs.Of(parts);
         hint.status = parts.Layout.status;
         hint.pause = parts.Pause;
 

@@ -17,7 +17,7 @@ public sealed record MatchHintInputs(
     HandPresenter Hand,
     IReadOnlyList<ScreenObject> Board)
 {
-    /// <summary>Taken from the match screen when the hint is attached.</summary>
-    public static MatchHintInputs Of(View view) =>
-        new(() => view.controller, () => view.Mode, () => view.passAndPlayScreen, view.Hand, view.board);
+    /// <summary>Taken from the match scene's parts when the hint is attached.</summary>
+    public static MatchHintInputs Of(MatchScreenParts parts) =>
+        new(() => parts.Match.Controller, () => parts.Mode, () => parts.PassCover, parts.Hand, parts.Cells);
 }

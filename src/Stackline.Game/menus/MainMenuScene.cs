@@ -109,7 +109,7 @@ public static class MainMenuScene
         MenuFocus.AddTo(canvas);
         main.PlayCpu.Owner.AddComponent<FocusFirst>();
         var start = canvas.AddComponent<MainMenuStart>();
-        start.view = skinSource;
+        start.skins = skinSource;
         start.audio = audio;
         start.mainPanel = open;
         start.closedPanels = panels.Values.Where(p => p != open).ToList();
@@ -146,12 +146,12 @@ public static class MainMenuScene
     /// <summary>The skins, backgrounds and language the match screen uses, without the match's start-up.</summary>
     private static CardSkins BuildSkinSource(ScreenObject canvas, GameContext context, ScreenOrientationManager orientation)
     {
-        var view = canvas.CreateChild("SkinSource").AddComponent<CardSkins>();
-        view.i18n = context.Localization;
-        view.atlasList = SkinCatalog.Names(context.Resources);
-        view.backgrounds = SkinCatalog.Backgrounds(context.Resources, view.atlasList);
-        view.screenOrientationManager = orientation;
-        return view;
+        var skins = canvas.CreateChild("SkinSource").AddComponent<CardSkins>();
+        skins.i18n = context.Localization;
+        skins.atlasList = SkinCatalog.Names(context.Resources);
+        skins.backgrounds = SkinCatalog.Backgrounds(context.Resources, skins.atlasList);
+        skins.screenOrientationManager = orientation;
+        return skins;
     }
 }
 

@@ -11,7 +11,7 @@ namespace Stackline.Game.Menus;
 /// </summary>
 public sealed class MainMenuStart : Component
 {
-    public CardSkins? view;
+    public CardSkins? skins;
     public AudioManager? audio;
     public ScreenObject? mainPanel;
     public List<ScreenObject> closedPanels = [];
@@ -20,8 +20,8 @@ public sealed class MainMenuStart : Component
     {
         // The skin first: a panel opened at once (--scene MainScene:Rules) draws its card faces before the first
         // frame, and the window's preloader takes the pictures that frame shows.
-        view?.SetLanguage();
-        view?.GetSkin();
+        skins?.SetLanguage();
+        skins?.GetSkin();
         foreach (var panel in closedPanels)
         {
             panel.SetActive(false);

@@ -13,7 +13,7 @@ namespace Stackline.Game.Online;
 public static class MatchRejoin
 {
     /// <summary>False (the fresh match left as it is) when the record does not replay.</summary>
-    public static bool Apply(View view, Controller controller, MatchRecord record, float secondsLeft)
+    public static bool Apply(MatchScreenParts parts, Controller controller, MatchRecord record, float secondsLeft)
     {
         if (!MatchRestore.TakeOver(controller, record))
         {
@@ -21,9 +21,9 @@ public static class MatchRejoin
         }
 
         // Online the duel's player one is this device.
-        var localToMove = controller.gameState.GetCurrentPlayer().playerColor == view.localPlayer;
-        MatchRestore.ShowWithoutDuel(view, localToMove ? TurnWinner.PlayerOne : TurnWinner.PlayerTwo);
-        view.MoveTimer.Restart(secondsLeft);
+        var localToMove = controller.gameState.GetCurrentPlayer().playerColor == parts.Match.LocalPlayer;
+        MatchRestore.ShowWithoutDuel(parts, localToMove ? TurnWinner.PlayerOne : TurnWinner.PlayerTwo);
+        parts.MoveTimer.Restart(secondsLeft);
         return true;
     }
 }

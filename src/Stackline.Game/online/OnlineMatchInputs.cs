@@ -47,41 +47,45 @@ public sealed record OnlineMatchInputs(
 {
     public bool Online => Mode() == MatchMode.Online;
 
-    /// <summary>Taken from the match screen when the synchroniser is attached.</summary>
-    public static OnlineMatchInputs Of(View view) => new(
-        () => view.Mode,
-        () => view.controller,
-        () => view.localPlayer,
-        () => view.turnManagerScreen,
-        () => view.endScreen,
-        () => view.moveTimerDisplay,
-        view.MoveTimer,
-        () => view.DuelClock,
-        view.Hand,
-        () => view.matchtCount,
-        () => view.victoryCondition,
-        placed => view.CardPlaced += placed,
-        colour =>
-        {
-            if (colour == COLOR.ORANGE)
+    /// <summary>Taken from the match scene's parts when the synchroniser is attached.</summary>
+    public static OnlineMatchInputs Of(MatchScreenParts parts)
+    {
+        var (match, board, view) = (parts.Match, parts.Board, parts.View);
+        return new(
+            () => match.Mode,
+            () => match.Controller,
+            () => match.LocalPlayer,
+            () => parts.DuelPanel,
+            () => parts.EndScreen,
+            () => parts.MoveTimerDisplay,
+            parts.MoveTimer,
+            () => view.DuelClock,
+            parts.Hand,
+            () => match.MatchCount,
+            () => match.VictoryCondition,
+            placed => match.CardPlaced += placed,
+            colour =>
             {
-                view.orangePlayer();
-            }
+                if (colour == COLOR.ORANGE)
+                {
+                    view.orangePlayer();
+                }
 
-            view.startGame((int)colour);
-        },
-        view.SetRematchStatus,
-        (handIndex, cell) =>
-        {
-            view.ResetCardSelected();
-            view.ChooseCardToPlay(handIndex);
-            view.PlaceCardInBoardRead(cell);
-        },
-        () =>
-        {
-            view.UpdateHandView();
-            view.UpdateBoardView();
-        },
-        (match, record, secondsLeft) => MatchRejoin.Apply(view, match, record, secondsLeft),
-        () => view.sceneLoader?.ReloadCurrentScene());
+                view.startGame((int)colour);
+            },
+            view.SetRematchStatus,
+            (handIndex, cell) =>
+            {
+                board.ResetCardSelected();
+                board.ChooseCardToPlay(handIndex);
+                board.PlaceCardInBoardRead(cell);
+            },
+            () =>
+            {
+                board.UpdateHandView();
+                board.UpdateBoardView();
+            },
+            (controller, record, secondsLeft) => MatchRejoin.Apply(parts, controller, record, secondsLeft),
+            () => parts.SceneLoader?.ReloadCurrentScene());
+    }
 }

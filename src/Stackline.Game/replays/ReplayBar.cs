@@ -32,7 +32,7 @@ public static class ReplayBar
         desk.Pending = null;
         var viewer = game.AddComponent<ReplayViewer>();
         viewer.match = match;
-        viewer.board = ReplayBoard.Of(view);
+        viewer.board = ReplayBoard.Of(parts);
         parts.Entry.Steps.Add(viewer);
         // Nobody plays a replay: neither the match's keys nor the command line's autoplay.
         if (game.GetComponent<MatchKeys>() is { } keys)

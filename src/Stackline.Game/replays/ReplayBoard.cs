@@ -28,28 +28,34 @@ public sealed record ReplayBoard(
     Action ClearMarks,
     Action RedrawBoard)
 {
-    public static ReplayBoard Of(View view) => new(
-        view,
-        controller => view.controller = controller,
-        view.Hand,
-        () => view.board,
-        view.PictureOf,
-        (handIndex, cell) =>
-        {
-            view.ChooseCardToPlay(handIndex);
-            return view.PlaceCardInBoard(cell);
-        },
-        view.ResetCardSelected,
-        view.StopAllCoroutines,
-        () =>
-        {
-            view.victoryCondition = UseCases.VictoryCondition.None;
-            view.ResetCardSelected();
-            view.vicAnim?.lineObject?.SetActive(false);
-            for (var cell = 0; cell < 9; cell++)
+    /// <summary>Taken from the match scene's parts when the viewer is attached.</summary>
+    public static ReplayBoard Of(MatchScreenParts parts)
+    {
+        var (match, board) = (parts.Match, parts.Board);
+        IMatchScreen screen = parts.View;
+        return new(
+            screen,
+            controller => match.Controller = controller,
+            parts.Hand,
+            () => parts.Cells,
+            parts.Skins.PictureOf,
+            (handIndex, cell) =>
             {
-                view.StopBombTick(cell);
-            }
-        },
-        view.UpdateBoardView);
+                board.ChooseCardToPlay(handIndex);
+                return board.PlaceCardInBoard(cell);
+            },
+            board.ResetCardSelected,
+            parts.View.StopAllCoroutines,
+            () =>
+            {
+                match.VictoryCondition = UseCases.VictoryCondition.None;
+                board.ResetCardSelected();
+                parts.Game.GetComponent<VictoryAnim>()?.lineObject?.SetActive(false);
+                for (var cell = 0; cell < 9; cell++)
+                {
+                    screen.StopBombTick(cell);
+                }
+            },
+            board.UpdateBoardView);
+    }
 }

@@ -13,20 +13,22 @@ namespace Stackline.Game.Resume;
 public static class MatchRestore
 {
     /// <summary>False (the fresh match left as it is) when the record does not replay.</summary>
-    public static bool Apply(View view, Controller controller, MatchRecord record)
+    public static bool Apply(MatchScreenParts parts, Controller controller, MatchRecord record)
     {
         if (!TakeOver(controller, record))
         {
             return false;
         }
 
-        var computerToMove = view.cpumatch && controller.gameState.turn == PlayerTurn.PlayerTwo;
-        ShowWithoutDuel(view, computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne);
-        ShowLastMove(view, controller, record);
+        var computerToMove = parts.Mode == MatchMode.Computer && controller.gameState.turn == PlayerTurn.PlayerTwo;
+        ShowWithoutDuel(parts, computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne);
+        ShowLastMove(parts.Engine, controller, record);
         if (computerToMove)
         {
-            view.ShowThinkIcon(true);
-            view.StartCoroutine(controller.CPUTurn());
+            // As the controller starts the computer's turn on its screen.
+            IMatchScreen screen = parts.View;
+            screen.ShowThinkIcon(true);
+            screen.StartCoroutine(controller.CPUTurn());
         }
 
         return true;
@@ -50,25 +52,27 @@ public static class MatchRestore
     /// The duel panel closed as if the duel's <paramref name="duelWinner"/> (the screen's player one or two) had won
     /// it, the hand locked when it is not the person's to play, and the hand and board drawn from the state.
     /// </summary>
-    internal static void ShowWithoutDuel(View view, TurnWinner duelWinner)
+    internal static void ShowWithoutDuel(MatchScreenParts parts, TurnWinner duelWinner)
     {
-        view.Engine.Device.Duel.turnWinner = duelWinner;
-        if (view.turnManagerScreen is { } panel)
+        parts.Engine.Device.Duel.turnWinner = duelWinner;
+        if (parts.DuelPanel is { } panel)
         {
             panel.countdown = 0;
             panel.startCountdown = false;
             panel.started = true;
         }
 
-        view.ShowTurnPanel(false);
-        view.UpdateHandView();
-        view.UpdateBoardView();
+        // As the controller closes the duel on its screen and draws it.
+        IMatchScreen screen = parts.View;
+        screen.ShowTurnPanel(false);
+        screen.UpdateHandView();
+        screen.UpdateBoardView();
     }
 
     /// <summary>The last move of the record on the status line and its mark, as they stood before the game closed.</summary>
-    internal static void ShowLastMove(View view, Controller controller, MatchRecord record)
+    internal static void ShowLastMove(Stackline.Engine.GameEngine engine, Controller controller, MatchRecord record)
     {
-        if (record.Moves.Count == 0 || view.Engine.Scenes.FindObjectOfType<LastMoveText>() is not { } line)
+        if (record.Moves.Count == 0 || engine.Scenes.FindObjectOfType<LastMoveText>() is not { } line)
         {
             return;
         }

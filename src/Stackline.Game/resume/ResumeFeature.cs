@@ -12,14 +12,14 @@ public static class ResumeFeature
     public static void Register(MatchFeatures features)
     {
         features.Add(static mode => mode.IsPlayed(), MatchFeaturePhase.Components, static parts =>
-            parts.Entry.Steps.Add(new TakeUpKept(parts.Engine.Services.Get<InterruptedMatch>())));
+            parts.Entry.Steps.Add(new TakeUpKept(parts.Engine.Services.Get<InterruptedMatch>(), parts)));
 
         // A match the player walks away from is not offered again at the next start; only a closed or crashed one is.
         features.Add(static _ => true, MatchFeaturePhase.Screen, static parts =>
             parts.Pause.Leaving += parts.Engine.Services.Get<InterruptedMatch>().Discard);
     }
 
-    private sealed class TakeUpKept(InterruptedMatch kept) : IMatchEntryStep
+    private sealed class TakeUpKept(InterruptedMatch kept, MatchScreenParts parts) : IMatchEntryStep
     {
         private MatchRecord? _resume;
         private MatchMode _mode;
@@ -50,7 +50,7 @@ public static class ResumeFeature
                 };
             }
 
-            return _resume != null && MatchRestore.Apply(view, controller, _resume);
+            return _resume != null && MatchRestore.Apply(parts, controller, _resume);
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>Every slot that holds a card has slid in and takes drags.</summary>
-    public static bool HandUsable(View view) => HandUsable(view.controller, view.Hand);
+    public static bool HandUsable(View view) => HandUsable(view.controller, view.Parts.Hand);
 
     /// <summary>Every slot of <paramref name="hand"/> that holds a card has slid in and takes drags.</summary>
     public static bool HandUsable(Controller? controller, HandPresenter hand)

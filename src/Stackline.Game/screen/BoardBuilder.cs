@@ -10,11 +10,12 @@ public static class BoardBuilder
     public const float CellSize = 290f;
     public const float CellPitch = 306f;
 
-    public static ScreenObject Build(ScreenObject parent, View view)
+    /// <summary>The board under <paramref name="parent"/>; its cells go to <paramref name="cells"/> in cell-index order.</summary>
+    public static ScreenObject Build(ScreenObject parent, View view, List<ScreenObject> cells)
     {
         var board = parent.CreateObject("Board", Vector2.Zero, new Vector2(3 * CellPitch + 24, 3 * CellPitch + 24));
         board.AddImage(new Color(0f, 0f, 0f, 0.35f));
-        view.board.Clear();
+        cells.Clear();
         for (var index = 0; index < 9; index++)
         {
             var column = index % 3;
@@ -37,7 +38,7 @@ public static class BoardBuilder
             drop.cardPreview = preview;
 
             drop.bombTickAnim = EffectsBuilder.AddBombOverlay(cell);
-            view.board.Add(cell);
+            cells.Add(cell);
         }
 
         return board;

@@ -12,6 +12,9 @@ public sealed class GameManager : Component
     public Controller? controller;
     public View? view;
 
+    /// <summary>The match shown, given by the scene's builder (its mode, level and counter feed the seed).</summary>
+    public MatchOnScreen match = new();
+
     /// <summary>What the mode's features add to the set-up, in the order they joined the scene.</summary>
     public List<IMatchEntryStep> Steps { get; } = [];
 
@@ -51,12 +54,12 @@ public sealed class GameManager : Component
 
     public int newSeed()
     {
-        if (view is not { onlineMode: true })
+        if (!match.Online)
         {
             return Services.Random.Range(123, 999);
         }
 
-        var seed = unchecked(stringToId(Services.Store.GetString(MatchCodeKey, string.Empty)) + view.matchtCount);
+        var seed = unchecked(stringToId(Services.Store.GetString(MatchCodeKey, string.Empty)) + match.MatchCount);
         Services.Log.Info("MATCH SEED IS: " + seed);
         return seed;
     }
@@ -97,8 +100,8 @@ public sealed class GameManager : Component
             }
         }
 
-        var mode = view.Mode;
-        var level = view.cpumatch ? view.cpuDifficulty : 0;
+        var mode = match.Mode;
+        var level = mode == MatchMode.Computer ? match.Level : 0;
         int? kept = null;
         foreach (var step in Steps)
         {
@@ -130,7 +133,7 @@ public sealed class GameManager : Component
         }
 
         // Pass-and-play has no duel, so no turn change checks whether the first mover can place anything.
-        if (!view.Mode.HasDuel())
+        if (!mode.HasDuel())
         {
             controller.CheckFirstTurn();
         }

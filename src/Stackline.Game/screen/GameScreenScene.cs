@@ -36,59 +36,72 @@ public static class GameScreenScene
         orientation.backgrounds.Add(background);
 
         var game = root.CreateStretched("GameController");
+        var match = new MatchOnScreen(mode, loader.cpuDifficulty);
         var view = game.AddComponent<View>();
-        view.Mode = mode;
-        view.cpuDifficulty = loader.cpuDifficulty;
         var entry = game.AddComponent<GameManager>();
-        game.AddComponent<MatchKeys>().inputs = MatchKeysInputs.Of(view);
-        var parts = new MatchScreenParts(context, mode, root, game, view, entry);
+        entry.match = match;
+        var parts = new MatchScreenParts(context, match, root, game, view, entry) { SceneLoader = sceneLoader };
+        view.Parts = parts;
+        var (hand, cells) = (parts.Hand, parts.Cells);
+        game.AddComponent<MatchKeys>().inputs = MatchKeysInputs.Of(match, hand, cells, parts.Board);
         features.Attach(MatchFeaturePhase.Components, parts);
-        view.sceneLoader = sceneLoader;
 
         // The skins and the hand keep their own parts; the View's names for them forward there.
-        var skins = view.Skins;
+        var skins = parts.Skins = game.AddComponent<CardSkins>();
         skins.screenOrientationManager = orientation;
         skins.gameBackground = background;
-        view.audioManager = MatchAudio.Build(root, resources, engine.Services.Get<AudioSystem>());
+        parts.Audio = MatchAudio.Build(root, resources, engine.Services.Get<AudioSystem>());
         skins.atlasList = SkinCatalog.Names(resources);
         skins.backgrounds = SkinCatalog.Backgrounds(resources, skins.atlasList);
-        var handShown = view.Hand;
-        handShown.HiddenCard = resources.Load("Sprites/Cards/Back");
-        handShown.EmptySlot = resources.Load("Sprites/Cards/EmptySlot");
+        hand.HiddenCard = resources.Load("Sprites/Cards/Back");
+        hand.EmptySlot = resources.Load("Sprites/Cards/EmptySlot");
 
         var layout = root.AddComponent<MatchLayout>();
-        var board = BoardBuilder.Build(root, view);
+        var board = BoardBuilder.Build(root, view, cells);
         layout.board = board;
         var lastMoveMark = board.CreateObject("LastMoveMark", Vector2.Zero, new Vector2(BoardBuilder.CellSize + 22, BoardBuilder.CellSize + 22));
         lastMoveMark.AddImage(Color.FromRgb(0xFFE066, 0.85f)).RaycastTarget = false;
 
-        var hand = HandBuilder.Build(root, handShown, view, canvas);
-        layout.handSlots.AddRange(handShown.Slots.OfType<ScreenObject>());
+        HandBuilder.Build(root, hand, view, canvas);
+        layout.handSlots.AddRange(hand.Slots.OfType<ScreenObject>());
 
-        var (banner, thinkIcon) = StatusBuilder.BuildBanner(root, view, resources);
+        var (banner, thinkIcon) = StatusBuilder.BuildBanner(root, match, resources);
         layout.banner = banner;
-        view.cpuThinkingIcon = thinkIcon;
+        parts.ThinkIcon = thinkIcon;
         layout.thinkIcon = thinkIcon;
-        layout.status = StatusBuilder.BuildLastMove(root, view, lastMoveMark);
-        foreach (var cell in view.board)
+        layout.status = StatusBuilder.BuildLastMove(root, match, cells, lastMoveMark);
+        foreach (var cell in cells)
         {
             cell.GetComponent<DropCard>()!.status = layout.status.GetComponent<LastMoveText>();
         }
 
 
-        var duelPanel = BuildEffectsAndDuel(root, game, view, board);
+        parts.Effects = EffectsBuilder.BuildAll(root, board);
+        EffectsBuilder.AddVictoryLine(game, board, cells);
+        var duel = DuelPanelBuilder.Build(root, view);
+        parts.DuelPanel = duel.Panel;
+        banner.GetComponent<TurnBanner>()!.duel = duel.Panel;
+        var duelPanel = duel.PanelObject;
         layout.duelBox = duelPanel.FindChild("Box");
-        layout.moveTimer = BuildMoveTimer(root, view);
-        var kit = new MenuKit(new MenuArt(resources, context.Log), view.audioManager);
-        view.undoCardDenyScreen = layout.status.FindChild("LastMoveEffect");
-        view.passAndPlayScreen = OverlayBuilder.BuildPassCover(root, view, resources, kit);
-        BuildEndScreen(root, view, sceneLoader);
-        var pause = OverlayBuilder.BuildPauseAndButtons(root, view, kit, orientation, layout);
+        parts.MoveTimerDisplay = EndScreenBuilder.BuildMoveTimer(root);
+        layout.moveTimer = parts.MoveTimerDisplay.TimerScreen;
+        var kit = new MenuKit(new MenuArt(resources, context.Log), parts.Audio);
+        parts.UndoDeny = layout.status.FindChild("LastMoveEffect");
+        parts.PassCover = OverlayBuilder.BuildPassCover(root, view, match, resources, kit);
+        parts.EndScreen = EndScreenBuilder.Build(
+            root,
+            sceneLoader,
+            parts.Audio,
+            view.concludeOnlineGame,
+            () => view.onlineTest?.RequestRematch(),
+            () => view.onlineTest?.SendInvalidRematch(),
+            match);
+        var pause = OverlayBuilder.BuildPauseAndButtons(root, parts, kit, orientation, layout);
 
         // The panels over the match (duel, pause, rules, notices, end) by keys; the hand and the board have their own
         // keys, and the top buttons have Escape.
         MenuFocus.AddTo(root);
-        foreach (var button in layout.topButtons.Concat(handShown.Slots.OfType<ScreenObject>()))
+        foreach (var button in layout.topButtons.Concat(hand.Slots.OfType<ScreenObject>()))
         {
             if (button.GetComponent<Button>() is { } b)
             {
@@ -98,7 +111,7 @@ public static class GameScreenScene
 
         if (engine.Services.Find<MatchStart>() is { AutoPlay: true })
         {
-            game.AddComponent<AutoPlayer>().inputs = AutoPlayerInputsOf(view);
+            game.AddComponent<AutoPlayer>().inputs = AutoPlayerInputsOf(parts);
         }
 
         // Front to back from the end: the pause panel, the flash, the top buttons (pausing stays possible during
@@ -109,54 +122,27 @@ public static class GameScreenScene
             button.SetAsLastSibling();
         }
 
-        view.bombFlashAnim!.Owner.SetAsLastSibling();
+        parts.Effects.Flash.Owner.SetAsLastSibling();
         pause.Owner.SetAsLastSibling();
-        features.Attach(MatchFeaturePhase.Screen, parts with { Kit = kit, Layout = layout, Pause = pause });
-        _ = hand;
+        parts.Kit = kit;
+        parts.Layout = layout;
+        parts.Pause = pause;
+        features.Attach(MatchFeaturePhase.Screen, parts);
     }
 
-    private static AutoPlayerInputs AutoPlayerInputsOf(View view) => new(
-        () => view.controller,
-        view.Hand,
-        () => view.passAndPlayScreen,
-        () => view.turnManagerScreen,
-        () => view.Mode,
-        () => view.localPlayer,
+    private static AutoPlayerInputs AutoPlayerInputsOf(MatchScreenParts parts) => new(
+        () => parts.Match.Controller,
+        parts.Hand,
+        () => parts.PassCover,
+        () => parts.DuelPanel,
+        () => parts.Mode,
+        () => parts.Match.LocalPlayer,
         move =>
         {
-            view.ChooseCardToPlay(move.handIndex);
-            view.PlaceCardInBoard(move.posX + (3 * move.posY));
-            view.UpdateBoardView();
+            parts.Board.ChooseCardToPlay(move.handIndex);
+            parts.Board.PlaceCardInBoard(move.posX + (3 * move.posY));
+            parts.Board.UpdateBoardView();
         });
-
-    private static ScreenObject BuildEffectsAndDuel(ScreenObject root, ScreenObject game, View view, ScreenObject board)
-    {
-        view.effects = EffectsBuilder.BuildAll(root, board);
-        EffectsBuilder.AddVictoryLine(game, board, view.board);
-
-        var duel = DuelPanelBuilder.Build(root, view);
-        view.turnManagerScreen = duel.Panel;
-        return duel.PanelObject;
-    }
-
-    private static ScreenObject BuildMoveTimer(ScreenObject root, View view)
-    {
-        var timer = EndScreenBuilder.BuildMoveTimer(root);
-        view.moveTimerDisplay = timer;
-        return timer.TimerScreen;
-    }
-
-    private static void BuildEndScreen(ScreenObject root, View view, callLevelLoader sceneLoader)
-    {
-        var end = EndScreenBuilder.Build(
-            root,
-            sceneLoader,
-            view.audioManager,
-            view.concludeOnlineGame,
-            () => view.onlineTest?.RequestRematch(),
-            () => view.onlineTest?.SendInvalidRematch());
-        view.endScreen = end;
-    }
 
     /// <summary>The match scene opened directly (no menu before it) still needs the run's loader and its settings.</summary>
     private static LevelLoader EnsureLevelLoader(Scene scene, GameEngine engine)

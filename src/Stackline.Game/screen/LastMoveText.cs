@@ -11,7 +11,11 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed class LastMoveText : LanguageFollower
 {
-    public View? view;
+    public MatchOnScreen? match;
+
+    /// <summary>The nine cells in cell-index order (the mark goes to the cell of the move).</summary>
+    public IReadOnlyList<ScreenObject> cells = [];
+
     public Text? label;
 
     /// <summary>The second line: what a bomb or an undo did.</summary>
@@ -107,9 +111,9 @@ public sealed class LastMoveText : LanguageFollower
     protected override void Update(float deltaTime)
     {
         // Online nothing said which colour this device plays: until the first move, the line says it.
-        if (_compose == null && view is { onlineMode: true, controller: not null })
+        if (_compose == null && match is { Online: true, Controller: not null })
         {
-            var you = view.localPlayer;
+            var you = match.LocalPlayer;
             Show(language => string.Format(
                 System.Globalization.CultureInfo.InvariantCulture,
                 language?.Translate("^ingame_you_are") ?? "^ingame_you_are",
@@ -132,13 +136,13 @@ public sealed class LastMoveText : LanguageFollower
     protected override void Start()
     {
         _effectColor = effectLabel?.Color ?? Color.White;
-        if (view == null)
+        if (match == null)
         {
             return;
         }
 
-        view.CardPlaced += OnPlaced;
-        view.BombExploded += OnBomb;
+        match.CardPlaced += OnPlaced;
+        match.BombExploded += OnBomb;
 
         // A resumed match told its last move before this first frame: its mark stays.
         if (_compose == null)
@@ -151,10 +155,10 @@ public sealed class LastMoveText : LanguageFollower
 
     protected override void OnDestroy()
     {
-        if (view != null)
+        if (match != null)
         {
-            view.CardPlaced -= OnPlaced;
-            view.BombExploded -= OnBomb;
+            match.CardPlaced -= OnPlaced;
+            match.BombExploded -= OnBomb;
         }
     }
 
@@ -168,7 +172,7 @@ public sealed class LastMoveText : LanguageFollower
         }
 
         // The undo took the last card put down off its cell, wherever the undo was dropped.
-        var undone = view?.controller is { } c ? (c.lastY * 3) + c.lastX : boardIndex;
+        var undone = match?.Controller is { } c ? (c.lastY * 3) + c.lastX : boardIndex;
         var removed = _lastPut is { } put && put.Cell == undone ? put.Card : null;
         _lastPut = null;
         Show(language => Describe(language, card, boardIndex), language => DescribeUndone(language, removed, undone), undone);
@@ -232,18 +236,18 @@ public sealed class LastMoveText : LanguageFollower
         _composeEffect = composeEffect;
         Refresh();
 
-        if (mark == null || view == null)
+        if (mark == null)
         {
             return;
         }
 
-        if (boardIndex < 0 || boardIndex >= view.board.Count)
+        if (boardIndex < 0 || boardIndex >= cells.Count)
         {
             mark.SetActive(false);
             return;
         }
 
-        var cell = view.board[boardIndex];
+        var cell = cells[boardIndex];
         mark.SetParent(cell.Parent);
         mark.SetAsFirstSibling();
         mark.Rect.AnchoredPosition = cell.Rect.AnchoredPosition;

@@ -16,19 +16,19 @@ public sealed record MatchKeysInputs(
     Action<int> TakeCard,
     Action<int> PlaceCard)
 {
-    /// <summary>Taken from the match screen when the steering is attached.</summary>
-    public static MatchKeysInputs Of(View view) => new(
-        () => view.controller,
-        view.Hand,
-        view.board,
+    /// <summary>Given by the scene's builder: the match, the hand and cells it built, the screen's selection and placement.</summary>
+    public static MatchKeysInputs Of(MatchOnScreen match, HandPresenter hand, IReadOnlyList<ScreenObject> cells, IBoardView board) => new(
+        () => match.Controller,
+        hand,
+        cells,
         handIndex =>
         {
-            if (view.cardSelected)
+            if (board.cardSelected)
             {
-                view.ResetCardSelected();
+                board.ResetCardSelected();
             }
 
-            view.ChooseCardToPlay(handIndex);
+            board.ChooseCardToPlay(handIndex);
         },
-        cell => view.PlaceCardInBoard(cell));
+        cell => board.PlaceCardInBoard(cell));
 }

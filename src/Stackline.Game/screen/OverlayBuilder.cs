@@ -8,12 +8,13 @@ namespace Stackline.Game.Screen;
 /// <summary>The pass-and-play cover, the pause panel with the rules and the sound switches, and the top buttons.</summary>
 public static class OverlayBuilder
 {
-    public static ScreenObject BuildPassCover(ScreenObject parent, View view, ResourceLibrary resources, MenuKit kit)
+    public static ScreenObject BuildPassCover(ScreenObject parent, View view, MatchOnScreen match, ResourceLibrary resources, MenuKit kit)
     {
         var cover = parent.CreateStretched("PassAndPlayCover");
         cover.AddImage(MatchColors.Panel, resources.Load("Sprites/Effects/PassAndPlayCover")).Cover = true;
         var pass = cover.AddComponent<PassCover>();
-        pass.view = view;
+        pass.match = match;
+        pass.takeOver = view.ChangeTurnWithDelay;
         pass.message = cover.CreateText("Message", string.Empty, new Vector2(0, 200), new Vector2(940, 220), 80);
 
         // The label names the next player, so the cover writes it rather than a fixed translation.
@@ -35,11 +36,20 @@ public static class OverlayBuilder
         return cover;
     }
 
-    public static PausePanel BuildPauseAndButtons(ScreenObject parent, View view, MenuKit kit, Shell.ScreenOrientationManager orientation, MatchLayout layout)
+    public static PausePanel BuildPauseAndButtons(ScreenObject parent, MatchScreenParts parts, MenuKit kit, Shell.ScreenOrientationManager orientation, MatchLayout layout)
     {
         var host = parent.CreateStretched("PauseLayer");
         var pause = host.AddComponent<PausePanel>();
-        pause.view = view;
+        var view = parts.View;
+        pause.match = parts.Match;
+        pause.passCover = parts.PassCover;
+        pause.endPanel = parts.EndScreen?.WinnerPanel;
+        pause.sceneLoader = parts.SceneLoader;
+        pause.leaveMatch = () =>
+        {
+            view.ResetBools();
+            view.concludeOnlineGame();
+        };
 
         var pauseButton = TopButton(kit, parent, "PauseButton", PauseBars, new Vector2(180, 182), pause.Open);
         var helpButton = TopButton(kit, parent, "HelpButton", MenuIcons.Glyph("?"), new Vector2(142, 180), pause.Help);
@@ -54,7 +64,7 @@ public static class OverlayBuilder
             button.AddComponent<CanvasGroup>();
         }
 
-        pause.sound = SoundPanelBuilder.Build(host, kit, pause, view.Engine.Services.Get<AudioSystem>());
+        pause.sound = SoundPanelBuilder.Build(host, kit, pause, parts.Engine.Services.Get<AudioSystem>());
 
         var panel = host.CreateStretched("PausePanel");
         panel.AddImage(new Color(0f, 0f, 0f, 0.7f));
@@ -65,8 +75,8 @@ public static class OverlayBuilder
         {
             ("^ingame_resume", pause.Resume),
             ("^ingame_rules", pause.ShowRules),
-            ("^ingame_language", () => view.ChangeLanguage()),
-            ("^ingame_next_skin", () => NextSkin(view)),
+            ("^ingame_language", () => parts.Skins.ChangeLanguage()),
+            ("^ingame_next_skin", () => NextSkin(parts.Skins, parts.Board)),
             ("^ingame_leave", pause.AskLeave),
         };
         for (var i = 0; i < entries.Length; i++)
@@ -104,7 +114,7 @@ public static class OverlayBuilder
         var arrange = parent.GetComponent<MenuLayout>() ?? parent.AddComponent<MenuLayout>();
         var card = kit.Card(rules);
         var title = kit.Label(card, "Title", "^mm_rules", 80f, MenuArt.Accent);
-        RulesPages.Build(card, kit, view.Skins, arrange, RulesCardSize);
+        RulesPages.Build(card, kit, parts.Skins, arrange, RulesCardSize);
         var close = PanelButton(kit, rules, "Back", "^ingame_close", Vector2.Zero, new Vector2(300, 120));
         close.OnClick.AddListener(pause.HideRules);
         arrange.Add(f =>
@@ -168,17 +178,17 @@ public static class OverlayBuilder
         image.RaycastTarget = false;
     };
 
-    private static void NextSkin(View view)
+    private static void NextSkin(CardSkins skins, IBoardView board)
     {
-        if (view.atlasList.Count == 0)
+        if (skins.atlasList.Count == 0)
         {
             return;
         }
 
-        view.Skins.ChangeSkin((view.atlasSave + 1) % view.atlasList.Count, () =>
+        skins.ChangeSkin((skins.atlasSave + 1) % skins.atlasList.Count, () =>
         {
-            view.UpdateBoardView();
-            view.UpdateHandView();
+            board.UpdateBoardView();
+            board.UpdateHandView();
         });
     }
 

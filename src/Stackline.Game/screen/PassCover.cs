@@ -9,7 +9,11 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed class PassCover : LanguageFollower
 {
-    public View? view;
+    public MatchOnScreen? match;
+
+    /// <summary>Hands the turn over after the delay (the match screen's turn change with a delay).</summary>
+    public Action<float>? takeOver;
+
     public Text? message;
     public Text? takeOverLabel;
 
@@ -87,14 +91,14 @@ public sealed class PassCover : LanguageFollower
     public void TakeOver()
     {
         Owner.SetActive(false);
-        view?.ChangeTurnWithDelay(takeOverDelay);
+        takeOver?.Invoke(takeOverDelay);
     }
 
     // The texts name the next player, so they are written here (again on a language switch) rather than by keys.
     public override void Refresh()
     {
         // The turn has not passed yet: the one taking over is the player not on the move.
-        var next = view?.controller?.gameState.GetCurrentPlayer().playerColor == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        var next = match?.OnTurn == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
         var language = Engine.Services.Get<Localization>();
         string T(string key) => language.Translate(key);
         var name = T(next == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange");

@@ -10,7 +10,19 @@ public sealed class PausePanel : Component
 {
     public const string MenuScene = SceneNames.Main;
 
-    public View? view;
+    public MatchOnScreen? match;
+
+    /// <summary>The pass-and-play cover: over it only the pause button works.</summary>
+    public ScreenObject? passCover;
+
+    /// <summary>The end screen's panel: over it no top button works.</summary>
+    public ScreenObject? endPanel;
+
+    /// <summary>What leaving does to the match before the menu opens (the match settings cleared, an online room left).</summary>
+    public Action? leaveMatch;
+
+    public callLevelLoader? sceneLoader;
+
     public ScreenObject? panel;
     public ScreenObject? rules;
 
@@ -49,7 +61,7 @@ public sealed class PausePanel : Component
         Engine.Log.Info("Match paused");
         panel?.SetActive(true);
         ShowTopButtons(false);
-        var online = view is { onlineMode: true };
+        var online = match is { Online: true };
         onlineNote?.SetActive(online);
         if (!online)
         {
@@ -99,20 +111,15 @@ public sealed class PausePanel : Component
     /// </summary>
     public bool Usable(ScreenObject button)
     {
-        if (view == null)
-        {
-            return true;
-        }
-
-        if (view.winnerPanel is { ActiveSelf: true })
+        if (endPanel is { ActiveSelf: true })
         {
             return false;
         }
 
-        return view.passAndPlayScreen is not { ActiveSelf: true } || button.Name == "PauseButton";
+        return passCover is not { ActiveSelf: true } || button.Name == "PauseButton";
     }
 
-    private bool Covered => view is { winnerPanel.ActiveSelf: true };
+    private bool Covered => endPanel is { ActiveSelf: true };
 
     private void DimCoveredButtons()
     {
@@ -156,7 +163,7 @@ public sealed class PausePanel : Component
     /// </summary>
     public void AskLeave()
     {
-        if (view is { onlineMode: true, controller.gameState.winner: false } && leaveConfirm != null)
+        if (match is { Online: true, State.winner: false } && leaveConfirm != null)
         {
             leaveConfirm.SetActive(true);
             return;
@@ -173,9 +180,8 @@ public sealed class PausePanel : Component
         // The menu and its loading overlay run on game time too.
         ReleaseTime();
         Leaving?.Invoke();
-        view?.ResetBools();
-        view?.concludeOnlineGame();
-        var loader = view?.sceneLoader ?? GetComponent<callLevelLoader>();
+        leaveMatch?.Invoke();
+        var loader = sceneLoader ?? GetComponent<callLevelLoader>();
         loader?.sceneChange(MenuScene);
     }
 

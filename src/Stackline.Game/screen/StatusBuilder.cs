@@ -6,14 +6,14 @@ namespace Stackline.Game.Screen;
 /// <summary>The turn banner, the computer's thinking icon and the line that tells the last move.</summary>
 public static class StatusBuilder
 {
-    public static (ScreenObject Banner, ScreenObject ThinkIcon) BuildBanner(ScreenObject parent, View view, ResourceLibrary resources)
+    public static (ScreenObject Banner, ScreenObject ThinkIcon) BuildBanner(ScreenObject parent, MatchOnScreen match, ResourceLibrary resources)
     {
         var banner = parent.CreateObject("TurnBanner", Vector2.Zero, new Vector2(600, 130));
         var background = banner.AddImage(MatchColors.Panel);
         background.RaycastTarget = false;
         var label = banner.CreateStretched("Label", 10).AddText(string.Empty, 64);
         var turn = banner.AddComponent<TurnBanner>();
-        turn.view = view;
+        turn.match = match;
         turn.background = background;
         turn.label = label;
 
@@ -34,7 +34,7 @@ public static class StatusBuilder
     /// The last move on a dark plate (readable on every skin), and under it what a bomb or an undo did: "LastMove"
     /// and "LastMoveEffect". The plate shows only while there is something to tell.
     /// </summary>
-    public static ScreenObject BuildLastMove(ScreenObject parent, View view, ScreenObject mark)
+    public static ScreenObject BuildLastMove(ScreenObject parent, MatchOnScreen match, IReadOnlyList<ScreenObject> cells, ScreenObject mark)
     {
         var status = parent.CreateObject("Status", Vector2.Zero, new Vector2(860, 100));
         var plate = status.AddImage(MatchColors.StatusPlate);
@@ -42,7 +42,8 @@ public static class StatusBuilder
         var label = status.CreateText("LastMove", string.Empty, new Vector2(0, 24), new Vector2(820, 46), 38, Color.FromRgb(0xF2F2F2));
         var effect = status.CreateText("LastMoveEffect", string.Empty, new Vector2(0, -24), new Vector2(820, 42), 32, Color.FromRgb(0xFFD27F));
         var last = status.AddComponent<LastMoveText>();
-        last.view = view;
+        last.match = match;
+        last.cells = cells;
         last.label = label;
         last.effectLabel = effect;
         last.plate = plate;

@@ -1,12 +1,17 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Match;
 
 namespace Stackline.Game.Screen;
 
 /// <summary>Says whose turn it is in that player's colour (or that the duel or the match is on), every frame.</summary>
 public sealed class TurnBanner : Component
 {
-    public View? view;
+    public MatchOnScreen? match;
+
+    /// <summary>The start duel's panel: while it shows, the banner says the duel is on.</summary>
+    public TurnPanel_Trigger? duel;
+
     public Image? background;
     public Text? label;
 
@@ -19,12 +24,10 @@ public sealed class TurnBanner : Component
     /// <summary>The key of the line shown now (for tests and the log).</summary>
     public string ShownKey => _shownKey;
 
-    public static string KeyFor(View view) => KeyFor(view, moved: null);
-
     /// <summary>The line for the match as it stands; <paramref name="moved"/>: the colour that has just placed.</summary>
-    public static string KeyFor(View view, COLOR? moved)
+    public static string KeyFor(MatchOnScreen match, TurnPanel_Trigger? duel, COLOR? moved = null)
     {
-        var state = view.controller?.gameState;
+        var state = match.State;
         if (state == null)
         {
             return "^ingame_banner_wait";
@@ -35,22 +38,22 @@ public sealed class TurnBanner : Component
             return state.winnerPlayer == PlayerTurn.PlayerOne ? "^ingame_banner_blue_wins" : "^ingame_banner_orange_wins";
         }
 
-        if (view.turnManagerScreen is { IsActiveAndEnabled: true })
+        if (duel is { IsActiveAndEnabled: true })
         {
             return "^ingame_banner_duel";
         }
 
         var turn = TurnOf(state, moved);
         var blue = turn == COLOR.BLUE;
-        if (view.cpumatch)
+        if (match.Mode == MatchMode.Computer)
         {
             return blue ? "^ingame_banner_your_turn" : "^ingame_banner_cpu_turn";
         }
 
-        if (view.onlineMode)
+        if (match.Online)
         {
             // Online one person sits at each device: its own turn is "Your turn", the other's is named.
-            if (turn == view.localPlayer)
+            if (turn == match.LocalPlayer)
             {
                 return blue ? "^ingame_banner_your_turn" : "^ingame_banner_your_turn_orange";
             }
@@ -68,20 +71,20 @@ public sealed class TurnBanner : Component
 
     protected override void Update(float deltaTime)
     {
-        if (view == null)
+        if (match == null)
         {
             return;
         }
 
-        var state = view.controller?.gameState;
+        var state = match.State;
         if (_moved != null && (state == null || state.winner || state.GetCurrentPlayer().playerColor != _moved))
         {
             _moved = null;
         }
 
-        var key = KeyFor(view, _moved);
+        var key = KeyFor(match, duel, _moved);
         var colour = state == null ? MatchColors.Panel
-            : view.turnManagerScreen is { IsActiveAndEnabled: true } && !state.winner ? MatchColors.DuelBanner
+            : duel is { IsActiveAndEnabled: true } && !state.winner ? MatchColors.DuelBanner
             : MatchColors.BannerOf(state.winner ? (state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE) : TurnOf(state, _moved));
         if (background != null)
         {
@@ -107,20 +110,20 @@ public sealed class TurnBanner : Component
         Engine.Services.Get<Localization>().LanguageChanged += Refresh;
     }
 
-    // The view is set after the component is added: it is there by the first frame.
+    // The match is set after the component is added: it is there by the first frame.
     protected override void Start()
     {
-        if (view != null)
+        if (match != null)
         {
-            view.CardPlaced += OnPlaced;
+            match.CardPlaced += OnPlaced;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (view != null)
+        if (match != null)
         {
-            view.CardPlaced -= OnPlaced;
+            match.CardPlaced -= OnPlaced;
         }
     }
 

@@ -1,14 +1,12 @@
 using Stackline.Platform;
 using Models;
+using Stackline.Match;
 
 namespace Stackline.Game.Screen;
 
 // Starting the undo and bomb effects for the match controller.
 public sealed partial class View
 {
-    /// <summary>Raised when a bomb has cleared a cell, with the cell index.</summary>
-    public event Action<int>? BombExploded;
-
     public void triggerUndoAnim(List<Card> cell)
     {
         if (cell.Count == 0)
@@ -38,9 +36,9 @@ public sealed partial class View
         cell.GetComponent<DropCard>()?.bombTickAnim?.StopFade();
         bombFlashAnim?.PlayFade();
         boardShake?.ShakeScreen();
-        BombExploded?.Invoke(boardIndex);
+        Match.Exploded(boardIndex);
     }
 
     /// <summary>Stops the pulse of a cell whose bomb an UNDO took back.</summary>
-    public void StopBombTick(int cellIndex) => CellAt(cellIndex)?.GetComponent<DropCard>()?.bombTickAnim?.StopFade();
+    void IMatchScreen.StopBombTick(int cellIndex) => CellAt(cellIndex)?.GetComponent<DropCard>()?.bombTickAnim?.StopFade();
 }

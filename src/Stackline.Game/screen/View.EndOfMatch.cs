@@ -41,7 +41,7 @@ public sealed partial class View
 
         // Online the next match comes only through the rematch offer: "Play again" did nothing there, so it is not
         // shown, and leaving stands alone in the middle.
-        if (endScreen is { } end)
+        if (EndScreen is { } end)
         {
             end.PlayAgainButton.Owner.SetActive(!onlineMode);
             end.LeaveButton.Rect.AnchoredPosition = end.LeaveButton.Rect.AnchoredPosition with { X = onlineMode ? 0f : EndScreenBuilder.ControlX };

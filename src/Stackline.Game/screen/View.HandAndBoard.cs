@@ -8,9 +8,6 @@ namespace Stackline.Game.Screen;
 // Drawing the nine cells from the match state; the hand is drawn by the HandPresenter.
 public sealed partial class View
 {
-    /// <summary>Raised after every board redraw, so overlays (the last-move mark) can follow.</summary>
-    public event Action? BoardRedrawn;
-
     public void UpdateHandView() => Hand.UpdateHandView(Log);
 
     public void UpdateHandWithColoredDeck(List<Sprite> handDeck) => Hand.UpdateHandWithColoredDeck(handDeck);
@@ -48,7 +45,6 @@ public sealed partial class View
             }
         }
 
-        BoardRedrawn?.Invoke();
     }
 
     public void UpdateCellWithColoredCard(Card? card, int x, int y)
@@ -76,9 +72,7 @@ public sealed partial class View
         }
     }
 
-    /// <summary>The face of a card: its type in its colour, in the current skin.</summary>
-    public Sprite? PictureOf(Card card) =>
-        HandPresenter.SpriteOf(card.color == COLOR.BLUE ? blueCards : orangeCards, (int)card.type);
+    private Sprite? PictureOf(Card card) => Skins.PictureOf(card);
 
     private ScreenObject? CellAt(int boardIndex) => boardIndex >= 0 && boardIndex < board.Count ? board[boardIndex] : null;
 }

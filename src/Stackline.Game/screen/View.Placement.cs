@@ -11,9 +11,6 @@ public sealed partial class View
     public const float HandOutDelay = 0.6f;
     public const float ScrollStepSeconds = 0.5f;
 
-    /// <summary>Raised after an accepted placement with the card played and the cell index.</summary>
-    public event Action<Models.Card, int>? CardPlaced;
-
     public void ChooseCardToPlay(int handIndex)
     {
         if (_cardSelected)
@@ -55,7 +52,7 @@ public sealed partial class View
         if (accepted)
         {
             Log.Info("Card is about to be placed");
-            _moveTimer.Restart();
+            MoveTimer.Restart();
             DisableAndUpdateHandView();
             if (onlineMode && !recreation)
             {
@@ -63,7 +60,7 @@ public sealed partial class View
                 onlineTest?.SendPlayToServer(mover, _cardToPlayIndex, boardIndex);
             }
 
-            CardPlaced?.Invoke(card!, boardIndex);
+            Match.Placed(card!, boardIndex);
             PlayScrollCards(_cardToPlayIndex);
         }
 
@@ -92,8 +89,8 @@ public sealed partial class View
             var card = stack.Count == 0 ? null : stack[^1];
             UpdateHandView();
             UpdateCellWithColoredCard(card, boardIndex % 3, boardIndex / 3);
-            _moveTimer.Restart();
-            CardPlaced?.Invoke(played, boardIndex);
+            MoveTimer.Restart();
+            Match.Placed(played, boardIndex);
             PlayScrollCards(_cardToPlayIndex);
         }
 

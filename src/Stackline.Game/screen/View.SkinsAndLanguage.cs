@@ -10,10 +10,7 @@ public sealed partial class View
     public const string LanguageKey = CardSkins.LanguageKey;
     public const string CardSetsPath = CardSkins.CardSetsPath;
 
-    private CardSkins? _skins;
-
-    /// <summary>The skins and language of this screen (added to the View's object on first use).</summary>
-    public CardSkins Skins => _skins ??= GetComponent<CardSkins>() ?? Owner.AddComponent<CardSkins>();
+    private CardSkins Skins => Parts.Skins;
 
     public Localization? i18n
     {
@@ -63,7 +60,7 @@ public sealed partial class View
         set => Skins.blueCards = value;
     }
 
-    public Sprite? EmptyCellSprite => Skins.EmptyCellSprite;
+    private Sprite? EmptyCellSprite => Skins.EmptyCellSprite;
 
     public void GetSkin() => Skins.GetSkin();
 

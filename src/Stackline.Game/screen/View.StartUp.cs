@@ -24,7 +24,7 @@ public sealed partial class View
         }
 
         _startedUp = true;
-        _moveTimer.Use(MoveTimerSetting.For(Engine));
+        MoveTimer.Use(MoveTimerSetting.For(Engine));
         Log.Info("Cpu bool> " + (cpumatch ? "True" : "False"));
         GetSkin();
         audioManager?.PlaySong(AudioManager.Songs.MainMenu);
@@ -40,8 +40,7 @@ public sealed partial class View
             onlineTest = FindOnlineLink();
             if (Store.GetString(PlayerColorKey, string.Empty) == "orange")
             {
-                localPlayer = COLOR.ORANGE;
-                controller?.setPlayerColor(COLOR.ORANGE);
+                Match.PlayAs(COLOR.ORANGE);
             }
         }
 
@@ -82,8 +81,7 @@ public sealed partial class View
 
     public void startGame(int color)
     {
-        localPlayer = color != 0 ? COLOR.ORANGE : COLOR.BLUE;
-        controller?.setPlayerColor(localPlayer);
+        Match.PlayAs(color != 0 ? COLOR.ORANGE : COLOR.BLUE);
     }
 
     public void orangePlayer()
@@ -109,10 +107,10 @@ public sealed partial class View
         }
 
         Navigation?.isOnline();
-        if (_moveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer)
+        if (MoveTimer.Step(deltaTime, turnManagerScreen is { IsActiveAndEnabled: true }, onlineTimer)
             && controller is { } match && onlineTest?.TimeRanOut(match.gameState.GetCurrentPlayer().playerColor, duel: false) != true)
         {
-            EndReason.Show(endScreen, EndReason.RanOutKey(match.gameState.GetCurrentPlayer().playerColor));
+            EndReason.Show(EndScreen, EndReason.RanOutKey(match.gameState.GetCurrentPlayer().playerColor));
             match.TimeoutVictory();
         }
         if (RematchGate.TryStart())

@@ -13,7 +13,7 @@ namespace Stackline.Game.Screen;
 /// The match screen of "GameScreenLocal": one component that stages every turn on screen.
 /// Split by concern into partial files; this file holds the references and state the other files share.
 /// </summary>
-public sealed partial class View : Component, IMatchScreen
+public sealed partial class View : Component, IMatchScreen, IBoardView
 {
     public const string MatchCountKey = StoredKeys.MatchCount;
     public const string PlayerColorKey = "playerColor";
@@ -22,59 +22,64 @@ public sealed partial class View : Component, IMatchScreen
     /// <summary>The online synchroniser on the same object; null outside an online match.</summary>
     public IOnlineMatchLink? onlineTest;
 
-    public AudioManager? audioManager;
+    /// <summary>
+    /// The match and the screen's parts, given by the scene's builder before the screen starts: the fields below
+    /// that name a part of the screen read them.
+    /// </summary>
+    public MatchScreenParts Parts { get; set; } = null!;
 
-    /// <summary>The kind of this match, given by the scene's builder (from the scene loader) before the screen starts.</summary>
-    public MatchMode Mode { get; set; } = MatchMode.PassAndPlay;
+    private MatchOnScreen Match => Parts.Match;
+
+    private MatchMode Mode => Match.Mode;
+
+    private EndScreenParts? EndScreen => Parts.EndScreen;
+
+    private MatchEffects? Effects => Parts.Effects;
+
+    public AudioManager? audioManager => Parts.Audio;
 
     public bool onlineMode => Mode == MatchMode.Online;
 
-    public Controller? controller;
+    public Controller? controller
+    {
+        get => Match.Controller;
+        set => Match.Controller = value;
+    }
 
-    /// <summary>The end screen as its builder made it; the end screen's fields below read it.</summary>
-    public EndScreenParts? endScreen;
+    public ScreenObject? player1Winner => EndScreen?.Player1Winner;
+    public ScreenObject? player2Winner => EndScreen?.Player2Winner;
+    public ScreenObject? inRowWin => EndScreen?.InRowWin;
+    public ScreenObject? mostColorsWin => EndScreen?.MostColorsWin;
+    public ScreenObject? noCardsWin => EndScreen?.NoCardsWin;
+    public ScreenObject? winnerPanel => EndScreen?.WinnerPanel;
 
-    public ScreenObject? player1Winner => endScreen?.Player1Winner;
-    public ScreenObject? player2Winner => endScreen?.Player2Winner;
-    public ScreenObject? inRowWin => endScreen?.InRowWin;
-    public ScreenObject? mostColorsWin => endScreen?.MostColorsWin;
-    public ScreenObject? noCardsWin => endScreen?.NoCardsWin;
-    public ScreenObject? winnerPanel => endScreen?.WinnerPanel;
-
-    public VictoryCondition victoryCondition;
+    public VictoryCondition victoryCondition
+    {
+        get => Match.VictoryCondition;
+        set => Match.VictoryCondition = value;
+    }
 
     /// <summary>The hand slots, left to right by hand index (the hand presenter's).</summary>
     public ScreenObject?[] hand => Hand.Slots;
 
     /// <summary>The nine cells in cell-index order (3 × row + column).</summary>
-    public List<ScreenObject> board = [];
+    public List<ScreenObject> board => Parts.Cells;
 
-    public ScreenObject? passAndPlayScreen;
-    public ScreenObject? undoCardDenyScreen;
-    public TurnPanel_Trigger? turnManagerScreen;
-    public ScreenObject? cpuThinkingIcon;
+    public ScreenObject? passAndPlayScreen => Parts.PassCover;
+    public ScreenObject? undoCardDenyScreen => Parts.UndoDeny;
+    public TurnPanel_Trigger? turnManagerScreen => Parts.DuelPanel;
+    public ScreenObject? cpuThinkingIcon => Parts.ThinkIcon;
 
-    public Sprite? hiddenCardSprite
-    {
-        get => Hand.HiddenCard;
-        set => Hand.HiddenCard = value;
-    }
+    public Sprite? hiddenCardSprite => Hand.HiddenCard;
 
-    public Sprite? emptyHandSprite
-    {
-        get => Hand.EmptySlot;
-        set => Hand.EmptySlot = value;
-    }
+    public Sprite? emptyHandSprite => Hand.EmptySlot;
 
-    /// <summary>The effect components as their builder made them; the effect fields below read them.</summary>
-    public MatchEffects? effects;
-
-    public Image? undoAnimPlace => effects?.UndoCard;
-    public UndoAnimation_Trigger? undoAnimScript => effects?.Undo;
-    public BombAnim_Trigger? bombAnimScript => effects?.Explosion;
-    public BombFlashAnim? bombFlashAnim => effects?.Flash;
-    public ScreenShakeAnimation? boardShake => effects?.BoardShake;
-    public callLevelLoader? sceneLoader;
+    public Image? undoAnimPlace => Effects?.UndoCard;
+    public UndoAnimation_Trigger? undoAnimScript => Effects?.Undo;
+    public BombAnim_Trigger? bombAnimScript => Effects?.Explosion;
+    public BombFlashAnim? bombFlashAnim => Effects?.Flash;
+    public ScreenShakeAnimation? boardShake => Effects?.BoardShake;
+    public callLevelLoader? sceneLoader => Parts.SceneLoader;
 
     private bool _cardSelected;
 
@@ -84,37 +89,41 @@ public sealed partial class View : Component, IMatchScreen
     public bool recreation => Mode == MatchMode.Replay;
 
     /// <summary>A finished match played back: the turn passes without a cover, the hand stays locked, no end screen.</summary>
-    public bool replay => Mode == MatchMode.Replay;
+    private bool replay => Mode == MatchMode.Replay;
 
     /// <summary>An online match watched: both hands face down, every move from the room, the end screen without a rematch.</summary>
-    public bool spectating => Mode == MatchMode.Spectate;
+    private bool spectating => Mode == MatchMode.Spectate;
 
-    public int cpuDifficulty;
+    public int cpuDifficulty
+    {
+        get => Match.Level;
+        set => Match.Level = value;
+    }
 
     private int _cardToPlayIndex = -1;
 
     /// <summary>Colour of the person at this device; ORANGE only online when this device plays orange.</summary>
-    public COLOR localPlayer = COLOR.BLUE;
+    public COLOR localPlayer
+    {
+        get => Match.LocalPlayer;
+        set => Match.LocalPlayer = value;
+    }
 
     public VictoryAnim? vicAnim;
 
     /// <summary>Plays "PlayAnim" when the match is won.</summary>
-    public Animator? confettiAnimator => effects?.Confetti;
+    public Animator? confettiAnimator => Effects?.Confetti;
 
-    /// <summary>The online move timer's display as its builder made it.</summary>
-    public MoveTimerParts? moveTimerDisplay;
+    public ScreenObject? timerScreen => Parts.MoveTimerDisplay?.TimerScreen;
+    public OnlineTimer? onlineTimer => Parts.MoveTimerDisplay?.OnlineTimer;
 
-    public ScreenObject? timerScreen => moveTimerDisplay?.TimerScreen;
-    public OnlineTimer? onlineTimer => moveTimerDisplay?.OnlineTimer;
-
-
-    public ScreenObject? rematchElements => endScreen?.Rematch.RematchElements;
-    public ScreenObject? rematchObjectP1 => endScreen?.Rematch.RematchObjectP1;
-    public ScreenObject? rematchObjectP2 => endScreen?.Rematch.RematchObjectP2;
-    public ScreenObject? rematchinvalidP1 => endScreen?.Rematch.RematchInvalidP1;
-    public ScreenObject? rematchinvalidP2 => endScreen?.Rematch.RematchInvalidP2;
-    public RematchScreen? rematchScreen => endScreen?.Rematch.RematchScreen;
-    public Button? rematchButton => endScreen?.Rematch.RematchButton;
+    public ScreenObject? rematchElements => EndScreen?.Rematch.RematchElements;
+    public ScreenObject? rematchObjectP1 => EndScreen?.Rematch.RematchObjectP1;
+    public ScreenObject? rematchObjectP2 => EndScreen?.Rematch.RematchObjectP2;
+    public ScreenObject? rematchinvalidP1 => EndScreen?.Rematch.RematchInvalidP1;
+    public ScreenObject? rematchinvalidP2 => EndScreen?.Rematch.RematchInvalidP2;
+    public RematchScreen? rematchScreen => EndScreen?.Rematch.RematchScreen;
+    public Button? rematchButton => EndScreen?.Rematch.RematchButton;
 
     /// <summary>Length of the rematch offer in seconds, counted down once the end screen shows (the rematch gate's).</summary>
     public float rematchTimer
@@ -123,15 +132,19 @@ public sealed partial class View : Component, IMatchScreen
         set => RematchGate.rematchTimer = value;
     }
 
-    public int matchtCount;
+    public int matchtCount
+    {
+        get => Match.MatchCount;
+        set => Match.MatchCount = value;
+    }
 
     public bool cardSelected => _cardSelected;
 
     public int cardToPlayIndex => _cardToPlayIndex;
 
-    public float onlineTimeout => _moveTimer.onlineTimeout;
+    public float onlineTimeout => MoveTimer.onlineTimeout;
 
-    public bool timefinished => _moveTimer.timefinished;
+    public bool timefinished => MoveTimer.timefinished;
 
     // The controller reads these through the match-screen interface; the fields stay plain for the screen.
     Controller? IMatchScreen.controller
@@ -161,13 +174,22 @@ public sealed partial class View : Component, IMatchScreen
     private GameState? State => controller?.gameState;
 
     // The screen's jobs, each in its own class; the members above and in the partial files delegate to them.
-    private readonly MoveTimer _moveTimer = new();
-    private HandPresenter? _hand;
     private DuelClock? _duelClock;
     private RematchGate? _rematchGate;
 
-    public HandPresenter Hand => _hand ??= new HandPresenter(() => controller, () => Mode, () => Skins);
+    private HandPresenter Hand => Parts.Hand;
 
+    public MoveTimer MoveTimer => Parts.MoveTimer;
+
+    public EndScreenParts? endScreen => EndScreen;
+
+    public event Action<Card, int>? CardPlaced
+    {
+        add => Match.CardPlaced += value;
+        remove => Match.CardPlaced -= value;
+    }
+
+    /// <summary>The start duel's clock (the room's verdict ends a bout through it).</summary>
     public DuelClock DuelClock => _duelClock ??= new DuelClock(new DuelClockInputs(
         Engine,
         () => turnManagerScreen,
@@ -177,13 +199,10 @@ public sealed partial class View : Component, IMatchScreen
         () => onlineTest,
         ChangeTurn,
         ShowTurnPanel,
-        key => EndReason.Show(endScreen, key),
+        key => EndReason.Show(EndScreen, key),
         routine => StartCoroutine(routine)));
 
-    /// <summary>The rematch offer: the end screen's rematch parts, its panel and the move timer's display, once built.</summary>
-    public RematchGate RematchGate => _rematchGate ??= new RematchGate(() => endScreen, () => moveTimerDisplay, _moveTimer);
-
-    public MoveTimer MoveTimer => _moveTimer;
+    private RematchGate RematchGate => _rematchGate ??= new RematchGate(() => EndScreen, () => Parts.MoveTimerDisplay, MoveTimer);
 
     private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
 

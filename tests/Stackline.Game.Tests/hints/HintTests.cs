@@ -91,7 +91,7 @@ public class HintTests
         Assert.Throws<InvalidOperationException>(() => m.Find("HintButton"));
 
         var forced = m.View.Owner.AddComponent<MatchHint>();
-        forced.inputs = MatchHintInputs.Of(m.View);
+        forced.inputs = MatchHintInputs.Of(m.View.Parts);
         m.Host.RunFrames(1);
         Assert.False(forced.Ask());
         Assert.Null(forced.Searching);

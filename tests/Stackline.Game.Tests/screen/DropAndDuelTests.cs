@@ -91,8 +91,8 @@ public class DropAndDuelTests
         m.Drop(0, droppedOn);
 
         Assert.Equal([TYPE.ROCK], m.State.board[1, 1].Select(c => c.type));
-        Assert.Same(m.View.PictureOf(takenBack), m.View.undoAnimPlace!.Sprite);
-        Assert.NotSame(m.View.PictureOf(m.State.board[1, 1][0]), m.View.undoAnimPlace.Sprite);
+        Assert.Same(m.View.Parts.Skins.PictureOf(takenBack), m.View.undoAnimPlace!.Sprite);
+        Assert.NotSame(m.View.Parts.Skins.PictureOf(m.State.board[1, 1][0]), m.View.undoAnimPlace.Sprite);
     }
 
     [Fact]

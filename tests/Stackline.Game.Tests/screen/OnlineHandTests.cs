@@ -23,7 +23,7 @@ public class OnlineHandTests
             for (var i = 0; i < hand.Count; i++)
             {
                 var shown = m.Slot(i).GetComponent<Image>()!.Sprite;
-                var expected = mover == local ? m.View.PictureOf(hand[i]) : m.View.hiddenCardSprite;
+                var expected = mover == local ? m.View.Parts.Skins.PictureOf(hand[i]) : m.View.hiddenCardSprite;
                 Assert.True(ReferenceEquals(expected, shown), $"{local} device, {mover} to move, slot {i}: shows {shown?.Name}, not {expected?.Name}");
             }
         }

@@ -18,7 +18,7 @@ public static class CompanyBar
 
     public static Controls Add(MatchScreenParts parts, bool spectating)
     {
-        var (root, game, view, kit) = (parts.Root, parts.Game, parts.View, parts.Kit);
+        var (root, game, kit) = (parts.Root, parts.Game, parts.Kit);
         var bar = root.CreateStretched("CompanyBar");
         // One line between the turn banner and the last-move line: the notice, or the phrase's bubble over it.
         var plate = bar.CreateObject("CompanyPlate", Vector2.Zero, new Vector2(940, 56));
@@ -44,7 +44,8 @@ public static class CompanyBar
         }
 
         var company = game.AddComponent<MatchCompany>();
-        company.view = view;
+        company.match = parts.Match;
+        company.timer = parts.MoveTimer;
         company.spectating = spectating;
         company.notice = notice;
         company.bubble = bubble;

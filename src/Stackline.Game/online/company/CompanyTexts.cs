@@ -29,10 +29,10 @@ public static class CompanyTexts
         language.Translate(colour == COLOR.BLUE ? "^duel_blue" : "^duel_orange");
 
     /// <summary>"ORANGE lost the connection: waiting (42 s)" with the move timer's seconds, or "ORANGE is back".</summary>
-    public static string Notice(Localization language, COLOR colour, OpponentLink link, View? view) => link switch
+    public static string Notice(Localization language, COLOR colour, OpponentLink link, MoveTimer? timer) => link switch
     {
         OpponentLink.Lost => string.Format(CultureInfo.InvariantCulture, language.Translate("^presence_lost"), ColourName(language, colour),
-            (int)Math.Max(0, view?.MoveTimer.onlineTimeout ?? 0)),
+            (int)Math.Max(0, timer?.onlineTimeout ?? 0)),
         OpponentLink.Back => string.Format(CultureInfo.InvariantCulture, language.Translate("^presence_back"), ColourName(language, colour)),
         _ => string.Empty,
     };
@@ -49,7 +49,7 @@ public static class CompanyTexts
         {
             if (UidOf(room, colour) is { } uid && !presence.IsConnected(uid))
             {
-                return Notice(language, colour, OpponentLink.Lost, view);
+                return Notice(language, colour, OpponentLink.Lost, view?.MoveTimer);
             }
         }
 

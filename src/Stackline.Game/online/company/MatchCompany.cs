@@ -14,7 +14,11 @@ namespace Stackline.Game.Online.Company;
 /// </summary>
 public sealed class MatchCompany : Component
 {
-    public View? view;
+    public MatchOnScreen? match;
+
+    /// <summary>The move timer: the notice of a lost opponent counts its seconds.</summary>
+    public MoveTimer? timer;
+
     public bool spectating;
     public Text? notice;
     public Text? bubble;
@@ -61,7 +65,7 @@ public sealed class MatchCompany : Component
         var lines = new List<string>();
         if (_opponent != null && CompanyTexts.ColourOf(Room, _opponentUid) is { } colour && Link != OpponentLink.Quiet)
         {
-            lines.Add(CompanyTexts.Notice(language, colour, Link, view));
+            lines.Add(CompanyTexts.Notice(language, colour, Link, timer));
         }
 
         if (CompanyTexts.Watching(language, Presence?.Watching ?? 0) is { Length: > 0 } watching)
@@ -100,7 +104,7 @@ public sealed class MatchCompany : Component
             return;
         }
 
-        var local = view?.localPlayer ?? COLOR.BLUE;
+        var local = match?.LocalPlayer ?? COLOR.BLUE;
         _opponentUid = CompanyTexts.UidOf(room, local == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE) ?? string.Empty;
         if (_opponentUid.Length == 0)
         {

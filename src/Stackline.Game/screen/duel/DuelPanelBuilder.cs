@@ -10,8 +10,9 @@ namespace Stackline.Game.Screen;
 /// </code>
 /// The panel fills its parent (a dimmed backdrop that blocks the board) with a centred box of 900 x 1060 units:
 /// the countdown, the blue and orange icons, the message line and the Rock, Scissors and Paper buttons, bound to
-/// <c>PlayFirstPlayerCard(0/1/2)</c>. The panel starts shown; the View hides it in pass-and-play. Give the View
-/// <see cref="DuelPanelParts.Panel"/> as <c>turnManagerScreen</c>; online picks go out through the View's <c>onlineTest</c>.
+/// <c>PlayFirstPlayerCard(0/1/2)</c>. The panel starts shown; the View hides it in pass-and-play. The scene's builder
+/// gives <see cref="DuelPanelParts.Panel"/> to the scene's parts (the View's <c>turnManagerScreen</c>); online picks go
+/// out through the View's <c>onlineTest</c>.
 /// </summary>
 public static class DuelPanelBuilder
 {

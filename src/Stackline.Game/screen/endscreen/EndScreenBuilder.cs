@@ -9,7 +9,7 @@ namespace Stackline.Game.Screen;
 /// Builds the end of the match under a parent the scene builder passes.
 /// <code>
 /// EndScreenParts EndScreenBuilder.Build(ScreenObject parent, callLevelLoader sceneLoader, AudioManager? audioManager,
-///     Action? concludeOnlineGame = null, Action? requestRematch = null, Action? declineRematch = null)
+///     Action? concludeOnlineGame = null, Action? requestRematch = null, Action? declineRematch = null, MatchOnScreen? match = null)
 /// MoveTimerParts EndScreenBuilder.BuildMoveTimer(ScreenObject parent)
 /// </code>
 /// The winner panel fills its parent and starts hidden; opening it plays the fanfare. Its box fits its content
@@ -27,7 +27,8 @@ public static class EndScreenBuilder
         AudioManager? audioManager,
         Action? concludeOnlineGame = null,
         Action? requestRematch = null,
-        Action? declineRematch = null)
+        Action? declineRematch = null,
+        MatchOnScreen? match = null)
     {
         var navigation = parent.CreateChild("PostGame").AddComponent<MobileAdsManager>();
         navigation.sceneLoader = sceneLoader;
@@ -45,6 +46,7 @@ public static class EndScreenBuilder
         EndScreenBox.PinToTop(verdict.Rect, EndScreenBox.VerdictTop);
         var verdictText = box.AddComponent<EndVerdict>();
         verdictText.label = verdict;
+        verdictText.match = match;
         var ribbon = box.AddComponent<EndRibbon>();
         ribbon.verdict = verdictText;
         ribbon.ribbons.AddRange([blue, orange]);

@@ -15,16 +15,18 @@ public sealed class EndVerdict : LanguageFollower
 
     public Text? label;
 
+    /// <summary>The match that ended (none: no verdict line).</summary>
+    public MatchOnScreen? match;
+
     public string Key { get; private set; } = string.Empty;
 
     public override void Refresh()
     {
-        var view = Engine.Scenes.FindObjectOfType<View>();
         Key = string.Empty;
-        if (view?.controller?.gameState is { winner: true } state && view.Mode.HasDuel())
+        if (match?.State is { winner: true } state && match.Mode.HasDuel())
         {
             // Against the computer the person is BLUE; online, this device's colour.
-            var you = view.onlineMode ? view.localPlayer : COLOR.BLUE;
+            var you = match.Online ? match.LocalPlayer : COLOR.BLUE;
             var winner = state.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE;
             Key = winner == you ? WinKey : LoseKey;
         }

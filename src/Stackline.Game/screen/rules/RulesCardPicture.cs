@@ -5,7 +5,7 @@ namespace Stackline.Game.Screen;
 /// <summary>A card face in the rules, drawn with the skin in use each time the page is shown.</summary>
 public sealed class RulesCardPicture : Component
 {
-    public CardSkins? view;
+    public CardSkins? skins;
     public bool orange;
 
     /// <summary>The card type's number: 0 undo, 1 bomb, 2 rock, 3 scissors, 4 paper.</summary>
@@ -18,7 +18,7 @@ public sealed class RulesCardPicture : Component
 
     private void Show()
     {
-        var faces = orange ? view?.orangeCards : view?.blueCards;
+        var faces = orange ? skins?.orangeCards : skins?.blueCards;
         if (faces != null && type < faces.Count && GetComponent<Image>() is { } image)
         {
             image.Sprite = faces[type];

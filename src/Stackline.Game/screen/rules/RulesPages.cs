@@ -56,7 +56,7 @@ public static class RulesPages
                 if (pic.CardType >= 0)
                 {
                     var face = image.Owner.AddComponent<RulesCardPicture>();
-                    face.view = skins;
+                    face.skins = skins;
                     face.type = pic.CardType;
                     face.orange = pic.Orange;
                 }

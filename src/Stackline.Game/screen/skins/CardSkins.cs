@@ -43,6 +43,10 @@ public sealed class CardSkins : Component
 
     public Sprite? EmptyCellSprite => _emptyCellSprite;
 
+    /// <summary>The face of a card: its type in its colour, in the current skin.</summary>
+    public Sprite? PictureOf(Models.Card card) =>
+        HandPresenter.SpriteOf(card.color == Models.COLOR.BLUE ? blueCards : orangeCards, (int)card.type);
+
     private IKeyValueStore Store => Engine.Services.Get<IKeyValueStore>();
 
     private ILog Log => Engine.Services.Get<ILog>();
