@@ -52,7 +52,7 @@ var store = AppServices.OpenStore(options.DataDir, log);
 if (options.Language is { } language)
 {
     // Kept as if chosen in the settings: every scene applies the stored language when it starts.
-    store.SetInt(Stackline.Game.Screen.View.LanguageKey, language);
+    store.SetInt(Stackline.Game.Screen.CardSkins.LanguageKey, language);
 }
 
 var random = options.Seed is { } seed ? new SystemRandomSource(seed) : new SystemRandomSource();

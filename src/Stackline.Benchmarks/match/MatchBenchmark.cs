@@ -93,7 +93,7 @@ public static class MatchBenchmark
         {
             // The controller exists from the first frame on, when the scene's components start.
             var match = view.controller;
-            if (pointer.Count == 0 && match != null && !match.gameState.winner && match.gameState.turn == PlayerTurn.PlayerOne && AutoPlayer.HandUsable(view))
+            if (pointer.Count == 0 && match != null && !match.gameState.winner && match.gameState.turn == PlayerTurn.PlayerOne && AutoPlayer.HandUsable(view.controller, view.Parts.Hand))
             {
                 var move = AutoPlayer.ChooseMove(match, Game.Screen.MatchServices.For(host.Engine));
                 QueueDrag(pointer, view.hand[move.handIndex]!, view.board[move.posX + (3 * move.posY)]);

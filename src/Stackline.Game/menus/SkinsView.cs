@@ -25,5 +25,5 @@ public sealed class SkinsView : Component
         }
     }
 
-    protected override void Awake() => SelectCard(Engine.Services.Get<IKeyValueStore>().GetInt(View.SkinKey, 0));
+    protected override void Awake() => SelectCard(Engine.Services.Get<IKeyValueStore>().GetInt(CardSkins.SkinKey, 0));
 }

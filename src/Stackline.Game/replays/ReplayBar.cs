@@ -23,7 +23,7 @@ public static class ReplayBar
     /// <summary>Adds the viewer to the match scene when the replay list asked for one; null for a match.</summary>
     public static Controls? AddIfAsked(MatchScreenParts parts)
     {
-        var (engine, root, game, view, kit, layout) = (parts.Engine, parts.Root, parts.Game, parts.View, parts.Kit, parts.Layout);
+        var (engine, root, game, kit, layout) = (parts.Engine, parts.Root, parts.Game, parts.Kit, parts.Layout);
         if (engine.Services.Get<ReplayDesk>() is not { Pending: { } match } desk)
         {
             return null;
@@ -65,7 +65,7 @@ public static class ReplayBar
         leave.OnClick.AddListener(() =>
         {
             desk.BackToList = true;
-            view.ResetBools();
+            new Shell.LoaderNavigation(engine).ResetMatchFlags();
             engine.Services.Get<ISceneNavigation>().sceneChange(SceneNames.Main);
         });
 

@@ -31,9 +31,6 @@ public sealed class AutoPlayer : Component
         return match.CanPlayCard(move.handIndex, move.posX, move.posY) ? move : match.FirstAcceptedPlacement() ?? move;
     }
 
-    /// <summary>Every slot that holds a card has slid in and takes drags.</summary>
-    public static bool HandUsable(View view) => HandUsable(view.controller, view.Parts.Hand);
-
     /// <summary>Every slot of <paramref name="hand"/> that holds a card has slid in and takes drags.</summary>
     public static bool HandUsable(Controller? controller, HandPresenter hand)
     {

@@ -6,10 +6,6 @@ namespace Stackline.Game.Screen;
 // The match screen's names for the skin and language operations, kept by its CardSkins component.
 public sealed partial class View
 {
-    public const string SkinKey = CardSkins.SkinKey;
-    public const string LanguageKey = CardSkins.LanguageKey;
-    public const string CardSetsPath = CardSkins.CardSetsPath;
-
     private CardSkins Skins => Parts.Skins;
 
     public Localization? i18n

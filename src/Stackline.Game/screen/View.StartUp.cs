@@ -12,9 +12,6 @@ public sealed partial class View
 {
     private bool _startedUp;
 
-    /// <summary>The View's own start-up has run (the scene entry needs the mode it reads).</summary>
-    public bool StartedUp => _startedUp;
-
     /// <summary>The start-up; runs once, before the scene entry's, whichever component the engine starts first.</summary>
     public void StartUp()
     {

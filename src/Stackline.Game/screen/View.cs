@@ -15,9 +15,8 @@ namespace Stackline.Game.Screen;
 /// </summary>
 public sealed partial class View : Component, IMatchScreen, IBoardView
 {
-    public const string MatchCountKey = StoredKeys.MatchCount;
-    public const string PlayerColorKey = "playerColor";
-    public const float MoveTimeLimit = MoveTimer.Limit;
+    private const string MatchCountKey = StoredKeys.MatchCount;
+    private const string PlayerColorKey = "playerColor";
 
     /// <summary>The online synchroniser on the same object; null outside an online match.</summary>
     public IOnlineMatchLink? onlineTest;

@@ -141,7 +141,7 @@ public class MainSceneTests
             var n = second.Menu;
             Assert.Equal("ES", second.Localization.Language);
             Assert.Contains("Jugar contra la máquina", second.Panel("Main").GetComponentsInChildren<Text>().Select(t => t.Value));
-            Assert.Equal(Math.Max(skin, 0), second.Store.GetInt(View.SkinKey));
+            Assert.Equal(Math.Max(skin, 0), second.Store.GetInt(CardSkins.SkinKey));
             Assert.Equal(Enumerable.Range(0, skin + 1).Select(i => i == skin), n.Skins.skinCards.Select(c => c.selectedMessage!.ActiveSelf));
             Assert.False(n.Audio.muteSoundMusic!.checkmark!.ActiveSelf);
             Assert.True(n.Audio.muteSoundSFX!.checkmark!.ActiveSelf);
@@ -164,7 +164,7 @@ public class MainSceneTests
     public void TheMenuHasTheStoredSkinsFacesWithoutAMatchScreen()
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(View.SkinKey, 1);
+        store.SetInt(CardSkins.SkinKey, 1);
         var menu = new MenuHost(store);
         Assert.Null(menu.Host.Engine.Scenes.FindObjectOfType<View>());
         Assert.DoesNotContain(((RecordingLog)menu.Host.Log).Lines, l => l.Message.StartsWith("Cpu bool>", StringComparison.Ordinal));
@@ -252,7 +252,7 @@ public class MainSceneTests
     private static MemoryKeyValueStore WithResults(int language)
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(View.LanguageKey, language);
+        store.SetInt(CardSkins.LanguageKey, language);
         store.SetInt("EasyWins", 2);
         store.SetInt("TotalEasyMatches", 3);
         return store;

@@ -71,7 +71,7 @@ public sealed class OnlineDevice
     public bool InMatch => Scene == GameScreenScene.Name && Host.Engine.Scenes.FindObjectOfType<View>() is { controller: not null };
 
     public bool MyTurn => InMatch && !State.winner && State.GetCurrentPlayer().playerColor == View.localPlayer
-        && View.turnManagerScreen is not { IsActiveAndEnabled: true } && AutoPlayer.HandUsable(View);
+        && View.turnManagerScreen is not { IsActiveAndEnabled: true } && AutoPlayer.HandUsable(View.controller, View.Parts.Hand);
 
     public void Click(string path) => Host.Click(Find(path));
 

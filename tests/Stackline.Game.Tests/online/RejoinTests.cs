@@ -229,7 +229,7 @@ public class RejoinTests
 
         if (language == 1)
         {
-            data["a"].Store.SetInt(View.LanguageKey, 1);
+            data["a"].Store.SetInt(CardSkins.LanguageKey, 1);
         }
 
         // A sign-in that never answers: the notice says it is rejoining, then gives up while the turn could still be on.

@@ -122,7 +122,7 @@ public class ReplayTests
         var store = new MemoryKeyValueStore();
         if (spanish)
         {
-            store.SetInt(View.LanguageKey, 1);
+            store.SetInt(CardSkins.LanguageKey, 1);
         }
 
         var m = new MatchHost(cpu: false, store: store, scene: ListScene);

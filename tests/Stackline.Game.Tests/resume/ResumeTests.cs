@@ -93,7 +93,7 @@ public class ResumeTests
         var store = new MemoryKeyValueStore();
         if (language >= 0)
         {
-            store.SetInt(View.LanguageKey, 1);
+            store.SetInt(CardSkins.LanguageKey, 1);
         }
 
         var next = new MatchHost(cpu: false, store: store, matchInProgress: slot, scene: MainMenuScene.Name);

@@ -38,7 +38,7 @@ public sealed class MatchHost
         if (online is { } colour)
         {
             // The menus leave the run's loader set for an online match and the device's colour in the store.
-            Store.SetString(View.PlayerColorKey, colour == COLOR.ORANGE ? "orange" : "blue");
+            Store.SetString(Stackline.Game.Online.MatchCreator.PlayerColorKey, colour == COLOR.ORANGE ? "orange" : "blue");
             Host.Register("Boot", boot => StandInScenes.AddLevelLoader(boot).onlineMatch = true);
             Host.Open("Boot");
         }

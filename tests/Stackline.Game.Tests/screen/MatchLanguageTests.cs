@@ -31,7 +31,7 @@ public class MatchLanguageTests
         var started = AtFirstHandOver(storedLanguage: 1);
         PauseAndResume(started, switchLanguage: false);
 
-        Assert.Equal(1, switched.Store.GetInt(View.LanguageKey));
+        Assert.Equal(1, switched.Store.GetInt(CardSkins.LanguageKey));
         Assert.Equal(Texts(started), Texts(switched));
         Assert.NotEqual(english["Canvas/Status/LastMove"], Texts(switched)["Canvas/Status/LastMove"]);
         Assert.NotEqual(english["Canvas/PassAndPlayCover/Message"], Texts(switched)["Canvas/PassAndPlayCover/Message"]);
@@ -58,7 +58,7 @@ public class MatchLanguageTests
     private static MatchHost AtFirstHandOver(int storedLanguage)
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(View.LanguageKey, storedLanguage);
+        store.SetInt(CardSkins.LanguageKey, storedLanguage);
         var m = new MatchHost(cpu: false, store: store);
         m.Drop(1, 0);
         m.Host.AdvanceBy(1.7);

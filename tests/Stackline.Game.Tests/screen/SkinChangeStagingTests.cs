@@ -23,7 +23,7 @@ public class SkinChangeStagingTests
         m.Host.Click(m.Find("Entry3"));
         m.Host.RunFrames(3);
 
-        Assert.Equal(1, m.Store.GetInt(View.SkinKey));
+        Assert.Equal(1, m.Store.GetInt(CardSkins.SkinKey));
         Assert.Same(oldFace, CellSprite(m, 0));
         Assert.Same(oldBackground, m.View.gameBackground!.Sprite);
         var (swaps, ready) = Assert.Single(staging.Held);
@@ -31,8 +31,8 @@ public class SkinChangeStagingTests
         // The new sheet's eleven pictures each in place of the old one's, and the new background in this window's
         // orientation in place of the old.
         var library = m.Host.Engine.Services.Get<ResourceLibrary>();
-        var sheet = library.LoadAll(View.CardSetsPath + m.View.atlasList[1]);
-        var before = library.LoadAll(View.CardSetsPath + m.View.atlasList[0]);
+        var sheet = library.LoadAll(CardSkins.CardSetsPath + m.View.atlasList[1]);
+        var before = library.LoadAll(CardSkins.CardSetsPath + m.View.atlasList[0]);
         Assert.Equal(
             sheet.Take(11).Select((s, k) => new TextureSwap(s.Texture, before[k].Texture)).Append(new TextureSwap(m.View.backgrounds[1]!.Texture, oldBackground!.Texture)),
             swaps);

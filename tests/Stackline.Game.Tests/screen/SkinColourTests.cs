@@ -17,7 +17,7 @@ public class SkinColourTests
     public void Each_colour_is_drawn_with_that_colours_pictures_in_every_skin(int skin)
     {
         var store = new MemoryKeyValueStore();
-        store.SetInt(View.SkinKey, skin);
+        store.SetInt(CardSkins.SkinKey, skin);
         var m = new MatchHost(cpu: false, store: store);
         Assert.Equal(skin, m.View.atlasSave);
         m.Arrange([TYPE.ROCK], [TYPE.PAPER], (0, COLOR.BLUE, TYPE.SCISSORS), (1, COLOR.ORANGE, TYPE.BOMB));

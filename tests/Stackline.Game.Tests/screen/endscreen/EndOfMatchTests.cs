@@ -101,15 +101,15 @@ public class EndOfMatchTests
 
         // A move timer counting during the duel still lost the match "after a minute", only sooner: it must stand
         // still while the duel and its result are shown, and start when the duel closes.
-        Assert.Equal(View.MoveTimeLimit, m.View.onlineTimeout);
+        Assert.Equal(MoveTimer.Limit, m.View.onlineTimeout);
         m.Host.AdvanceBy(2.0);
-        Assert.Equal(View.MoveTimeLimit, m.View.onlineTimeout);
+        Assert.Equal(MoveTimer.Limit, m.View.onlineTimeout);
         m.Host.AdvanceBy(0.5);
-        Assert.InRange(m.View.onlineTimeout, View.MoveTimeLimit - 0.5f, View.MoveTimeLimit);
+        Assert.InRange(m.View.onlineTimeout, MoveTimer.Limit - 0.5f, MoveTimer.Limit);
         Assert.Equal(PlayerTurn.PlayerOne, m.State.turn);
 
         // BLUE, this device, lets its minute run out.
-        m.Host.AdvanceBy(View.MoveTimeLimit);
+        m.Host.AdvanceBy(MoveTimer.Limit);
         Assert.True(m.State.winner);
         m.Host.AdvanceBy(View.VictoryPresentationSeconds);
 
