@@ -35,7 +35,7 @@ public sealed class DataFolderLockTests : IDisposable
         // Another process holds the same kind of lock on the lock file, then dies without a word.
         var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
         File.WriteAllText(lockFile, string.Empty);
-        using var holder = Process.Start(new ProcessStartInfo("flock", ["--exclusive", "--no-fork", lockFile, "sleep", "30"]))!;
+        using var holder = Process.Start(new ProcessStartInfo("flock", ["--exclusive", "--no-fork", lockFile, "sleep", "600"]))!;
         // Until flock has its lock: a slow start of the process under load is no failure.
         var since = Stopwatch.StartNew();
         while (DataFolderLock.TryAcquire(_dir, out _) is { } early && since.Elapsed < TimeSpan.FromSeconds(60))

@@ -10,7 +10,7 @@ namespace Stackline.Game.Tests.Online;
 /// </summary>
 public sealed class PrivatePostgres : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(300);
 
     private readonly string _bin;
     private readonly string _folder;
@@ -68,7 +68,7 @@ public sealed class PrivatePostgres : IDisposable
     }
 
     private Task ControlAsync(string action, params string[] more) =>
-        RunPgAsync("pg_ctl", ["-D", Data, "-l", Path.Combine(_folder, "postgres.log"), "-w", "-o", $"-k {_folder} -p {_port} -c listen_addresses=''", action, .. more]);
+        RunPgAsync("pg_ctl", ["-D", Data, "-l", Path.Combine(_folder, "postgres.log"), "-w", "-t", $"{(int)Limit.TotalSeconds - 30}", "-o", $"-k {_folder} -p {_port} -c listen_addresses=''", action, .. more]);
 
     private Task RunPgAsync(string tool, params string[] args) => RunAsync(Path.Combine(_bin, tool), args);
 

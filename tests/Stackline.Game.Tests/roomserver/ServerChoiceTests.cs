@@ -89,10 +89,7 @@ public sealed class ServerChoiceTests : IDisposable
     [InlineData("{\"status\":\"unhealthy\"}", false)]
     public async Task A_degraded_server_still_counts_as_running(string health, bool running)
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = LoopbackPorts.Free();
         using var listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
         listener.Start();

@@ -30,11 +30,20 @@ public sealed class ServerHostingTests
     [Fact]
     public void A_connection_string_with_a_password_is_refused_without_repeating_it()
     {
-        var error = Assert.Throws<InvalidOperationException>(() =>
-            ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", Path.GetTempPath(),
-                "--postgres", "Host=127.0.0.1;Username=u;Password=hunter2-secret"]));
-        Assert.Contains("PGPASSWORD", error.Message);
-        Assert.DoesNotContain("hunter2", error.Message);
+        // A folder of its own: the system's temporary folder itself is shared with every other run on the machine.
+        var dataDir = TempFolder.Create("stackline-password");
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() =>
+                ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
+                    "--postgres", "Host=127.0.0.1;Username=u;Password=hunter2-secret"]));
+            Assert.Contains("PGPASSWORD", error.Message);
+            Assert.DoesNotContain("hunter2", error.Message);
+        }
+        finally
+        {
+            TempFolder.Delete(dataDir);
+        }
     }
 
     [PostgresFact]

@@ -7,15 +7,21 @@ namespace Stackline.Server.Tests.Rooms.Presence;
 
 public sealed class AnyoneTests
 {
+    // An ask that must still be open when its partner comes: an answer ends it at once, so a long one costs nothing,
+    // where 20 s ran out on a loaded machine before the second ask arrived.
+    private const double LongAsk = 120;
+
+    private static readonly (string, string) LongAsks = ("Rooms:AnyoneWaitSeconds", "120");
+
     public static IEnumerable<object[]> Kinds() => Backend.Kinds();
 
     [Theory]
     [MemberData(nameof(Kinds))]
     public async Task Ten_players_asking_at_once_become_five_pairs_each_with_its_own_code(string kind)
     {
-        await using var backend = await Backend.StartAsync(kind);
+        await using var backend = await Backend.StartAsync(kind, LongAsks);
         var players = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => backend.SignInAsync()));
-        var answers = await Task.WhenAll(players.Select(p => AskAsync(p, 20)));
+        var answers = await Task.WhenAll(players.Select(p => AskAsync(p, LongAsk)));
 
         Assert.All(answers, a => Assert.True(a.GetProperty("paired").GetBoolean(), a.ToString()));
         var byUid = players.Zip(answers).ToDictionary(x => x.First.Uid, x => x.Second);
@@ -34,13 +40,13 @@ public sealed class AnyoneTests
     [MemberData(nameof(Kinds))]
     public async Task One_who_left_the_list_is_never_paired_and_one_whose_ask_ended_is_no_candidate(string kind)
     {
-        await using var backend = await Backend.StartAsync(kind);
+        await using var backend = await Backend.StartAsync(kind, LongAsks);
         var leaver = await backend.SignInAsync();
         var late = await backend.SignInAsync();
         var other = await backend.SignInAsync();
 
         using var hangUp = new CancellationTokenSource();
-        var waiting = AskAsync(leaver, 20, hangUp.Token);
+        var waiting = AskAsync(leaver, LongAsk, hangUp.Token);
         await WaitForRowAsync(backend, leaver.Uid);
         var (status, left) = await RoomsClient.SendAsync(leaver.Http, HttpMethod.Delete, "/v1/anyone", null, leaver.Token);
         Assert.Equal((HttpStatusCode.OK, "{\"left\":true}"), (status, left.RootElement.GetRawText()));
@@ -50,9 +56,9 @@ public sealed class AnyoneTests
 
         // The late one's ask ended: a newcomer is not paired with him either, and pairs with the next who asks.
         Assert.False((await AskAsync(other, 0.2)).GetProperty("paired").GetBoolean());
-        var otherWaits = AskAsync(other, 20);
+        var otherWaits = AskAsync(other, LongAsk);
         await WaitForRowAsync(backend, other.Uid);
-        var lateAnswer = await AskAsync(late, 20);
+        var lateAnswer = await AskAsync(late, LongAsk);
         Assert.Equal((other.Uid, "joiner"), (lateAnswer.GetProperty("opponent").GetString(), lateAnswer.GetProperty("role").GetString()));
         Assert.Equal((late.Uid, "creator"), ((await otherWaits).GetProperty("opponent").GetString(), (await otherWaits).GetProperty("role").GetString()));
     }
