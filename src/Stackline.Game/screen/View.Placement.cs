@@ -9,7 +9,7 @@ namespace Stackline.Game.Screen;
 public sealed partial class View
 {
     public const float HandOutDelay = 0.6f;
-    public const float ScrollStepSeconds = 0.5f;
+    private const float ScrollStepSeconds = 0.5f;
 
     public void ChooseCardToPlay(int handIndex)
     {
