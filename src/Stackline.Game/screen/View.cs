@@ -178,6 +178,7 @@ public sealed partial class View : Component, IMatchScreen, IBoardView
 
     private HandPresenter Hand => Parts.Hand;
 
+    // The spectator's side reads these three here; the other features take them from the parts.
     public MoveTimer MoveTimer => Parts.MoveTimer;
 
     public EndScreenParts? endScreen => EndScreen;
