@@ -14,6 +14,9 @@ public static class RoomsBenchmark
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan Grace = TimeSpan.FromSeconds(3);
 
+    /// <summary>Connections of the devices' shared writing client, per server.</summary>
+    private const int SharedConnections = 2048;
+
     public static async Task<int> RunAsync(string[] args)
     {
         var rooms = 1000;
@@ -95,7 +98,13 @@ public static class RoomsBenchmark
             }
             var figures = new LoadFigures();
             var failedSetUps = 0;
-            var clients = servers.Select(_ => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5) })
+            // Real devices each hold a connection; this process may hold only so many files, so the devices share
+            // a pool large enough that a write waits for the server, not in this process for a free connection.
+            var clients = servers.Select(_ => new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = SharedConnections,
+                PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+            })
             {
                 Timeout = TimeSpan.FromSeconds(30),
             }).ToList();
