@@ -59,7 +59,7 @@ public sealed class RoomsModule : IServerModule
         builder.Services.Configure<RateLimiterOptions>(limiter => limiter.AddPolicy(RateLimitPolicy, context =>
         {
             var caller = context.User.Uid() is { } uid ? "user:" + uid : "address:" + context.Connection.RemoteIpAddress;
-            return RateLimitPartition.GetTokenBucketLimiter(caller, _ => TokenBucket(options));
+            return RateLimitPartition.Get(caller, _ => new ClockTokenBucket(options.RequestBurst, options.RequestsPerSecond, TimeProvider.System));
         }));
     }
 
@@ -87,22 +87,5 @@ public sealed class RoomsModule : IServerModule
         DocumentEndpoints.Map(app);
         WatchEndpoint.Map(app);
         AnyoneEndpoints.Map(app);
-    }
-
-    private static TokenBucketRateLimiterOptions TokenBucket(RoomsOptions options)
-    {
-        // Refilled ten times a second (or one token at a time, for lower rates) so the bucket refills smoothly.
-        var rate = Math.Max(0.01, options.RequestsPerSecond);
-        var (tokens, period) = rate >= 10
-            ? ((int)Math.Round(rate / 10), TimeSpan.FromMilliseconds(100))
-            : (1, TimeSpan.FromSeconds(1 / rate));
-        return new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = Math.Max(1, options.RequestBurst),
-            TokensPerPeriod = tokens,
-            ReplenishmentPeriod = period,
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        };
     }
 }
