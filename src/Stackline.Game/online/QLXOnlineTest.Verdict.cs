@@ -1,6 +1,5 @@
 using Models;
 using Stackline.Engine;
-using Stackline.Game.Resume;
 using Stackline.Online;
 using Stackline.Platform;
 using Stackline.Platform.Online;
@@ -41,6 +40,7 @@ public sealed partial class QLXOnlineTest
             Apply(Session.MatchEnded(winner, inputs?.VictoryCondition() ?? VictoryCondition.None));
         };
 
+    // The room's verdict ends the match as on every device that follows the room, spectators included.
     private void Decide(MatchDecided verdict)
     {
         var screen = inputs!;
@@ -49,44 +49,9 @@ public sealed partial class QLXOnlineTest
             return;
         }
 
-        if (verdict.TakeBack > 0)
-        {
-            TakeBack(match, verdict.TakeBack);
-        }
-
         Verdict = verdict;
         ShowStatus(null);
-        Log.Warning(VerdictLine(verdict));
-        if (screen.DuelPanel() is { IsActiveAndEnabled: true } panel && verdict.Reason != VerdictReason.MoveTimer)
-        {
-            screen.DuelClock().EndBout(panel, verdict.Loser);
-            return;
-        }
-
-        Screen.EndReason.Show(screen.EndScreen(), verdict.Reason == VerdictReason.Forfeit ? Screen.EndReason.LeftKey(verdict.Loser) : Screen.EndReason.RanOutKey(verdict.Loser));
-        screen.MoveTimer.Finish();
-        screen.DuelPanel()?.HidePanel();
-        match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
-    }
-
-    /// <summary>The line the log and the end screen give for a verdict of the room.</summary>
-    public static string VerdictLine(MatchDecided verdict) => verdict.Reason switch
-    {
-        VerdictReason.DuelLimit => $"{verdict.Loser} did not pick in time",
-        VerdictReason.Forfeit => $"{verdict.Loser} left the match",
-        _ => $"{verdict.Loser} ran out of time",
-    };
-
-    // This device's moves that reached the room after the verdict: the match goes back to where the room has it.
-    private void TakeBack(Match.Controller match, int moves)
-    {
-        if (match.record is not { } record || record.Moves.Count < moves || !MatchRestore.TakeOver(match, record.Prefix(record.Moves.Count - moves)))
-        {
-            Log.Error($"The {moves} void move(s) could not be taken back");
-            return;
-        }
-
-        inputs!.Redraw();
+        RoomEnding.End(verdict, new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), screen.Redraw, Log));
     }
 
     private void Abandon(MatchAbandoned abandoned)

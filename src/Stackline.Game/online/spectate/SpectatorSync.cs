@@ -240,7 +240,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
     }
 
-    // The room's verdict ends the match as it does on the players' devices: the same winner, condition and position.
+    // The room's verdict ends the match as it does on the players' devices: the same winner, line and position.
     private void Decide(MatchDecided verdict)
     {
         if (view is not { controller: { } match } v || match.gameState.winner)
@@ -249,16 +249,11 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
 
         Verdict = verdict;
-        Engine.Log.Warning(QLXOnlineTest.VerdictLine(verdict));
-        Screen.EndReason.Show(v.endScreen, verdict.Reason switch
+        RoomEnding.End(verdict, new RoomEndingParts(match, v.endScreen, v.MoveTimer, v.turnManagerScreen, () =>
         {
-            VerdictReason.Forfeit => Screen.EndReason.LeftKey(verdict.Loser),
-            VerdictReason.DuelLimit => Screen.EndReason.NoPickKey(verdict.Loser),
-            _ => Screen.EndReason.RanOutKey(verdict.Loser),
-        });
-        v.MoveTimer.Finish();
-        v.turnManagerScreen?.HidePanel();
-        match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
+            v.UpdateHandView();
+            v.UpdateBoardView();
+        }, Engine.Log));
     }
 
     private void Play(ReceivedMove move)

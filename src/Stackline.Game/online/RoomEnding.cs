@@ -1,0 +1,103 @@
+using Models;
+using Stackline.Engine;
+using Stackline.Game.Resume;
+using Stackline.Game.Screen;
+using Stackline.Match;
+using Stackline.Online;
+using Stackline.Platform;
+
+namespace Stackline.Game.Online;
+
+/// <summary>What of a match screen the room's verdict ends: the players' screens and a spectator's alike.</summary>
+/// <param name="Match">The match.</param>
+/// <param name="EndScreen">The end screen's parts (its line says why the match ended).</param>
+/// <param name="MoveTimer">The online move timer, stopped for good.</param>
+/// <param name="DuelPanel">The start duel's panel, closed if it is still open.</param>
+/// <param name="Redraw">Draws the hand and the board again after moves were taken back.</param>
+/// <param name="Log">Where the verdict's line goes.</param>
+public sealed record RoomEndingParts(Controller Match, EndScreenParts? EndScreen, MoveTimer MoveTimer, TurnPanel_Trigger? DuelPanel, Action Redraw, ILog Log);
+
+/// <summary>
+/// Turns a verdict of the room into the end of the match on screen, one way on every device that follows the room
+/// (both players and any spectator), so that all show one result, one line and one position: the decisions the
+/// room voids taken back, the line why, the clocks stopped, and the winner by NoActions.
+/// </summary>
+public static class RoomEnding
+{
+    /// <summary>The line the log and the end screen give for a verdict of the room.</summary>
+    public static string Line(MatchDecided verdict) => verdict.Reason switch
+    {
+        VerdictReason.DuelLimit => $"{verdict.Loser} did not pick in time",
+        VerdictReason.Forfeit => $"{verdict.Loser} left the match",
+        _ => $"{verdict.Loser} ran out of time",
+    };
+
+    /// <summary>The end screen's key for a verdict: what <see cref="Line"/> says, in the player's language.</summary>
+    public static string Key(MatchDecided verdict) => verdict.Reason switch
+    {
+        VerdictReason.DuelLimit => EndReason.NoPickKey(verdict.Loser),
+        VerdictReason.Forfeit => EndReason.LeftKey(verdict.Loser),
+        _ => EndReason.RanOutKey(verdict.Loser),
+    };
+
+    /// <summary>Ends the match by the verdict; nothing when it is over already.</summary>
+    public static void End(MatchDecided verdict, RoomEndingParts parts)
+    {
+        var match = parts.Match;
+        if (match.gameState.winner)
+        {
+            return;
+        }
+
+        if (verdict.TakeBack > 0)
+        {
+            TakeBack(parts, verdict.TakeBack);
+        }
+
+        if (verdict.Reason == VerdictReason.DuelLimit)
+        {
+            VoidDuel(parts);
+        }
+
+        parts.Log.Warning(Line(verdict));
+        EndReason.Show(parts.EndScreen, Key(verdict));
+        parts.MoveTimer.Finish();
+        if (parts.DuelPanel is { } panel)
+        {
+            panel.countdown = 0;
+            panel.startCountdown = false;
+            panel.HidePanel();
+        }
+
+        match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
+    }
+
+    // Moves that reached the room after the verdict: the match goes back to where the room has it.
+    private static void TakeBack(RoomEndingParts parts, int moves)
+    {
+        var match = parts.Match;
+        if (match.record is not { } record || record.Moves.Count < moves || !MatchRestore.TakeOver(match, record.Prefix(record.Moves.Count - moves)))
+        {
+            parts.Log.Error($"The {moves} void move(s) could not be taken back");
+            return;
+        }
+
+        parts.Redraw();
+    }
+
+    // The room says the duel was never decided: a device whose screen saw it decided (its watch missed the other
+    // pick's short stay in the room, or the other screen did) stands, as the others, at the dealt position with
+    // BLUE to move. A duel claim is never made once a move is in the room, so no placement is undone here.
+    private static void VoidDuel(RoomEndingParts parts)
+    {
+        var state = parts.Match.gameState;
+        if (state.turn == PlayerTurn.PlayerOne || parts.Match.record is { Moves.Count: > 0 })
+        {
+            return;
+        }
+
+        parts.Log.Warning("The duel this screen saw decided is void: BLUE to move, as the room has it");
+        state.turn = PlayerTurn.PlayerOne;
+        parts.Redraw();
+    }
+}

@@ -1,0 +1,143 @@
+using Models;
+using Stackline.Game.App;
+using Stackline.Game.Online;
+using Stackline.Game.Online.Spectate;
+using Stackline.Game.Screen;
+using Stackline.Online;
+using Stackline.Platform.Online;
+using Stackline.TestSupport;
+using Stackline.TestSupport.Online;
+using UseCases;
+using static Stackline.Game.Tests.Online.OnlineMatchFlow;
+
+namespace Stackline.Game.Tests.Online;
+
+/// <summary>
+/// Endings the room decides, seen by two players and a spectator on the in-memory room database (every delivery
+/// in the devices' own frames): all three end with one result, one end line and one position.
+/// </summary>
+public sealed class SpectatorVerdictTests
+{
+    private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
+
+    // A duel the blue screen saw decided (its watch had both picks) while the orange one missed blue's pick, which
+    // stays in the room only until blue's screen has shown the outcome: orange's bout limit claimed the duel, and
+    // blue's screen, its duel closed, said "BLUE ran out of time" with ORANGE to move, the spectator and orange
+    // "BLUE did not pick in time" with BLUE to move.
+    [Fact]
+    public void A_duel_limit_claim_after_one_players_duel_closed_ends_the_match_alike_on_both_players_and_a_spectator()
+    {
+        var lagging = new LaggingWatch(_db);
+        var a = Device("a");
+        var b = Device("b", lagging);
+        var code = MeetInRoom(a, b);
+        var s = Spectator("s", code);
+        var all = new[] { a, b, s };
+        Assert.True(RunUntil(all, () => s.InMatch && PanelOpen(a) && PanelOpen(b)), "the spectator watches, both duel panels take picks");
+
+        lagging.Lag = true;
+        a.Pick(0);
+        RunUntil(all, () => false, 0.5);
+        b.Pick(2);
+        Assert.True(RunUntil(all, () => a.View.turnManagerScreen!.started && !PanelOpen(a), 5), "blue's screen has both picks and decides the duel");
+        RunUntil(all, () => false, DuelClock.ResultSeconds + 0.5);
+        Assert.Equal(PlayerTurn.PlayerTwo, a.State.turn);
+        Assert.Equal(PlayerChoice.None, new RoomView(_db.Peek(RoomFields.Collection, code)).Choice(COLOR.BLUE));
+
+        // Orange's watch catches up with the room as it is now: blue's pick cleared, orange's still in it.
+        lagging.Lag = false;
+        lagging.Catch();
+        Assert.True(RunUntil(all, () => a.State.winner && b.State.winner && s.State.winner, DuelClock.OnlineBoutLimit + 5), "all three end the match: " + Tail(a));
+        Assert.True(Claim(code) is { RanOut: COLOR.BLUE, Kind: ClaimKind.Duel, Moves: 0 }, "orange's duel claim holds in the room");
+        var ends = all.Select(End).ToArray();
+        Assert.Equal([ends[0], ends[0], ends[0]], ends);
+        Assert.Equal((PlayerTurn.PlayerTwo, VictoryCondition.NoActions, EndReason.NoPickKey(COLOR.BLUE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
+        Assert.All(all, d => Assert.Contains("BLUE did not pick in time", d.Lines));
+        Assert.Equal(VerdictReason.DuelLimit, s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Verdict?.Reason);
+    }
+
+    private OnlineDevice Device(string name, LaggingWatch? lagging = null) =>
+        new(name, engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), lagging?.ForDevice(engine.MainThread) ?? _db.ForDevice(engine.MainThread)));
+
+    private OnlineDevice Spectator(string name, string code) =>
+        new(name, engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread)), start: LobbyStart.Parse("watch", () => code));
+
+    private RoomClaim? Claim(string code) => new RoomView(_db.Peek(RoomFields.Collection, code)).Claim;
+
+    private static string Over(OnlineDevice d) => d.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
+
+    private static (PlayerTurn Winner, VictoryCondition Condition, string? Line, string Fingerprint, string Over) End(OnlineDevice d) =>
+        (d.State.winnerPlayer, d.View.victoryCondition, EndLine(d), d.Fingerprint(), Over(d));
+
+    private static string? EndLine(OnlineDevice d) => d.View.endScreen?.NoCardsWin.GetComponent<Stackline.Engine.LocalizedText>()?.Key;
+
+    private static string Tail(OnlineDevice d) => string.Join("\n", d.Lines.TakeLast(25));
+
+    /// <summary>Steps every device a frame at a time until the condition holds; false if it never did within <paramref name="seconds"/> of game time.</summary>
+    private static bool RunUntil(OnlineDevice[] devices, Func<bool> condition, double seconds = 10)
+    {
+        for (var i = 0; i < (int)(seconds * 60) && !condition(); i++)
+        {
+            foreach (var d in devices)
+            {
+                d.Host.RunFrames(1);
+            }
+        }
+
+        return condition();
+    }
+
+    /// <summary>
+    /// One device's watches over the shared database: while <see cref="Lag"/> is set they keep only the newest
+    /// snapshot, which <see cref="Catch"/> delivers, as a watch that fell behind and reads the room again. Writes go
+    /// through at once.
+    /// </summary>
+    private sealed class LaggingWatch(MemoryDocumentDatabase db)
+    {
+        private readonly List<Action> _catchUps = [];
+
+        public bool Lag { get; set; }
+
+        public IDocumentDatabase ForDevice(Stackline.Platform.IMainThreadDispatcher dispatcher) => new Handle(this, db.ForDevice(dispatcher));
+
+        public void Catch()
+        {
+            foreach (var catchUp in _catchUps)
+            {
+                catchUp();
+            }
+        }
+
+        private sealed class Handle(LaggingWatch owner, IDocumentDatabase inner) : IDocumentDatabase
+        {
+            public void Write(DocumentPath path, DocumentWrite write, Action<WriteResult>? done = null) => inner.Write(path, write, done);
+
+            public void Delete(DocumentPath path, Action<WriteResult>? done = null) => inner.Delete(path, done);
+
+            public void Read(DocumentPath path, Action<ReadResult> done) => inner.Read(path, done);
+
+            public IWatchRegistration Watch(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError = null)
+            {
+                DocumentSnapshot? newest = null;
+                owner._catchUps.Add(() =>
+                {
+                    if (newest is { } snapshot)
+                    {
+                        newest = null;
+                        onSnapshot(snapshot);
+                    }
+                });
+                return inner.Watch(path, snapshot =>
+                {
+                    if (owner.Lag)
+                    {
+                        newest = snapshot;
+                        return;
+                    }
+
+                    onSnapshot(snapshot);
+                }, onError);
+            }
+        }
+    }
+}
