@@ -72,39 +72,16 @@ public sealed partial class QLXOnlineTest
             slot?.GetComponent<Screen.CardAnimations>()?.Lock();
         }
 
-        ShowStatus(abandoned.Why.StartsWith("the room refused", StringComparison.Ordinal) ? AbandonedRefusedKey : AbandonedGoneKey);
+        ShowStatus(AbandonedKey(abandoned));
     }
 
-    private void ShowStatus(string? key)
-    {
-        if (_statusLine == null)
-        {
-            return;
-        }
+    /// <summary>The status line's key for a match abandoned with the room, on every screen that follows it.</summary>
+    public static string AbandonedKey(MatchAbandoned abandoned) =>
+        abandoned.Why.StartsWith("the room refused", StringComparison.Ordinal) ? AbandonedRefusedKey : AbandonedGoneKey;
 
-        _statusLine.Owner.Parent!.SetActive(key != null);
-        if (key != null)
-        {
-            _statusLine.Key = key;
-        }
-    }
+    private void ShowStatus(string? key) => OnlineStatusStrip.Show(_statusLine, key);
 
-    // Above the move timer, where the opponent's time stays in view.
-    private void BuildStatusLine()
-    {
-        if (_statusLine != null || inputs?.MoveTimerDisplay()?.TimerScreen.Parent is not { } parent)
-        {
-            return;
-        }
-
-        // On a dark strip of its own: it shows over the board, and only while something is wrong.
-        var strip = parent.CreateObject("OnlineStatus", new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(940, 130));
-        strip.AddImage(Color.Black.WithAlpha(0.8f)).RaycastTarget = false;
-        var text = strip.CreateText("Line", string.Empty, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900, 120), 40, Color.White);
-        text.WordWrap = true;
-        _statusLine = text.Owner.AddComponent<LocalizedText>();
-        strip.SetActive(false);
-    }
+    private void BuildStatusLine() => _statusLine ??= OnlineStatusStrip.Build(inputs?.MoveTimerDisplay()?.TimerScreen);
 
     private bool Connected => db is IRoomConnection connection ? connection.Connected : true;
 }

@@ -54,9 +54,9 @@ public static class RoomEnding
             TakeBack(parts, verdict.TakeBack);
         }
 
-        if (verdict.Reason == VerdictReason.DuelLimit)
+        if (verdict.Reason != VerdictReason.Forfeit)
         {
-            VoidDuel(parts);
+            StandAtFirstTurn(parts, verdict);
         }
 
         parts.Log.Warning(Line(verdict));
@@ -85,19 +85,22 @@ public static class RoomEnding
         parts.Redraw();
     }
 
-    // The room says the duel was never decided: a device whose screen saw it decided (its watch missed the other
-    // pick's short stay in the room, or the other screen did) stands, as the others, at the dealt position with
-    // BLUE to move. A duel claim is never made once a move is in the room, so no placement is undone here.
-    private static void VoidDuel(RoomEndingParts parts)
+    // Before the first placement the turn is the duel's outcome, which screens may have seen differently: the
+    // room's verdict says it. A duel-limit verdict means the duel was never decided (BLUE to move, as dealt), even
+    // where a screen saw it decided because its watch had a pick that the other screen's watch missed in its short
+    // stay in the room; a move-timer verdict names the first mover, which a spectator that saw no move yet cannot
+    // know. Once a card is on the board every screen has the turn from the moves.
+    private static void StandAtFirstTurn(RoomEndingParts parts, MatchDecided verdict)
     {
         var state = parts.Match.gameState;
-        if (state.turn == PlayerTurn.PlayerOne || parts.Match.record is { Moves.Count: > 0 })
+        var onTurn = verdict.Reason == VerdictReason.DuelLimit || verdict.Loser == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo;
+        if (state.turn == onTurn || state.board.Cast<List<Card>>().Any(stack => stack.Count > 0))
         {
             return;
         }
 
-        parts.Log.Warning("The duel this screen saw decided is void: BLUE to move, as the room has it");
-        state.turn = PlayerTurn.PlayerOne;
+        parts.Log.Warning($"No card placed yet: {(onTurn == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE)} to move, as the room's verdict has it");
+        state.turn = onTurn;
         parts.Redraw();
     }
 }

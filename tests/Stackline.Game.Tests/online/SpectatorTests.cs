@@ -76,6 +76,13 @@ public sealed class SpectatorTests
             }
         }
 
+        // One who comes after the rematch's end deals its cards, replays its moves and ends as the players did (a
+        // match the moves had ended was replayed whole off screen: the board finished, no end screen shown).
+        var after = spectators.Watch("s3", code);
+        Assert.True(after.RunUntil(() => after.Device.InMatch && after.Device.View.winnerPanel!.ActiveSelf), "a spectator after the end shows it: " + after.Tail);
+        Assert.Contains(after.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 1: ", StringComparison.Ordinal));
+        Assert.Equal(a.Fingerprint(), after.Device.Fingerprint());
+        Assert.Equal(a.Lines.Last(l => l.StartsWith("Match over", StringComparison.Ordinal)), after.Device.Lines.Single(l => l.StartsWith("Match over", StringComparison.Ordinal)));
         Assert.All(spectators.All, s => Assert.Equal(0, s.Writes.Count));
         Assert.Equal(2, server.Peek(code, a).Players.Count);
     }
@@ -139,9 +146,10 @@ public sealed class SpectatorTests
     // The spectator ran its own move timer and never read the room's claim or forfeit: it could end a match the
     // players played on, or name the other winner when a player left.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_spectator_ends_a_match_the_room_decides_by_a_timeout_claim_or_a_forfeit_as_the_players_do(bool leave)
+    [InlineData(VerdictReason.MoveTimer)]
+    [InlineData(VerdictReason.Forfeit)]
+    [InlineData(VerdictReason.DuelLimit)]
+    public async Task A_spectator_ends_a_match_the_room_decides_by_a_timeout_claim_or_a_forfeit_as_the_players_do(VerdictReason reason)
     {
         await using var server = await ServerBackend.StartAsync();
         await using var spectators = new Spectators(server);
@@ -150,43 +158,65 @@ public sealed class SpectatorTests
         var code = MeetInRoom(a, b);
         var s = spectators.Watch("s1", code);
         Assert.True(s.RunUntil(() => s.Device.InMatch && s.Sync.Watching > 0), s.Tail);
-        Duel(a, b, 0, 1);
-        PlayMoves(a, b, moves: 2);
-        Assert.True(s.RunUntil(() => s.Sync.Applied == 2 && s.Device.State.turn == a.State.turn), "the spectator sees both moves");
-        var onTurn = a.State.GetCurrentPlayer().playerColor == a.View.localPlayer ? a : b;
-        var stayer = onTurn;
-        if (leave)
+        var moves = reason == VerdictReason.DuelLimit ? 0 : 2;
+        OnlineDevice reference = a;
+        string why;
+        if (reason == VerdictReason.DuelLimit)
         {
-            // The player not on turn leaves: the one on turn wins, where the spectator's own clock would have given
-            // the match to the other.
-            var leaver = onTurn == a ? b : a;
-            leaver.Click("PauseButton");
-            leaver.Click(leaver.Find("PausePanel/Box/Entry4"));
-            leaver.Click(leaver.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
-            Assert.True((a, b).RunUntil(() => leaver.Scene == "MainScene" && stayer.State.winner, 5), "the stayer wins as soon as the other left");
+            // ORANGE never picks: BLUE's screen claims the bout in the room, and the spectator, which shows no duel,
+            // ends with the players when the claim is there.
+            Assert.True((a, b).RunUntil(() => PanelOpen(a) && PanelOpen(b)), "both duel panels take picks");
+            a.Pick(0);
+            (a, b).Run(DuelClock.OnlineBoutLimit + 1);
+            Assert.True((a, b).RunUntil(() => a.State.winner && b.State.winner), "both players end by the claim");
+            why = "ORANGE did not pick in time";
         }
         else
         {
-            // The spectator's clock runs past the limit first: it shows the time, the room ends the match.
-            s.Device.Host.RunFrames((int)((MoveTimer.Limit + 1) * 60));
-            Assert.False(s.Device.State.winner, "the spectator ends nothing by its own clock");
-            (a, b).Run(MoveTimer.Limit + 1);
-            Assert.True((a, b).RunUntil(() => a.State.winner && b.State.winner), "both players end by the claim");
-            Assert.Equal(a.Fingerprint(), b.Fingerprint());
+            Duel(a, b, 0, 1);
+            PlayMoves(a, b, moves: 2);
+            Assert.True(s.RunUntil(() => s.Sync.Applied == 2 && s.Device.State.turn == a.State.turn), "the spectator sees both moves");
+            var onTurn = a.State.GetCurrentPlayer().playerColor == a.View.localPlayer ? a : b;
+            if (reason == VerdictReason.Forfeit)
+            {
+                // The player not on turn leaves: the one on turn wins, where the spectator's own clock would have
+                // given the match to the other.
+                var leaver = onTurn == a ? b : a;
+                reference = onTurn;
+                why = $"{leaver.View.localPlayer} left the match";
+                leaver.Click("PauseButton");
+                leaver.Click(leaver.Find("PausePanel/Box/Entry4"));
+                leaver.Click(leaver.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
+                Assert.True((a, b).RunUntil(() => leaver.Scene == "MainScene" && onTurn.State.winner, 5), "the stayer wins as soon as the other left");
+            }
+            else
+            {
+                // The spectator's clock runs past the limit first: it shows the time, the room ends the match.
+                s.Device.Host.RunFrames((int)((MoveTimer.Limit + 1) * 60));
+                Assert.False(s.Device.State.winner, "the spectator ends nothing by its own clock");
+                (a, b).Run(MoveTimer.Limit + 1);
+                Assert.True((a, b).RunUntil(() => a.State.winner && b.State.winner), "both players end by the claim");
+                why = $"{onTurn.View.localPlayer} ran out of time";
+            }
         }
 
-        var reference = leave ? stayer : a;
-        var over = reference.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
-        var loser = onTurn.View.localPlayer == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
-        var why = leave ? $"{loser} left the match" : $"{onTurn.View.localPlayer} ran out of time";
+        if (reason != VerdictReason.Forfeit)
+        {
+            Assert.Equal(a.Fingerprint(), b.Fingerprint());
+            Assert.Equal(Over(a), Over(b));
+            Assert.Equal(EndLine(a), EndLine(b));
+        }
+
+        var over = Over(reference);
         Assert.Contains(", position ", over, StringComparison.Ordinal);
-        var late = leave ? null : spectators.Watch("s2", code);
+        var late = reason == VerdictReason.Forfeit ? null : spectators.Watch("s2", code);
         foreach (var watcher in late == null ? new[] { s } : new[] { s, late })
         {
             Assert.True(watcher.RunUntil(() => watcher.Device.InMatch && watcher.Device.View.winnerPanel!.ActiveSelf), $"{watcher.Device.Name} shows the end screen: " + watcher.Tail);
-            Assert.Equal(over, watcher.Device.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal)));
+            Assert.Equal(over, Over(watcher.Device));
             Assert.Equal(reference.Fingerprint(), watcher.Device.Fingerprint());
-            Assert.Equal(leave ? VerdictReason.Forfeit : VerdictReason.MoveTimer, watcher.Sync.Verdict?.Reason);
+            Assert.Equal(EndLine(reference), EndLine(watcher.Device));
+            Assert.Equal(reason, watcher.Sync.Verdict?.Reason);
             Assert.Contains(why, watcher.Device.Lines);
             Assert.Contains(why, reference.Lines);
             Assert.False(watcher.Sync.Abandoned, "a room deleted after the verdict changes nothing");
@@ -195,12 +225,16 @@ public sealed class SpectatorTests
         if (late != null)
         {
             // Joined after the end: the room's moves replayed, then its claim, with the result it keeps.
-            Assert.Contains(late.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 0: 2 moves replayed", StringComparison.Ordinal));
+            Assert.Contains(late.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 0: {moves} moves replayed", StringComparison.Ordinal));
             Assert.NotNull(server.Peek(code, a).Result);
         }
 
         Assert.All(spectators.All, x => Assert.Equal(0, x.Writes.Count));
     }
+
+    private static string Over(OnlineDevice d) => d.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
+
+    private static string? EndLine(OnlineDevice d) => d.View.endScreen?.NoCardsWin.GetComponent<LocalizedText>()?.Key;
 
     /// <summary>Spectator devices on the real server, each with its own client (untracked: the players' clocks never wait on them).</summary>
     private sealed class Spectators(ServerBackend server) : IAsyncDisposable

@@ -28,12 +28,8 @@ public sealed class SpectatorVerdictTests
     public void A_duel_limit_claim_after_one_players_duel_closed_ends_the_match_alike_on_both_players_and_a_spectator()
     {
         var lagging = new LaggingWatch(_db);
-        var a = Device("a");
-        var b = Device("b", lagging);
-        var code = MeetInRoom(a, b);
-        var s = Spectator("s", code);
+        var (a, b, s, code) = Meet(lagging);
         var all = new[] { a, b, s };
-        Assert.True(RunUntil(all, () => s.InMatch && PanelOpen(a) && PanelOpen(b)), "the spectator watches, both duel panels take picks");
 
         lagging.Lag = true;
         a.Pick(0);
@@ -54,6 +50,65 @@ public sealed class SpectatorVerdictTests
         Assert.Equal((PlayerTurn.PlayerTwo, VictoryCondition.NoActions, EndReason.NoPickKey(COLOR.BLUE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
         Assert.All(all, d => Assert.Contains("BLUE did not pick in time", d.Lines));
         Assert.Equal(VerdictReason.DuelLimit, s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Verdict?.Reason);
+    }
+
+    // The spectator learns who won the duel only from the first move's colour letter: when the first mover ran out
+    // of time before placing a card, its screen still had BLUE to move and ended with another position.
+    [Fact]
+    public void A_first_mover_who_runs_out_before_any_card_ends_the_match_alike_on_both_players_and_spectators_early_and_late()
+    {
+        var (a, b, s, code) = Meet();
+        a.Pick(0);
+        b.Pick(2);
+        Assert.True(RunUntil([a, b, s], () => a.State.turn == PlayerTurn.PlayerTwo && b.State.turn == PlayerTurn.PlayerTwo && !PanelOpen(a) && !PanelOpen(b)), "ORANGE won the duel");
+        Assert.True(RunUntil([a, b, s], () => a.State.winner && b.State.winner && s.State.winner, MoveTimer.Limit + 10), "all three end the match: " + Tail(s));
+        var late = Spectator("late", code);
+        Assert.True(RunUntil([a, b, s, late], () => late.InMatch && late.State.winner), "a spectator who comes after the end reads the result: " + Tail(late));
+        var ends = new[] { a, b, s, late }.Select(End).ToArray();
+        Assert.Equal([ends[0], ends[0], ends[0], ends[0]], ends);
+        Assert.Equal((PlayerTurn.PlayerOne, VictoryCondition.NoActions, EndReason.RanOutKey(COLOR.ORANGE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
+    }
+
+    // The spectator of a room gone mid-match said "The players have left the room" where both players said the
+    // match was abandoned, nobody winning.
+    [Fact]
+    public void A_room_gone_mid_match_abandons_it_on_a_spectator_with_the_players_words()
+    {
+        var (a, b, s, code) = Meet();
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        Assert.True(RunUntil([a, b, s], () => s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Applied == 2), "the spectator sees both moves");
+        _db.Delete(new DocumentPath(RoomFields.Collection, code));
+        var sync = s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
+        Assert.True(RunUntil([a, b, s], () => a.Sync.Abandoned && b.Sync.Abandoned && sync.Abandoned, 2), "all three abandon the match");
+        RunUntil([a, b, s], () => false, MoveTimer.Limit + View.VictoryPresentationSeconds + 1);
+        Assert.False(a.State.winner || b.State.winner || s.State.winner, "nobody wins");
+        Assert.Equal([a.Fingerprint(), a.Fingerprint()], new[] { b.Fingerprint(), s.Fingerprint() });
+        foreach (var line in new[] { a.Sync.StatusLine, sync.StatusLine })
+        {
+            Assert.Equal(QLXOnlineTest.AbandonedGoneKey, line?.Key);
+            Assert.True(line!.Owner.ActiveInHierarchy, "the abandoned line shows");
+        }
+
+        foreach (var language in new[] { "EN", "ES" })
+        {
+            var words = s.Host.Engine.Services.Get<Stackline.Engine.Localization>();
+            words.SetLanguage(language);
+            s.Host.RunFrames(2);
+            Assert.Equal(words.Translate(QLXOnlineTest.AbandonedGoneKey), sync.StatusLine!.Owner.GetComponent<Stackline.Engine.Text>()!.Value);
+            Assert.DoesNotContain(words.Translate("^spectate_room_gone"), s.Find("SpectatorBar/SpectatorPlate/Status").GetComponent<Stackline.Engine.Text>()!.Value, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Two players in a room and a spectator of it, both duel panels taking picks.</summary>
+    private (OnlineDevice A, OnlineDevice B, OnlineDevice S, string Code) Meet(LaggingWatch? lagging = null)
+    {
+        var a = Device("a");
+        var b = Device("b", lagging);
+        var code = MeetInRoom(a, b);
+        var s = Spectator("s", code);
+        Assert.True(RunUntil([a, b, s], () => s.InMatch && PanelOpen(a) && PanelOpen(b)), "the spectator watches, both duel panels take picks");
+        return (a, b, s, code);
     }
 
     private OnlineDevice Device(string name, LaggingWatch? lagging = null) =>

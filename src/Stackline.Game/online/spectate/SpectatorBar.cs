@@ -133,6 +133,7 @@ public sealed class SpectatorLine : Component
 
         var happened = _bubbleLeft > 0 && _said.Length > 0 ? _said
             : sync.Refusal.Length > 0 ? T("^spectate_refused")
+            : sync.Abandoned ? string.Empty
             : sync.RoomGone ? T(sync.Applied == 0 && view?.controller?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
             : sync.Applied == 0 ? T("^spectate_waiting")
             : CompanyTexts.Absent(language, sync.Presence, sync.Room, view);

@@ -53,6 +53,9 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     /// <summary>The room went away mid-match with no verdict in it: nobody won, as on the players' devices.</summary>
     public bool Abandoned { get; private set; }
 
+    /// <summary>The line over the match that says it was abandoned, as on the players' screens; built when the match is dealt.</summary>
+    public LocalizedText? StatusLine { get; private set; }
+
     /// <summary>Entries of the room's "actions" played on this screen (replayed ones included).</summary>
     public int Applied => _session.Applied;
 
@@ -73,10 +76,19 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     {
         var room = _desk?.Room;
         var record = room == null ? null : WatchedMatch.SoFar(room, Code);
+        IReadOnlyList<string> played = room?.Actions ?? [];
+        if (record is { Moves.Count: > 1 } && EndedByMoves(record))
+        {
+            // The moves ended this match: its last one is played on screen, so that the rules end it there as they
+            // did on the players' screens (the end screen, one "Match over" line).
+            record = record.Prefix(record.Moves.Count - 1);
+            played = [.. played.Take(LastMove(played))];
+        }
+
         if (record != null && MatchRestore.TakeOver(controller, record))
         {
             _firstMoveSeen = true;
-            _session = RoomSession.Observe(room!.Actions);
+            _session = RoomSession.Observe(played);
         }
         else if (record != null)
         {
@@ -88,9 +100,27 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         v.UpdateBoardView();
         v.DisableHand();
         v.timerScreen?.SetActive(true);
+        StatusLine ??= OnlineStatusStrip.Build(v.timerScreen);
         _turn = controller.gameState.turn;
         Engine.Log.Info($"Spectating room {Code}, match {_counter}: {_session.Applied} moves replayed, {controller.gameState.GetCurrentPlayer().playerColor} to move");
         return true;
+    }
+
+    private static bool EndedByMoves(MatchRecord record)
+    {
+        var check = new GameServices(new MemoryKeyValueStore(), new SystemRandomSource(), new StopwatchFactory(), new QuietLog());
+        return MatchReplay.Play(record, check)?.gameState.winner == true;
+    }
+
+    private static int LastMove(IReadOnlyList<string> actions)
+    {
+        var last = actions.Count - 1;
+        while (last > 0 && !MoveString.TryDecode(actions[last], out _, out _))
+        {
+            last--;
+        }
+
+        return last;
     }
 
     protected override void Start()
@@ -227,9 +257,10 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
                 case MatchDecided verdict:
                     Decide(verdict);
                     break;
-                case MatchAbandoned:
+                case MatchAbandoned abandoned:
                     Abandoned = true;
                     view?.MoveTimer.Finish();
+                    OnlineStatusStrip.Show(StatusLine, QLXOnlineTest.AbandonedKey(abandoned));
                     break;
             }
         }
