@@ -31,7 +31,6 @@ public sealed class LastMoveText : LanguageFollower
     private Func<Localization?, string>? _composeEffect;
     private Func<Localization?, string>? _refusal;
     private float _refusalLeft;
-    private Color _effectColor;
 
     // The last card put down and its cell: what an undo takes off.
     private (Card Card, int Cell)? _lastPut;
@@ -84,6 +83,9 @@ public sealed class LastMoveText : LanguageFollower
     /// <summary>How long the reason for a refused card stays on the second line.</summary>
     public const float RefusalSeconds = 2.5f;
 
+    /// <summary>Amber on the dark plate: what a bomb or an undo did.</summary>
+    public static readonly Color EffectColor = Color.FromRgb(0xFFD27F);
+
     /// <summary>Light red on the dark plate: a refusal, not a move.</summary>
     public static readonly Color RefusalColor = Color.FromRgb(0xFF9C9C);
 
@@ -135,7 +137,6 @@ public sealed class LastMoveText : LanguageFollower
 
     protected override void Start()
     {
-        _effectColor = effectLabel?.Color ?? Color.White;
         if (match == null)
         {
             return;
@@ -203,7 +204,7 @@ public sealed class LastMoveText : LanguageFollower
         if (effectLabel != null)
         {
             effectLabel.Value = EffectLine;
-            effectLabel.Color = _refusal != null ? RefusalColor : _effectColor;
+            effectLabel.Color = _refusal != null ? RefusalColor : EffectColor;
         }
 
         ShowPlate();

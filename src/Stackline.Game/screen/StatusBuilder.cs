@@ -40,7 +40,7 @@ public static class StatusBuilder
         var plate = status.AddImage(MatchColors.StatusPlate);
         plate.RaycastTarget = false;
         var label = status.CreateText("LastMove", string.Empty, new Vector2(0, 24), new Vector2(820, 46), 38, Color.FromRgb(0xF2F2F2));
-        var effect = status.CreateText("LastMoveEffect", string.Empty, new Vector2(0, -24), new Vector2(820, 42), 32, Color.FromRgb(0xFFD27F));
+        var effect = status.CreateText("LastMoveEffect", string.Empty, new Vector2(0, -24), new Vector2(820, 42), 32, LastMoveText.EffectColor);
         var last = status.AddComponent<LastMoveText>();
         last.match = match;
         last.cells = cells;

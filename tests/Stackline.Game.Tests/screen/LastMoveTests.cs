@@ -33,6 +33,7 @@ public class LastMoveTests
         Assert.Equal("ORANGE played ROCK on the top right", Status(m).Line);
         Assert.Equal("BOOM! The bomb cleared the centre", Status(m).EffectLine);
         Assert.Equal(m.Find("LastMoveEffect").GetComponent<Text>()!.Value, Status(m).EffectLine);
+        Assert.Equal(LastMoveText.EffectColor, m.Find("LastMoveEffect").GetComponent<Text>()!.Color);
         Assert.True(Mark(m).ActiveSelf);
         Assert.Equal(m.Cell(2).Rect.AnchoredPosition, Mark(m).Rect.AnchoredPosition);
 
@@ -55,6 +56,7 @@ public class LastMoveTests
         Assert.Empty(m.State.board[0, 0]);
         Assert.Equal(line, Status(m).Line);
         Assert.Equal(effect, Status(m).EffectLine);
+        Assert.Equal(LastMoveText.EffectColor, m.Find("LastMoveEffect").GetComponent<Text>()!.Color);
         Assert.True(Mark(m).ActiveSelf);
         Assert.Equal(m.Cell(0).Rect.AnchoredPosition, Mark(m).Rect.AnchoredPosition);
     }
