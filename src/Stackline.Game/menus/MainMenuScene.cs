@@ -63,7 +63,6 @@ public static class MainMenuScene
             loader.SetOnlineMatch(true);
         });
         m.Link(main.Online, m.Main, online.Root, back: false);
-        main.Stats.OnClick.AddListener(showStats.WriteStats);
         m.Link(main.Stats, m.Main, stats.Root, back: false);
         m.Link(main.Settings, m.Main, settings.Root, back: false);
         m.Link(main.Skins, m.Main, skins.Root, back: false);
@@ -96,11 +95,6 @@ public static class MainMenuScene
         }
 
         var open = panels.GetValueOrDefault(openPanel, m.Main);
-        if (open == stats.Root)
-        {
-            // Opened directly, the panel shows the figures as its button would have written them.
-            stats.Root.AddComponent<WriteStatsOnStart>().stats = showStats;
-        }
 
         // A kept online match is checked first; the offline prompt waits for a run without one.
         var rejoin = RejoinNotice.Build(m.Context, m.Canvas, m.Kit, m.Layout, m.Loader);

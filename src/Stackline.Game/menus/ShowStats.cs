@@ -5,7 +5,8 @@ namespace Stackline.Game.Menus;
 
 /// <summary>
 /// The statistics panel: victories, defeats, matches, win percentage and a bar per category (the four
-/// computer levels and online). A category never played keeps the texts the panel was built with.
+/// computer levels and online). A category never played keeps the texts the panel was built with. The figures are
+/// written each time the panel shows, however it was reached (its button, Back from the replays, a direct open).
 /// </summary>
 public sealed class ShowStats : Component
 {
@@ -39,6 +40,8 @@ public sealed class ShowStats : Component
     public ScreenObject? stats;
 
     public void ShowScreen() => stats?.SetActive(true);
+
+    protected override void OnEnable() => WriteStats();
 
     public void WriteStats()
     {

@@ -110,6 +110,22 @@ public class MainSceneTests
         Assert.Equal(("0", "1", "1", "0%"), (menu.Menu.Stats.onlineVictory!.Value, menu.Menu.Stats.onlineDefeat!.Value, menu.Menu.Stats.onlineMatches!.Value, menu.Menu.Stats.onlinePercent!.Value));
     }
 
+    // Back from a replay the menu opens at the list; Back from there showed the statistics at zero, since only the
+    // main menu's button wrote them.
+    [Fact]
+    public void StatisticsReachedByBackFromTheReplaysShowTheStoredFigures()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("EasyWins", 1);
+        store.SetInt("TotalEasyMatches", 2);
+        var menu = new MenuHost(store, openPanel: "Replays");
+        menu.Press(menu.Panel("Replays").FindChild("Back")!.GetComponent<Button>()!);
+
+        Assert.True(menu.Panel("Stats").ActiveSelf);
+        var s = menu.Menu.Stats;
+        Assert.Equal(("1", "1", "2", "50%"), (s.easyVictory!.Value, s.easyDefeat!.Value, s.easyMatches!.Value, s.easyPercent!.Value));
+    }
+
     [Fact]
     public void SettingsSkinAndLanguageSurviveARestartOnTheSameDataFolder()
     {
