@@ -39,6 +39,10 @@ public static class HintFeature
         button.OnClick.AddListener(() => hint.Ask());
         button.Owner.AddComponent<HintButtonPlace>().layout = parts.Layout;
         hint.button = button;
+
+        // Built after the pause panel, the button and the line showed (and the button took clicks) over the panel,
+        // the rules and the sound switches: the panel goes in front again.
+        parts.Pause.Owner.SetAsLastSibling();
         return hint;
     }
 

@@ -82,6 +82,41 @@ public class HintTests
     }
 
 
+    // The hint's button was drawn over the pause panel, the rules and the sound switches, and took clicks there.
+    [Theory]
+    [InlineData("PauseButton", 1080, 1920)]
+    [InlineData("HelpButton", 1080, 1920)]
+    [InlineData("SettingsButton", 1080, 1920)]
+    [InlineData("PauseButton", 1920, 1080)]
+    [InlineData("HelpButton", 1920, 1080)]
+    public void The_panels_of_the_top_buttons_cover_the_hint_button(string opener, int width, int height)
+    {
+        var m = new MatchHost(cpu: false, width: width, height: height);
+        m.Host.AdvanceBy(1.0);
+        var button = m.Find("HintButton");
+        var centre = button.Rect.ScreenRect.Center;
+        Assert.True(IsIn(m.Host.Engine.HitTest(centre), button));
+
+        m.Host.Click(m.Find(opener));
+        m.Host.AdvanceBy(1.0);
+        var hit = m.Host.Engine.HitTest(centre);
+        Assert.NotNull(hit);
+        Assert.False(IsIn(hit, button), $"{hit.Name} of the hint button is over the panel of {opener}");
+    }
+
+    private static bool IsIn(Engine.ScreenObject? o, Engine.ScreenObject ancestor)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // A hint shows the Expert's move for the player on turn: in an online match that would help one player only.
     [Fact]
     public void An_online_match_has_no_hint_and_refuses_one()
