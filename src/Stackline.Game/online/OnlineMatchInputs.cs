@@ -25,6 +25,7 @@ namespace Stackline.Game.Online;
 /// <param name="Redraw">Draws the hand and the board again from the match.</param>
 /// <param name="Rejoin">Brings the freshly dealt match to a kept record with the seconds left of the turn; false when it does not replay.</param>
 /// <param name="Reload">Reloads the match scene for the next match.</param>
+/// <param name="SettleDuel">Closes the duel the other screen decided, its winner the colour given (the room's first mover).</param>
 public sealed record OnlineMatchInputs(
     Func<MatchMode> Mode,
     Func<Controller?> Controller,
@@ -43,7 +44,8 @@ public sealed record OnlineMatchInputs(
     Action<int, int> PlayRemote,
     Action Redraw,
     Func<Controller, MatchRecord, float, bool> Rejoin,
-    Action Reload)
+    Action Reload,
+    Action<COLOR> SettleDuel)
 {
     public bool Online => Mode() == MatchMode.Online;
 
@@ -86,6 +88,7 @@ public sealed record OnlineMatchInputs(
                 board.UpdateBoardView();
             },
             (controller, record, secondsLeft) => MatchRejoin.Apply(parts, controller, record, secondsLeft),
-            () => parts.SceneLoader?.ReloadCurrentScene());
+            () => parts.SceneLoader?.ReloadCurrentScene(),
+            firstMover => DuelFromRoom.Close(parts, firstMover));
     }
 }

@@ -146,6 +146,9 @@ public sealed partial class QLXOnlineTest
             case SessionNote note:
                 Log.Write(note.Level, note.Text);
                 break;
+            case DuelSettled settled:
+                inputs?.SettleDuel(settled.FirstMover);
+                break;
             case PickArrived pick:
                 panel_Trigger?.PlaySecondPlayerCard((int)pick.Choice);
                 break;

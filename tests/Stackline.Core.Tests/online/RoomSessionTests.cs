@@ -34,8 +34,8 @@ public class RoomSessionTests
     [InlineData("play | v1 a=X9_9,O1_2", "P:O1_2")]
     // an older, shorter list changes nothing (the room's versions come in order, but a snapshot may be stale)
     [InlineData("play | v2 a=O1_2 | placed | turn | v3 a=", "P:O1_2")]
-    // a move is not played while the duel is open, nor after the match is over
-    [InlineData("duel | v1 a=O1_2 | tick 1 | over | tick 1", "")]
+    // a move is not played while the duel is open (it says the duel is settled), nor after the match is over
+    [InlineData("duel | v1 a=O1_2 | tick 1 | over | tick 1", "E:settled ORANGE")]
     public void Moves_are_played_once_each_in_order_and_only_when_the_match_takes_them(string script, string trace) =>
         Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script));
 
@@ -49,7 +49,13 @@ public class RoomSessionTests
     // the opponent's clearing and his next pick merged into one snapshot still counts as his next bout
     [InlineData("duel | v1 o=Rock | shown | v2 o=None | v3 o=Paper", "E:pick ORANGE Rock W:Pick[blueChoice=None] E:pick ORANGE Paper")]
     // a snapshot about the duel acts on nothing else
-    [InlineData("duel | v1 o=None a=O1_2", "")]
+    [InlineData("duel | v1 o=None a=O1_2", "E:settled ORANGE")]
+    // this watch missed ORANGE's deciding pick (cleared once his screen showed the bout) and his first move is in the
+    // room: the duel is settled from the move's colour, once, and the move played when the screen has closed it
+    [InlineData("duel | v1 | pick Rock | v2 b=Rock o=None a=O1_2 | tick 0.1 | v3 b=Rock o=None a=O1_2 bp=2 | play | tick 0.1",
+        "W:Pick[blueChoice=Rock] E:settled ORANGE P:O1_2")]
+    // nor is the bout claimed then: the duel was decided, whatever this screen's bout clock says
+    [InlineData("duel | v1 a=O1_2 bp=2 op=2 | ranout ORANGE duel | tick 61", "E:settled ORANGE T:room")]
     public void Each_bout_takes_the_opponents_pick_for_that_bout_only(string script, string trace) =>
         Assert.Equal(trace, Run(new RoomSession(COLOR.BLUE), script));
 
@@ -240,6 +246,9 @@ public class RoomSessionTests
                         break;
                     case MatchDecided m:
                         trace.Add($"E:decided {m.Winner} {m.Reason} back{m.TakeBack}");
+                        break;
+                    case DuelSettled d:
+                        trace.Add($"E:settled {d.FirstMover}");
                         break;
                     case ClaimLost l:
                         trace.Add($"E:lost {l.Kind}");

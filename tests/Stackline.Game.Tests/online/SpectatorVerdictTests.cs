@@ -3,6 +3,7 @@ using Stackline.Game.App;
 using Stackline.Game.Online;
 using Stackline.Game.Online.Spectate;
 using Stackline.Game.Screen;
+using Stackline.Game.Tests.Screen;
 using Stackline.Online;
 using Stackline.Platform.Online;
 using Stackline.TestSupport;
@@ -27,14 +28,8 @@ public sealed class SpectatorVerdictTests
     [Fact]
     public void A_duel_limit_claim_after_one_players_duel_closed_ends_the_match_alike_on_both_players_and_a_spectator()
     {
-        var lagging = new LaggingWatch(_db);
-        var (a, b, s, code) = Meet(lagging);
+        var (a, b, s, code, lagging) = DuelWithOrangeBehind(orangePick: 2);
         var all = new[] { a, b, s };
-
-        lagging.Lag = true;
-        a.Pick(0);
-        RunUntil(all, () => false, 0.5);
-        b.Pick(2);
         Assert.True(RunUntil(all, () => a.View.turnManagerScreen!.started && !PanelOpen(a), 5), "blue's screen has both picks and decides the duel");
         RunUntil(all, () => false, DuelClock.ResultSeconds + 0.5);
         Assert.Equal(PlayerTurn.PlayerTwo, a.State.turn);
@@ -50,6 +45,33 @@ public sealed class SpectatorVerdictTests
         Assert.Equal((PlayerTurn.PlayerTwo, VictoryCondition.NoActions, EndReason.NoPickKey(COLOR.BLUE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
         Assert.All(all, d => Assert.Contains("BLUE did not pick in time", d.Lines));
         Assert.Equal(VerdictReason.DuelLimit, s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Verdict?.Reason);
+    }
+
+    // The orange screen missed blue's pick (it stays in the room only until blue's screen has shown the outcome)
+    // and kept its duel open after blue, who won it, had moved: it never took the move, and stood there while blue
+    // and the spectator went on. A move in the room says the duel is decided: its colour letter names who won it.
+    [Fact]
+    public void A_player_whose_watch_missed_the_duels_deciding_pick_closes_the_duel_from_the_first_move_and_plays_on()
+    {
+        var (a, b, s, code, lagging) = DuelWithOrangeBehind(orangePick: 1);
+        var all = new[] { a, b, s };
+        Assert.True(RunUntil(all, () => a.MyTurn, 5), "blue's screen has both picks, BLUE won the duel");
+        var move = AutoPlayer.ChooseMove(a.View.controller!, MatchServices.For(a.Host.Engine));
+        a.Drop(move.handIndex, move.posX + (3 * move.posY));
+        Assert.True(RunUntil(all, () => s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Applied == 1 && a.State.turn == PlayerTurn.PlayerTwo), "the spectator sees blue's move");
+        Assert.True(b.View.turnManagerScreen is { IsActiveAndEnabled: true, startCountdown: true, started: false }, "orange's screen still waits for blue's pick");
+
+        lagging.Lag = false;
+        lagging.Catch();
+        Assert.True(RunUntil(all, () => b.Sync.applied == 1 && b.MyTurn, 5), "orange's screen closes the duel and takes blue's move: " + Tail(b));
+        Assert.Equal(a.Fingerprint(), b.Fingerprint());
+        Assert.Equal(a.Fingerprint(), s.Fingerprint());
+        Assert.Null(Claim(code));
+
+        PlayMoves(a, b);
+        Assert.True(RunUntil(all, () => s.State.winner, 120), "the spectator ends the match too");
+        var ends = all.Select(End).ToArray();
+        Assert.Equal([ends[0], ends[0], ends[0]], ends);
     }
 
     // The spectator learns who won the duel only from the first move's colour letter: when the first mover ran out
@@ -109,6 +131,18 @@ public sealed class SpectatorVerdictTests
         var s = Spectator("s", code);
         Assert.True(RunUntil([a, b, s], () => s.InMatch && PanelOpen(a) && PanelOpen(b)), "the spectator watches, both duel panels take picks");
         return (a, b, s, code);
+    }
+
+    /// <summary>BLUE picks rock and ORANGE then the pick given, while ORANGE's watch lags behind the room.</summary>
+    private (OnlineDevice A, OnlineDevice B, OnlineDevice S, string Code, LaggingWatch Lagging) DuelWithOrangeBehind(int orangePick)
+    {
+        var lagging = new LaggingWatch(_db);
+        var (a, b, s, code) = Meet(lagging);
+        lagging.Lag = true;
+        a.Pick(0);
+        RunUntil([a, b, s], () => false, 0.5);
+        b.Pick(orangePick);
+        return (a, b, s, code, lagging);
     }
 
     private OnlineDevice Device(string name, LaggingWatch? lagging = null) =>

@@ -42,6 +42,7 @@ public sealed class RoomSession
     private bool _abandoned;
     private bool _gone;
     private bool _resultKept;
+    private bool _duelSettled;
     private RoomClaim? _verdict;
     private COLOR? _forfeitBy;
     private RoomClaim? _wanted;
@@ -170,6 +171,7 @@ public sealed class RoomSession
         _ledger.Observe(room.Actions);
         TakeVerdict(output, room);
         PressClaim(output);
+        SettleDuel(output, facts);
         if (MoveSent)
         {
             output.Note(LogLevel.Warning, "Play sent");
@@ -204,6 +206,7 @@ public sealed class RoomSession
 
         FollowConnection(output);
         PressClaim(output);
+        SettleDuel(output, facts);
         TakePick(output, facts);
         TakeMove(output, facts);
         EndByVerdict(output);
@@ -228,6 +231,12 @@ public sealed class RoomSession
 
         if (_over || _verdict != null || _wanted != null)
         {
+            return true;
+        }
+
+        if (kind == ClaimKind.Duel && Room is { } room && WatchedMatch.FirstMover(room) != null)
+        {
+            // A move in the room says the duel was decided: it is closed from the move, never claimed.
             return true;
         }
 
@@ -327,6 +336,7 @@ public sealed class RoomSession
     {
         var output = new SessionOutput();
         _ledger = new MoveLedger();
+        _duelSettled = false;
         if (IsObserver)
         {
             output.Show(new NextMatchReady());
@@ -520,6 +530,23 @@ public sealed class RoomSession
 
         _over = true;
         output.Show(new MatchDecided(claim.Winner, claim.Kind == ClaimKind.Duel ? VerdictReason.DuelLimit : VerdictReason.MoveTimer, takeBack));
+    }
+
+    /// <summary>
+    /// The room holds a move while this screen's duel is open: the other screen decided the duel on a pick this
+    /// one's watch missed. The move's mover won it; told once, and the move is played when the screen is ready.
+    /// </summary>
+    private void SettleDuel(SessionOutput output, MatchFacts facts)
+    {
+        if (IsObserver || _duelSettled || !facts.DuelOpen || _over || _verdict != null || Room is not { } room
+            || WatchedMatch.FirstMover(room) is not { } first)
+        {
+            return;
+        }
+
+        _duelSettled = true;
+        output.Note(LogLevel.Warning, $"A move is in the room while the duel is open here: {first} won the duel");
+        output.Show(new DuelSettled(first));
     }
 
     private void FollowConnection(SessionOutput output)

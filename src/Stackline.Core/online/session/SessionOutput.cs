@@ -36,6 +36,13 @@ public abstract record SessionEvent;
 /// <summary>A duel pick arrived for the bout on screen (the opponent's; for an observer, either colour's).</summary>
 public sealed record PickArrived(COLOR Colour, PlayerChoice Choice) : SessionEvent;
 
+/// <summary>
+/// The room holds a move while the duel is open on this screen: the other screen decided it on a pick this one's
+/// watch never saw (a pick stays in the room only until the other screen has shown the outcome). The move's colour
+/// letter names the duel's winner, <see cref="FirstMover"/>: close the duel so, and the move is played next.
+/// </summary>
+public sealed record DuelSettled(COLOR FirstMover) : SessionEvent;
+
 /// <summary>The opponent answered the rematch offer: true asks, false declines.</summary>
 public sealed record RematchAnswered(COLOR Colour, bool Again) : SessionEvent;
 
