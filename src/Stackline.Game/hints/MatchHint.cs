@@ -28,7 +28,10 @@ public sealed class MatchHint : LanguageFollower
     /// <summary>While the match is paused no hint is asked for.</summary>
     public PausePanel? pause;
 
-    /// <summary>The last-move line: the hint's plate takes its place while a hint shows.</summary>
+    /// <summary>
+    /// The last-move line: the hint's plate takes its place while a hint shows (the line hidden, its translucent
+    /// plate let it show through), and steps aside while the line tells why a drop was refused.
+    /// </summary>
     public ScreenObject? status;
 
     public ExpertBudget budget = ExpertBudget.Standard;
@@ -127,8 +130,10 @@ public sealed class MatchHint : LanguageFollower
             FollowSlot(shownSlot);
         }
 
-        var showing = Shown != null || _pending != null;
+        var refusing = status?.GetComponent<LastMoveText>() is { Refusing: true };
+        var showing = (Shown != null || _pending != null) && !refusing;
         plate?.SetActive(showing);
+        status?.SetActive(!showing);
         if (showing && status != null && plate != null)
         {
             plate.Rect.AnchorMin = status.Rect.AnchorMin;

@@ -39,6 +39,9 @@ public sealed class LastMoveText : LanguageFollower
 
     public string EffectLine { get; private set; } = string.Empty;
 
+    /// <summary>The second line tells, for a while, why a drop was refused.</summary>
+    public bool Refusing => _refusal != null;
+
     public static string Describe(Localization? language, Card card, int boardIndex)
     {
         string T(string key) => language?.Translate(key) ?? key;

@@ -1,5 +1,6 @@
 using Models;
 using Stackline.Game.Hints;
+using Stackline.Game.Screen;
 using Stackline.Game.Tests.Screen;
 using Stackline.Match;
 using UseCases;
@@ -81,6 +82,49 @@ public class HintTests
         }
     }
 
+
+    // The hint's translucent plate lay over the last-move line, whose text showed through between the hint's lines.
+    [Fact]
+    public async Task The_hint_line_takes_the_last_move_lines_place_and_steps_aside_for_a_refusal()
+    {
+        var m = new MatchHost(cpu: false);
+        m.Host.AdvanceBy(1.0);
+        m.Arrange([TYPE.ROCK, TYPE.ROCK, TYPE.ROCK], [TYPE.PAPER, TYPE.SCISSORS, TYPE.SCISSORS]);
+        m.Drop(0, 4);
+        m.Host.AdvanceBy(1.7);
+        m.Host.Click(m.Find("TakeOver"));
+        m.Host.AdvanceBy(1.5);
+        var (status, line) = (m.Find("Status"), m.Find("HintLine"));
+        Assert.Equal("BLUE played ROCK on the centre", status.GetComponent<LastMoveText>()!.Line);
+        Assert.True(status.ActiveSelf);
+
+        var hint = m.Host.Engine.Scenes.FindObjectOfType<MatchHint>()!;
+        hint.budget = ExpertBudget.Nodes(20_000);
+        Assert.True(hint.Ask());
+        await hint.Searching!;
+        m.Host.RunFrames(1);
+        Assert.NotNull(hint.Shown);
+        Assert.True(line.ActiveSelf);
+        Assert.False(status.ActiveSelf);
+
+        // ORANGE's scissors cannot go on the rock: the reason shows where the hint was, then the hint comes back.
+        m.Drop(1, 4);
+        m.Host.RunFrames(1);
+        Assert.True(status.ActiveSelf);
+        Assert.False(line.ActiveSelf);
+        Assert.True(status.GetComponent<LastMoveText>()!.Refusing);
+        m.Host.AdvanceBy(LastMoveText.RefusalSeconds + 0.5);
+        Assert.NotNull(hint.Shown);
+        Assert.True(line.ActiveSelf);
+        Assert.False(status.ActiveSelf);
+
+        m.Drop(0, 4);
+        m.Host.RunFrames(1);
+        Assert.Null(hint.Shown);
+        Assert.False(line.ActiveSelf);
+        Assert.True(status.ActiveSelf);
+        Assert.Equal("ORANGE played PAPER on the centre", status.GetComponent<LastMoveText>()!.Line);
+    }
 
     // The hint's button was drawn over the pause panel, the rules and the sound switches, and took clicks there.
     [Theory]
