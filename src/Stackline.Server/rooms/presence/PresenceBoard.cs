@@ -211,11 +211,14 @@ public sealed class PresenceBoard
 
     private void Seen(StoredDocument document)
     {
+        // Every delivery passes here and the board has one lock: the players are read outside it, and the picture
+        // is drawn again only when they changed (the other changes of the picture draw it themselves).
+        var players = document.Exists ? document.Fields.TextArray(RoomRules.Players) ?? [] : [];
         lock (_gate)
         {
-            if (_rooms.TryGetValue(document.Key, out var room))
+            if (_rooms.TryGetValue(document.Key, out var room) && !room.Players.SequenceEqual(players, StringComparer.Ordinal))
             {
-                room.Players = document.Exists ? document.Fields.TextArray(RoomRules.Players) ?? [] : [];
+                room.Players = players;
                 Recompute(document.Key, room);
             }
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Stackline.Server.Rooms.Documents;
 using Stackline.Server.Vitals;
 
@@ -6,7 +7,8 @@ namespace Stackline.Server.Rooms.Watch;
 /// <summary>All watched documents of this instance, each with its feed; a feed lives while it has watchers.</summary>
 public sealed class WatchHub
 {
-    private readonly Dictionary<DocumentKey, DocumentFeed> _feeds = [];
+    // Looked up without a lock (every delivery does); feeds are added and dropped under lock (_feeds).
+    private readonly ConcurrentDictionary<DocumentKey, DocumentFeed> _feeds = new();
     private readonly DocumentStore _store;
     private readonly IHostApplicationLifetime _lifetime;
     private readonly ILogger<WatchHub> _log;
@@ -24,16 +26,7 @@ public sealed class WatchHub
         metrics.Observe("stackline.rooms.writes.queued", "{write}", "Room writes waiting for the database", () => store.QueuedWrites);
     }
 
-    public int FeedCount
-    {
-        get
-        {
-            lock (_feeds)
-            {
-                return _feeds.Count;
-            }
-        }
-    }
+    public int FeedCount => _feeds.Count;
 
     /// <summary>A version went out to this instance's watchers of a document (the newest of a batch).</summary>
     public event Action<StoredDocument>? Delivered;
@@ -65,12 +58,7 @@ public sealed class WatchHub
     public void Remove(Watcher watcher)
     {
         watcher.Stop();
-        DocumentFeed? feed;
-        lock (_feeds)
-        {
-            _feeds.TryGetValue(watcher.Key, out feed);
-        }
-        if (feed is not null)
+        if (_feeds.TryGetValue(watcher.Key, out var feed))
         {
             feed.Remove(watcher);
             Release(watcher, feed);
@@ -88,11 +76,7 @@ public sealed class WatchHub
     /// reads the versions of up to 500 of them, and only the feeds found behind read their history.</summary>
     public async Task SweepAllAsync(CancellationToken cancellation)
     {
-        DocumentFeed[] feeds;
-        lock (_feeds)
-        {
-            feeds = [.. _feeds.Values];
-        }
+        DocumentFeed[] feeds = [.. _feeds.Values];
         try
         {
             foreach (var chunk in feeds.Chunk(500))
@@ -116,12 +100,7 @@ public sealed class WatchHub
 
     private void Advance(DocumentKey key, long version, StoredDocument? committed)
     {
-        DocumentFeed? feed;
-        lock (_feeds)
-        {
-            _feeds.TryGetValue(key, out feed);
-        }
-        if (feed is not null)
+        if (_feeds.TryGetValue(key, out var feed))
         {
             _ = feed.AdvanceAsync(version, committed, _lifetime.ApplicationStopping);
         }
@@ -134,7 +113,7 @@ public sealed class WatchHub
         {
             if (--feed.Holders == 0 && _feeds.TryGetValue(watcher.Key, out var current) && current == feed)
             {
-                _feeds.Remove(watcher.Key);
+                _feeds.TryRemove(watcher.Key, out _);
             }
         }
     }
