@@ -89,7 +89,9 @@ public sealed class BenchRoom(string code, BenchDevice blue, BenchDevice orange,
             }
             device.LastSeen = version;
         }
-        if (_sent.TryGetValue(version, out var sent) && sent.Writer != device)
+        // Each version is timed once, by the device that did not write it; the entry goes then, so the load's
+        // own heap does not grow with every write of the run.
+        if (_sent.TryGetValue(version, out var sent) && sent.Writer != device && _sent.TryRemove(version, out _))
         {
             figures.Record(receivedAt - sent.SentAt, sent.SentAt);
         }

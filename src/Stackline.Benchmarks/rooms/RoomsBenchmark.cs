@@ -19,6 +19,10 @@ public static class RoomsBenchmark
 
     public static async Task<int> RunAsync(string[] args)
     {
+        if (await ServerCollectorProcess.RunAsync("rooms", args) is { } exitCode)
+        {
+            return exitCode;
+        }
         var rooms = 1000;
         var seconds = 20.0;
         string? postgres = null;
@@ -47,7 +51,7 @@ public static class RoomsBenchmark
             return 2;
         }
         Console.WriteLine($"rooms benchmark: {(postgres is null ? "SQLite" : "PostgreSQL")}, {instances} instance(s), one move/s/room, {seconds} s measured after {WarmUp.TotalSeconds} s warm-up");
-        Console.WriteLine($"servers with the default settings; each device signs in from its own loopback address; " +
+        Console.WriteLine($"servers with the default settings; each device signs in from its own loopback address; load client with the server GC; " +
             $"{(watchesPerSocket == 1 ? "a watch socket per device" : $"{watchesPerSocket} devices' watches per socket")}; {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         Console.WriteLine("rooms  writes/s   p50 ms   p99 ms  max ms  lost  dup  order  failed  server CPU %  server RSS MiB (peak)  load  load client CPU %");
         var first = await RunOnceAsync(rooms, seconds, postgres, instances, watchesPerSocket);
