@@ -175,6 +175,16 @@ public class RoomSessionTests
     public void An_observer_follows_the_verdict_of_a_room_that_decides_and_writes_nothing(string script, string trace) =>
         Assert.Equal(trace, Run(RoomSession.Observe(), script.Replace(" K", " " + Both, StringComparison.Ordinal)));
 
+    // An observer that went on to the rematch when the room's moves were emptied ended the new match by the last
+    // match's claim, still in the room until the players' next write took it away.
+    [Theory]
+    [InlineData("play | v5 a= K claim=ORANGE.move.2.0 result=BLUE.NoActions | tick 1 | v6 a= K | v7 a=B0_4 K | placed | turn | tick 0.1", "P:B0_4")]
+    // once it is gone, the next match's own verdict decides, and a room gone with the old result still in it abandons
+    [InlineData("play | v5 a= K claim=ORANGE.move.2.0 | v6 a= K | v7 a= K claim=BLUE.move.6.0 | tick 0.1", "E:decided ORANGE MoveTimer back0")]
+    [InlineData("play | v5 a= K result=BLUE.NoActions | v6 gone | tick 1", "E:abandoned")]
+    public void An_observer_of_the_next_match_takes_no_verdict_left_from_the_last(string script, string trace) =>
+        Assert.Equal(trace, Run(RoomSession.ObserveNextMatch(), script.Replace(" K", " " + Both, StringComparison.Ordinal)));
+
     [Fact]
     public void A_deleted_room_is_taken_as_a_version_and_nothing_else()
     {

@@ -91,6 +91,56 @@ public sealed class SpectatorVerdictTests
         Assert.Equal((PlayerTurn.PlayerOne, VictoryCondition.NoActions, EndReason.RanOutKey(COLOR.ORANGE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
     }
 
+    // The spectator goes on to the rematch as soon as the room's moves are emptied for it; the players' next write,
+    // which takes the last match's claim away, may come after its new watch began: it ended the new match at once
+    // by the old claim while the players played it.
+    [Fact]
+    public void A_spectator_that_reaches_the_rematch_before_the_last_claim_is_taken_away_plays_the_rematch_on()
+    {
+        var (a, b, s, code) = Meet();
+        a.Pick(0);
+        b.Pick(2);
+        Assert.True(RunUntil([a, b, s], () => a.State.winner && b.State.winner && s.State.winner, MoveTimer.Limit + 10), "ORANGE ran out of time before the first card");
+        Assert.NotNull(Claim(code));
+        Assert.True(RunUntil([a, b, s], () => a.View.winnerPanel!.ActiveSelf && b.View.winnerPanel!.ActiveSelf), "both end screens open");
+
+        // The write that takes the claim away finds no answer until the spectator is in the rematch.
+        var held = true;
+        _db.Intercept = (_, write) => held && write?.Fields.ContainsKey(RoomFields.Claim) == true ? new WriteResult(WriteStatus.Failed, 0, "no answer") : null;
+        a.Click(a.View.rematchButton!.Owner);
+        b.Click(b.View.rematchButton!.Owner);
+        var spectating = () => s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>();
+        Assert.True(RunUntil([a, b, s], () => s.InMatch && s.Lines.Any(l => l.StartsWith($"Spectating room {code}, match 1", StringComparison.Ordinal))), "the spectator follows into the rematch");
+        RunUntil([s], () => false, 0.5);
+        Assert.NotNull(Claim(code));
+        held = false;
+        Assert.True(RunUntil([a, b, s], () => a.InMatch && b.InMatch && !a.State.winner && !b.State.winner && Claim(code) == null, 10), "both players reload once the claim is gone");
+
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        Assert.True(RunUntil([a, b, s], () => spectating()!.Applied == 2 && s.State.turn == a.State.turn), "the spectator plays the rematch's moves: " + Tail(s));
+        Assert.False(s.State.winner, "the old claim ends nothing");
+        Assert.Equal(a.Fingerprint(), s.Fingerprint());
+    }
+
+    // A leave during the duel ended the stayer's bout as if the leaver had not picked in time ("ORANGE did not pick
+    // in time") where the spectator said "ORANGE left the match".
+    [Fact]
+    public void A_player_who_leaves_during_the_duel_forfeits_it_with_one_line_on_the_stayer_and_the_spectator()
+    {
+        var (a, b, s, _) = Meet();
+        a.Pick(0);
+        RunUntil([a, b, s], () => false, 0.5);
+        b.Click("PauseButton");
+        b.Click(b.Find("PausePanel/Box/Entry4"));
+        b.Click(b.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
+        Assert.True(RunUntil([a, b, s], () => b.Scene == "MainScene" && a.State.winner && s.State.winner, 5), "the stayer and the spectator end the match: " + Tail(s));
+        var ends = new[] { a, s }.Select(End).ToArray();
+        Assert.Equal([ends[0], ends[0]], ends);
+        Assert.Equal((PlayerTurn.PlayerOne, VictoryCondition.NoActions, EndReason.LeftKey(COLOR.ORANGE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
+        Assert.False(a.View.turnManagerScreen!.startCountdown, "the stayer's duel is over");
+    }
+
     // The spectator of a room gone mid-match said "The players have left the room" where both players said the
     // match was abandoned, nobody winning.
     [Fact]

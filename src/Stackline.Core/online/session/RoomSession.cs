@@ -43,6 +43,7 @@ public sealed class RoomSession
     private bool _gone;
     private bool _resultKept;
     private bool _duelSettled;
+    private bool _lastMatchVerdict;
     private RoomClaim? _verdict;
     private COLOR? _forfeitBy;
     private RoomClaim? _wanted;
@@ -71,6 +72,12 @@ public sealed class RoomSession
 
     /// <summary>A session that watches a match whose first <paramref name="played"/> entries were replayed already.</summary>
     public static RoomSession Observe(IReadOnlyList<string> played) => new(COLOR.BLUE, true, MoveLedger.Played(played));
+
+    /// <summary>
+    /// A session that watches the next match of a room, from the snapshot that emptied its moves: the last match's
+    /// verdict may still be in the room (the players take it away in their next write), and decides nothing here.
+    /// </summary>
+    public static RoomSession ObserveNextMatch() => new(COLOR.BLUE, true, new MoveLedger()) { _lastMatchVerdict = true };
 
     public COLOR Local { get; }
 
@@ -150,7 +157,7 @@ public sealed class RoomSession
             // Gone with no verdict in it (the server lost it): nobody can win this match. Without the additions
             // the opponent's deletion is ignored and the move timer decides. An observer that has yet to reach a
             // verdict or a result it saw still ends as the room said.
-            if (_roomDecides && !_over && (!IsObserver || _verdict == null && _forfeitBy == null && Room?.Result == null))
+            if (_roomDecides && !_over && (!IsObserver || _verdict == null && _forfeitBy == null && (Room?.Result == null || _lastMatchVerdict)))
             {
                 Abandon(output, "the room is gone");
             }
@@ -166,6 +173,7 @@ public sealed class RoomSession
 
         var room = new RoomView(snapshot);
         Room = room;
+        _lastMatchVerdict &= room.Finished;
         _roomDecides = room.Protocol(COLOR.BLUE) >= Protocol && room.Protocol(COLOR.ORANGE) >= Protocol;
         FollowOpponentPick(room);
         _ledger.Observe(room.Actions);
@@ -470,7 +478,7 @@ public sealed class RoomSession
     /// <summary>A forfeit or a claim in the room decides the match on both devices.</summary>
     private void TakeVerdict(SessionOutput output, RoomView room)
     {
-        if (_over || _verdict != null || _forfeitBy != null || IsObserver && !_roomDecides)
+        if (_over || _verdict != null || _forfeitBy != null || IsObserver && (!_roomDecides || _lastMatchVerdict))
         {
             return;
         }

@@ -31,11 +31,15 @@ public sealed class SpectateDesk
     /// <summary>The next match scene watches <see cref="Code"/>; taken by that scene, so no later scene is a spectator's by mistake.</summary>
     public bool Pending { get; private set; }
 
-    public void Begin(string code, RoomView room, int counter)
+    /// <summary>The scene goes on to the room's next match, from the snapshot that reset it.</summary>
+    public bool NextMatch { get; private set; }
+
+    public void Begin(string code, RoomView room, int counter, bool nextMatch = false)
     {
         Code = code;
         Room = room;
         Counter = counter;
+        NextMatch = nextMatch;
         Pending = true;
     }
 
@@ -46,6 +50,7 @@ public sealed class SpectateDesk
         Code = string.Empty;
         Room = null;
         Counter = 0;
+        NextMatch = false;
         Pending = false;
     }
 }

@@ -94,6 +94,10 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         {
             Engine.Log.Error($"Spectating room {Code}: its moves do not replay; watching from the next move");
         }
+        else if (_desk is { NextMatch: true })
+        {
+            _session = RoomSession.ObserveNextMatch();
+        }
 
         v.turnManagerScreen?.HidePanel();
         v.UpdateHandView();
@@ -218,7 +222,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         if (NextMatch(room) is { } next)
         {
             Engine.Log.Info($"Spectated room {Code} goes on to match {next}");
-            _desk!.Begin(Code, room, next);
+            _desk!.Begin(Code, room, next, nextMatch: true);
             _watch.Stop();
             view.sceneLoader?.ReloadCurrentScene();
             return;
