@@ -66,7 +66,7 @@ public sealed class CompanyTests : IAsyncLifetime
             await _server.SignedInAsync(client);
         }
 
-        var answers = await Task.WhenAll(clients.Select(c => AskAsync(c.Anyone, 8)));
+        var answers = await Task.WhenAll(clients.Select(c => AskUntilAnsweredAsync(c.Anyone, 8)));
         Assert.All(answers, a => Assert.Equal(AnyoneStatus.Paired, a.Status));
         Assert.Equal(answers[0].Code, answers[1].Code);
         Assert.NotEqual(answers[0].Creates, answers[1].Creates);
@@ -76,11 +76,21 @@ public sealed class CompanyTests : IAsyncLifetime
         Assert.Equal(AnyoneStatus.Left, (await left.Task.WaitAsync(Await.Limit)).Status);
     }
 
-    private static async Task<AnyoneAnswer> AskAsync(IPlayAnyone anyone, double seconds)
+    // Asks again while the answer is "still waiting", as the lobby does: on a loaded machine one device's ask could
+    // end before the other's came, and the test failed with nobody at fault.
+    private static async Task<AnyoneAnswer> AskUntilAnsweredAsync(IPlayAnyone anyone, double seconds)
     {
-        var answer = new TaskCompletionSource<AnyoneAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
-        anyone.Ask(seconds, answer.SetResult);
-        return await answer.Task.WaitAsync(Await.Limit);
+        var deadline = DateTime.UtcNow + Await.Limit;
+        while (true)
+        {
+            var answer = new TaskCompletionSource<AnyoneAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
+            anyone.Ask(seconds, answer.SetResult);
+            var got = await answer.Task.WaitAsync(Await.Limit);
+            if (got.Status != AnyoneStatus.Waiting || DateTime.UtcNow > deadline)
+            {
+                return got;
+            }
+        }
     }
 
     private static ICompanyRegistration Follow(Device device, string id, CompanyRecorder recorder) =>
