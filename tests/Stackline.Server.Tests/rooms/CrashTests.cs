@@ -18,7 +18,7 @@ public sealed class CrashTests
             .. schema is null ? Array.Empty<string>() : ["--postgres", schema.ConnectionString]];
         try
         {
-            var server = await ServerProcess.StartAsync(dataDir, 0, args);
+            await using var server = await ServerProcess.StartAsync(dataDir, 0, args);
             var port = server.BaseAddress.Port;
             // A write that outlasted a short timeout on a loaded machine ended the writing before the kill.
             using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };

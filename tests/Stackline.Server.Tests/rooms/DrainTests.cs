@@ -20,7 +20,7 @@ public sealed class DrainTests
             .. schema is null ? Array.Empty<string>() : ["--postgres", schema.ConnectionString]];
         try
         {
-            var server = await ServerProcess.StartAsync(dataDir, 0, args);
+            await using var server = await ServerProcess.StartAsync(dataDir, 0, args);
             var port = server.BaseAddress.Port;
             using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(90) };
             var device = await RoomsClient.SignInAsync(http);
