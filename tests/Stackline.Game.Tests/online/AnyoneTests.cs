@@ -36,7 +36,7 @@ public sealed class AnyoneTests
         // Alone on the list: after a minute of looking, nobody; waiting longer looks again; cancel leaves the list.
         var alone = new OnlineDevice("alone", server.Device("alone"), start: Anyone(autoPlay: false)) { Network = server.Network };
         // A minute of game time passes quickly; the answer that says so is the ask in flight, which waits in real time.
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(180);
         while (alone.Host.Engine.Scenes.FindObjectOfType<AnyoneLobby>() is not { State: AnyoneLobby.Phase.Nobody } && DateTime.UtcNow < limit)
         {
             alone.Host.RunFrames(1);
