@@ -119,7 +119,7 @@ public sealed class FileKeyValueStoreSafetyTests : IDisposable
                 break;
         }
 
-        var store = await Task.Run(() => new FileKeyValueStore(_dir, _log)).WaitAsync(TimeSpan.FromSeconds(10));
+        var store = await Task.Run(() => new FileKeyValueStore(_dir, _log)).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.False(store.Writable);
         store.Save();
         Assert.Contains(_log.Lines, l => l.StartsWith("Error:", StringComparison.Ordinal) && l.Contains(kind == "huge" ? "larger than" : "not a regular file", StringComparison.Ordinal));

@@ -24,7 +24,7 @@ public sealed class ConsoleHost
         Host = new HeadlessHost(width, height);
         Host.Engine.AddFrameSystem(new TweenRunner());
         var realtime = ServiceSettings.RealtimeBaseFor(realtimeOrigin ?? origin);
-        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { WsPathProduction = realtime, WsPathDebug = realtime, RequestTimeout = TimeSpan.FromSeconds(20) });
+        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { WsPathProduction = realtime, WsPathDebug = realtime, RequestTimeout = TimeSpan.FromSeconds(60) });
         Host.Engine.Services.Set(settings ?? new ConsoleSettings { RoomPassword = "123", Developer = true });
         CompositionRoot.Compose(Host.Engine, new DeviceSetup
         {

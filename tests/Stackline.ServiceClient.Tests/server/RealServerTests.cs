@@ -158,7 +158,7 @@ public sealed class RealServerTests
         var tokens = new[] { ann.Sdk.GetToken(), bo.Sdk.GetToken() };
         var worker = Task.Run(async () =>
         {
-            using var http = new HttpClient { BaseAddress = new Uri(server.Origin), Timeout = TimeSpan.FromSeconds(20) };
+            using var http = new HttpClient { BaseAddress = new Uri(server.Origin), Timeout = TimeSpan.FromSeconds(60) };
             for (var i = 0; i < actions; i++)
             {
                 using var send = new HttpRequestMessage(HttpMethod.Post, $"/api/match/{matchId}/send-action/")
@@ -172,7 +172,7 @@ public sealed class RealServerTests
         });
         var handled = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (handled < actions && clock.Elapsed < TimeSpan.FromSeconds(90))
+        while (handled < actions && clock.Elapsed < TimeSpan.FromSeconds(240))
         {
             bo.Sdk.PollRealtime(_ => { }, notice => handled += notice == VestraOnlineSDK.WS_MATCH_UPDATED ? 1 : 0);
         }

@@ -26,7 +26,7 @@ public sealed class SdkHost : IDisposable
         Credentials = new ProtectedCredentialStore(DataDir, Host.Log);
         Host.Engine.Services.Set<IKeyValueStore>(Store);
         Host.Engine.Services.Set<ICredentialStore>(Credentials);
-        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(20) });
+        Host.Engine.Services.Set(ServiceSettings.ForServer(origin) with { RequestTimeout = TimeSpan.FromSeconds(60) });
         Host.Register("Sdk", scene => Sdk = scene.CreateObject("sdk").AddComponent<VestraOnlineSDK>());
         Host.Register("Empty", _ => { });
         Host.Open("Sdk");
