@@ -90,8 +90,9 @@ public sealed class DocumentStore : IAsyncDisposable
 
     private void Announce(StoredDocument next)
     {
-        Committed?.Invoke(next);
+        // The other instances' notice first: this instance's own deliveries of a batch take longer.
         _announcer.Committed(next);
+        Committed?.Invoke(next);
     }
 
     /// <summary>A new version is committed (this instance's watchers hear of it here).</summary>

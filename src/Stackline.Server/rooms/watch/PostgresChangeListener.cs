@@ -11,6 +11,19 @@ namespace Stackline.Server.Rooms.Watch;
 public sealed class PostgresChangeListener(ServerDatabase database, PostgresChanges changes, WatchHub hub,
     IOptions<RoomsOptions> options, ServerMetrics metrics, ILogger<PostgresChangeListener> log) : BackgroundService
 {
+    private void Deliver(string payload)
+    {
+        var named = changes.Read(payload, out var sentAt);
+        if (sentAt is { } at && named.Count > 0)
+        {
+            metrics.NoticeLag(DateTimeOffset.UtcNow - at);
+        }
+        foreach (var (key, version, snapshot) in named)
+        {
+            hub.Poke(key, version, snapshot);
+        }
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var sweep = TimeSpan.FromSeconds(Math.Max(0.1, options.Value.SweepSeconds));
@@ -21,18 +34,10 @@ public sealed class PostgresChangeListener(ServerDatabase database, PostgresChan
             {
                 await using var connection = await ((PostgresDatabase)database).OpenDedicatedAsync(stoppingToken);
                 var channel = await changes.ChannelAsync(connection, stoppingToken);
-                connection.Notification += (_, notice) =>
-                {
-                    var named = changes.Read(notice.Payload, out var sentAt);
-                    if (sentAt is { } at && named.Count > 0)
-                    {
-                        metrics.NoticeLag(DateTimeOffset.UtcNow - at);
-                    }
-                    foreach (var (key, version, snapshot) in named)
-                    {
-                        hub.Poke(key, version, snapshot);
-                    }
-                };
+                // The connection hands its notices over one at a time, on the thread that reads it: each is read and
+                // delivered on the thread pool, so one instance's deliveries do not wait in line behind all the
+                // others' (a feed takes its versions in order whichever comes first).
+                connection.Notification += (_, notice) => ThreadPool.QueueUserWorkItem(Deliver, notice.Payload, preferLocal: false);
                 await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))
                 {
                     await listen.ExecuteNonQueryAsync(stoppingToken);
