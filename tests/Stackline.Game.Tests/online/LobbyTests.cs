@@ -78,6 +78,10 @@ public class LobbyTests
         Assert.True(b.Lobby.CancelWait.Owner.ActiveInHierarchy, "the waiting screen shows");
         Assert.Equal("orange", b.Store.GetString("playerColor"));
 
+        // The joiner's screen showed the creator's spectators' switch beside the code, where it did nothing.
+        Assert.True(a.Lobby.Extras!.Spectators.Owner.ActiveInHierarchy);
+        Assert.False(b.Lobby.Extras!.Spectators.Owner.ActiveInHierarchy, "the spectators' switch is the creator's");
+
         Assert.True(Devices.RunUntil(() => a.Lobby.Start.Interactable, 30, a, b));
         Assert.True(a.Creator.player2Representation!.ActiveInHierarchy);
         Assert.Contains("All players are in the match", a.LogLines);

@@ -39,6 +39,7 @@ public static class OnlinePanelExtras
         extras.anyoneGroup = anyoneGroup;
         extras.waitLonger = waitLonger.Owner;
         extras.spectatorsLabel = spectators.Owner.GetComponentInChildren<LocalizedText>();
+        extras.spectatorsSwitch = spectators.Owner;
         extras.copyLabel = copy.Owner.GetComponentInChildren<LocalizedText>();
         extras.paste = paste.Owner;
         paste.Owner.SetActive(false);

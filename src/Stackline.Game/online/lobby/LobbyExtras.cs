@@ -22,6 +22,9 @@ public sealed class LobbyExtras : Component, ILobbyOverlay
     public ScreenObject? anyoneGroup;
     public ScreenObject? waitLonger;
     public LocalizedText? spectatorsLabel;
+
+    /// <summary>The spectators' switch: the creator's alone, so it shows on his screen of the room only.</summary>
+    public ScreenObject? spectatorsSwitch;
     public LocalizedText? copyLabel;
 
     /// <summary>Shown beside the join field, with it.</summary>
@@ -131,6 +134,7 @@ public sealed class LobbyExtras : Component, ILobbyOverlay
             SpectatorsOpen = true;
         }
 
+        spectatorsSwitch?.SetActive(creator is { current: MatchCreator.screen.MatchCreation });
         Set(spectatorsLabel, SpectatorsOpen ? "^lobby_spectators_open" : "^lobby_spectators_closed");
         Set(copyLabel, _copiedLeft > 0 ? "^lobby_copied" : "^lobby_copy");
     }
