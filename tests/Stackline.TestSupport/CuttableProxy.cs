@@ -11,7 +11,7 @@ namespace Stackline.TestSupport;
 public sealed class CuttableProxy : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly IPEndPoint _target;
+    private volatile IPEndPoint _target;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _open = [];
     private readonly Task _accepting;
@@ -50,6 +50,9 @@ public sealed class CuttableProxy : IAsyncDisposable
     }
 
     public void Stall() => _flowing.Reset();
+
+    /// <summary>New connections go to another server from now on (one that took the first one's place on the network).</summary>
+    public void Retarget(Uri server) => _target = new IPEndPoint(IPAddress.Parse(server.Host), server.Port);
 
     public async ValueTask DisposeAsync()
     {

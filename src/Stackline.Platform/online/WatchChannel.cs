@@ -304,7 +304,7 @@ internal sealed class WatchChannel : IAsyncDisposable
             var version = root.TryGetProperty("version", out var v) && v.TryGetInt64(out var n) ? n : -1;
             var exists = root.TryGetProperty("exists", out var e) && e.ValueKind == JsonValueKind.True;
             var fresh = root.TryGetProperty("fresh", out var f) && f.ValueKind == JsonValueKind.True;
-            if (!state.Take(version))
+            if (!state.Take(version, fresh))
             {
                 return;
             }
@@ -568,12 +568,16 @@ internal sealed class WatchChannel : IAsyncDisposable
 
         public long ResumeFrom => _delivered ? _lastVersion : 0;
 
-        /// <summary>Whether a snapshot of this version is new to the watch; if so it becomes the last seen.</summary>
-        public bool Take(long version)
+        /// <summary>
+        /// Whether a snapshot of this version is new to the watch; if so it becomes the last seen. A fresh one (the
+        /// present, where the server's history does not reach the last version seen) is new whatever its version:
+        /// below the last one seen, the server's data was replaced, and what it holds now is news.
+        /// </summary>
+        public bool Take(long version, bool fresh)
         {
             lock (this)
             {
-                if (_stopped || (_delivered && version <= _lastVersion))
+                if (_stopped || (_delivered && version <= _lastVersion && !fresh))
                 {
                     return false;
                 }

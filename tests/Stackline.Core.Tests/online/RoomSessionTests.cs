@@ -115,6 +115,11 @@ public class RoomSessionTests
     // a room gone with no verdict, or one that refuses this player for good, abandons the match; nothing makes it again
     [InlineData("play | v1 K | v2 gone | tick 1 | over | again | next", "E:abandoned")]
     [InlineData("mine | v1 K | +B0_4 | refuse Move | tick 30", "W:Move[Players actions=B0_4 creator hasStarted] E:refused Move E:abandoned")]
+    // a server whose data was replaced answers a resumed watch with a fresh snapshot of a room it does not know, at
+    // a version below the last one seen: the room is gone (it was taken for a version seen already, and the match
+    // stood still); an older version that is not fresh is still only a repeat
+    [InlineData("play | v12 K | v0 gone fresh | tick 1 | v0 gone fresh", "E:abandoned")]
+    [InlineData("play | v12 K | v3 gone | tick 1", "")]
     // the rematch reset also takes the last verdict away
     [InlineData("over | v1 K | ended BLUE Board | next",
         "W:Result[result=BLUE Board] W:ClearForRematch[actions= hasStarted=False] W:ResetRematch[BlueRematch=$delete OrangeRematch=$delete claim=$delete forfeit=$delete result=$delete]")]
@@ -169,6 +174,7 @@ public class RoomSessionTests
     [InlineData("play | v1 K | v2 a=B0_4 K claim=ORANGE.move.2.1 | placed | tick 0.1 | turn | tick 0.1", "P:B0_4 E:decided BLUE MoveTimer back0")]
     // gone mid-match with no verdict: abandoned as on the players' devices; gone with a result to reach: played on
     [InlineData("play | v1 K | v2 gone | tick 1", "E:abandoned")]
+    [InlineData("play | v7 K | v0 gone fresh | tick 1", "E:abandoned")]
     [InlineData("play | v1 a=B0_4 K result=BLUE.Board | placed | v2 gone | turn | tick 1", "P:B0_4")]
     // a room whose players do not both know the additions: its fields are not read, nothing is decided here
     [InlineData("play | v1 a=B0_4 bp=2 forfeit=ORANGE claim=ORANGE.move.2.1 | placed | turn | tick 0.1 | v2 gone | tick 1", "P:B0_4")]
@@ -319,7 +325,7 @@ public class RoomSessionTests
         var path = new DocumentPath(RoomFields.Collection, "KCDF");
         if (words.Length > 1 && words[1] == "gone")
         {
-            return new DocumentSnapshot(path, false, version, null);
+            return new DocumentSnapshot(path, false, version, null, fresh: words.Length > 2 && words[2] == "fresh");
         }
 
         var fields = new Fields

@@ -142,15 +142,29 @@ public sealed class SpectatorVerdictTests
     }
 
     // The spectator of a room gone mid-match said "The players have left the room" where both players said the
-    // match was abandoned, nobody winning.
-    [Fact]
-    public void A_room_gone_mid_match_abandons_it_on_a_spectator_with_the_players_words()
+    // match was abandoned, nobody winning. A server whose data was replaced (restarted on an empty folder) answers
+    // the watches that come back with a fresh snapshot of a room it does not know, at version 0: taken for a
+    // version seen already, it left the joiner's claim waiting and the spectator's match running for good.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_gone_mid_match_abandons_it_on_a_spectator_with_the_players_words(bool serverLostIt)
     {
         var (a, b, s, code) = Meet();
         Duel(a, b, 0, 1);
         PlayMoves(a, b, moves: 2);
         Assert.True(RunUntil([a, b, s], () => s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!.Applied == 2), "the spectator sees both moves");
-        _db.Delete(new DocumentPath(RoomFields.Collection, code));
+        var path = new DocumentPath(RoomFields.Collection, code);
+        if (serverLostIt)
+        {
+            _db.Intercept = (_, _) => new WriteResult(WriteStatus.Failed, 0, "no answer");
+            _db.Inject(new DocumentSnapshot(path, false, 0, null, fresh: true));
+        }
+        else
+        {
+            _db.Delete(path);
+        }
+
         var sync = s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
         Assert.True(RunUntil([a, b, s], () => a.Sync.Abandoned && b.Sync.Abandoned && sync.Abandoned, 2), "all three abandon the match");
         RunUntil([a, b, s], () => false, MoveTimer.Limit + View.VictoryPresentationSeconds + 1);

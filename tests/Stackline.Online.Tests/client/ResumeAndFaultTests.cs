@@ -78,6 +78,30 @@ public sealed class ResumeAndFaultTests : IAsyncLifetime
         Assert.Equal(9, seen[1].GetTexts("actions")!.Count);
     }
 
+    // A server started again on empty data answered the returning watch with a fresh snapshot of a room it does not
+    // know at version 0, which the client dropped as older than the last one seen: the match went on as if nothing
+    // had happened.
+    [Fact]
+    public async Task A_watch_that_comes_back_to_a_server_whose_data_was_replaced_is_told_the_room_is_gone()
+    {
+        await using var proxy = new CuttableProxy(_server.Address);
+        var watcher = await _server.SignedInAsync(_server.NewClient(new MemoryCredentialStore(), new ThreadDispatcher(), proxy.Address));
+        var writer = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await writer.WriteAsync(Rooms, id, Room(writer))).Succeeded);
+        Assert.True((await writer.WriteAsync(Rooms, id, new Fields { ["actions"] = new List<string> { "B0_4" } })).Succeeded);
+        var watch = watcher.Watch(Rooms, id);
+        await watch.WaitForAsync(s => s.Version == 2);
+
+        proxy.Cut();
+        await using var empty = await ServerBackend.StartAsync();
+        proxy.Retarget(empty.Address);
+        proxy.Restore();
+        var gone = await watch.WaitForAsync(s => !s.Exists);
+        Assert.True(gone.Fresh);
+        Assert.Equal(0, gone.Version);
+    }
+
     [Fact]
     public async Task Writes_whose_answers_are_lost_are_retried_and_still_land_in_the_order_they_were_made()
     {

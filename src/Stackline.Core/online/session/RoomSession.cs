@@ -143,14 +143,16 @@ public sealed class RoomSession
     {
         var output = new SessionOutput();
         output.Note(LogLevel.Warning, "Listener for server moves");
-        if (snapshot.Version <= _lastVersion)
+        // Fresh and older than the last version seen: the server's data was replaced, and it does not know the room.
+        var lost = snapshot.Fresh && !snapshot.Exists && snapshot.Version < _lastVersion && !_gone;
+        if (snapshot.Version <= _lastVersion && !lost)
         {
             output.Note(LogLevel.Warning, "Snapshot of version " + snapshot.Version + " seen already");
             return output;
         }
 
         var first = _lastVersion == 0;
-        _lastVersion = snapshot.Version;
+        _lastVersion = Math.Max(_lastVersion, snapshot.Version);
         if (!snapshot.Exists)
         {
             _gone = true;
