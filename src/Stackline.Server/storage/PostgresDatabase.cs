@@ -11,11 +11,11 @@ public sealed class PostgresDatabase : ServerDatabase
 
     /// <summary>The pooled connections one instance keeps at most for requests (reads, the game service, health
     /// checks), unless the connection string or Server:PostgresPoolSize says otherwise.</summary>
-    public const int DefaultMaxPoolSize = 16;
+    public const int DefaultMaxPoolSize = 14;
 
     /// <summary>Connections an instance holds outside the pool for as long as it runs: the rooms' write loops, the
-    /// rooms' notice sender and listener, and the game service's listener.</summary>
-    public const int LongLivedConnections = DedicatedWriteLoops + 3;
+    /// rooms' notice sender and listener, the presence sender and listener, and the game service's listener.</summary>
+    public const int LongLivedConnections = DedicatedWriteLoops + 5;
 
     /// <summary>The rooms' write loops: one batch fills while another waits for its commit's flush.</summary>
     public const int DedicatedWriteLoops = 4;

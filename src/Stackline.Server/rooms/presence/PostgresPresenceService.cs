@@ -4,7 +4,8 @@ using Stackline.Server.Storage;
 namespace Stackline.Server.Rooms.Presence;
 
 /// <summary>Sends this instance's presence notices, listens for the others', beats every second and forgets an
-/// instance that fell silent (a crashed one cannot say goodbye), so its users show as gone.</summary>
+/// instance that fell silent (a crashed one cannot say goodbye), so its users show as gone. Sender and listener
+/// keep connections of their own (never two of the requests' pool), and are back as soon as the database answers.</summary>
 public sealed class PostgresPresenceService(ServerDatabase database, PostgresPresence relay, PresenceBoard board,
     TimeProvider clock, ILogger<PostgresPresenceService> log) : BackgroundService
 {
@@ -31,12 +32,15 @@ public sealed class PostgresPresenceService(ServerDatabase database, PostgresPre
 
     private async Task SendAsync(CancellationToken stoppingToken)
     {
+        // Lost notices are made good by the next change and by the "hello" after the listener reconnects.
+        var outage = new Outage(log, "Presence notices to other instances interrupted; sending again as soon as the database answers");
         while (!stoppingToken.IsCancellationRequested)
         {
             try
             {
-                await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
+                await using var connection = await ((PostgresDatabase)database).OpenDedicatedAsync(stoppingToken);
                 var channel = await ChannelAsync(connection, stoppingToken);
+                outage.Ended();
                 while (await relay.Pending.WaitToReadAsync(stoppingToken))
                 {
                     while (relay.Pending.TryRead(out var payload))
@@ -53,26 +57,27 @@ public sealed class PostgresPresenceService(ServerDatabase database, PostgresPre
             }
             catch (Exception error) when (error is NpgsqlException or InvalidOperationException or IOException)
             {
-                // Lost notices are made good by the next change and by the "hello" after the listener reconnects.
-                log.LogWarning(error, "Presence notices to other instances interrupted; sending again");
-                await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken);
+                outage.Began(error);
+                await Task.Delay(Outage.RetryStep, stoppingToken);
             }
         }
     }
 
     private async Task ListenAsync(CancellationToken stoppingToken)
     {
+        var outage = new Outage(log, "Presence notices from other instances interrupted; listening again as soon as the database answers");
         while (!stoppingToken.IsCancellationRequested)
         {
             try
             {
-                await using var connection = (NpgsqlConnection)await database.OpenAsync(stoppingToken);
+                await using var connection = await ((PostgresDatabase)database).OpenDedicatedAsync(stoppingToken);
                 var channel = await ChannelAsync(connection, stoppingToken);
                 connection.Notification += (_, notice) => relay.Receive(notice.Payload, board, Known);
                 await using (var listen = ServerDatabase.Command(connection, null, $"LISTEN \"{channel}\""))
                 {
                     await listen.ExecuteNonQueryAsync(stoppingToken);
                 }
+                outage.Ended();
                 // Whatever was said while nobody listened: every instance tells its rooms again.
                 relay.Hello();
                 foreach (var (key, uids) in board.LocalRooms())
@@ -90,8 +95,8 @@ public sealed class PostgresPresenceService(ServerDatabase database, PostgresPre
             }
             catch (Exception error) when (error is NpgsqlException or InvalidOperationException or IOException)
             {
-                log.LogWarning(error, "Presence notices from other instances interrupted; listening again");
-                await Task.Delay(TimeSpan.FromSeconds(1), stoppingToken);
+                outage.Began(error);
+                await Task.Delay(Outage.RetryStep, stoppingToken);
             }
         }
     }
