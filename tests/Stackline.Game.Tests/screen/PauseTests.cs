@@ -207,5 +207,9 @@ public class PauseTests
 
         Assert.Equal(3, pager.Page);
         Assert.Contains("The duel", m.TextsShown);
+
+        // The duel's page said a duel decides who starts every match: pass-and-play has none.
+        Assert.Contains("Against the computer and online, a duel", m.TextsShown);
+        Assert.Contains("Pass and play has no duel: hand the", m.TextsShown);
     }
 }
