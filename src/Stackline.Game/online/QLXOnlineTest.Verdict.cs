@@ -57,6 +57,11 @@ public sealed partial class QLXOnlineTest
     private void Abandon(MatchAbandoned abandoned)
     {
         var screen = inputs!;
+        if (abandoned.TakeBack > 0 && screen.Controller() is { } match)
+        {
+            RoomEnding.TakeBack(new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), screen.Redraw, Log), abandoned.TakeBack);
+        }
+
         Abandoned = true;
         StopKeeping();
         screen.MoveTimer.Finish();

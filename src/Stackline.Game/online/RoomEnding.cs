@@ -72,8 +72,8 @@ public static class RoomEnding
         match.NoActionsVictory(verdict.Winner == COLOR.BLUE ? PlayerTurn.PlayerOne : PlayerTurn.PlayerTwo);
     }
 
-    // Moves that reached the room after the verdict: the match goes back to where the room has it.
-    private static void TakeBack(RoomEndingParts parts, int moves)
+    /// <summary>This device's last moves the room voids or never took: the match goes back to where the room has it.</summary>
+    public static void TakeBack(RoomEndingParts parts, int moves)
     {
         var match = parts.Match;
         if (match.record is not { } record || record.Moves.Count < moves || !MatchRestore.TakeOver(match, record.Prefix(record.Moves.Count - moves)))

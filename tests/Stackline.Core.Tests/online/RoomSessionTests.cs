@@ -114,7 +114,10 @@ public class RoomSessionTests
     [InlineData("over | v1 K | ended BLUE NoActions | ended BLUE NoActions | v2 gone", "W:Result[result=BLUE NoActions]")]
     // a room gone with no verdict, or one that refuses this player for good, abandons the match; nothing makes it again
     [InlineData("play | v1 K | v2 gone | tick 1 | over | again | next", "E:abandoned")]
-    [InlineData("mine | v1 K | +B0_4 | refuse Move | tick 30", "W:Move[Players actions=B0_4 creator hasStarted] E:refused Move E:abandoned")]
+    [InlineData("mine | v1 K | +B0_4 | refuse Move | tick 30 | turn | tick 0.1", "W:Move[Players actions=B0_4 creator hasStarted] E:refused Move E:abandoned back1")]
+    // this device's move that the room never took is taken back once its hand-over is done; one it took stays
+    [InlineData("mine | v1 K | +B0_4 | placed | v2 gone | tick 0.1 | turn | tick 0.1", "W:Move[Players actions=B0_4 creator hasStarted] E:abandoned back1")]
+    [InlineData("mine | v1 K | +B0_4 | placed | v2 a=B0_4 K | turn | v3 gone | tick 0.1", "W:Move[Players actions=B0_4 creator hasStarted] E:abandoned")]
     // a server whose data was replaced answers a resumed watch with a fresh snapshot of a room it does not know, at
     // a version below the last one seen: the room is gone (it was taken for a version seen already, and the match
     // stood still); an older version that is not fresh is still only a repeat
@@ -269,8 +272,8 @@ public class RoomSessionTests
                     case ClaimLost l:
                         trace.Add($"E:lost {l.Kind}");
                         break;
-                    case MatchAbandoned:
-                        trace.Add("E:abandoned");
+                    case MatchAbandoned a:
+                        trace.Add(a.TakeBack > 0 ? $"E:abandoned back{a.TakeBack}" : "E:abandoned");
                         break;
                     case ConnectionChanged c:
                         trace.Add(c.Lost ? "E:cut" : "E:back");

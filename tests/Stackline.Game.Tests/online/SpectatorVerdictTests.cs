@@ -186,6 +186,28 @@ public sealed class SpectatorVerdictTests
         }
     }
 
+    // A move whose write had found no answer when the room went away stayed on its player's board: his abandoned
+    // match stood one card ahead of the other player's and the spectator's.
+    [Fact]
+    public void A_move_the_room_never_took_is_taken_back_when_the_match_is_abandoned()
+    {
+        var (a, b, s, code) = Meet();
+        Duel(a, b, 0, 1);
+        PlayMoves(a, b, moves: 2);
+        var sync = s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
+        Assert.True(RunUntil([a, b, s], () => sync.Applied == 2 && a.MyTurn), "BLUE to move, the spectator has both moves");
+        _db.Intercept = (_, write) => write?.Fields.ContainsKey(RoomFields.Actions) == true ? new WriteResult(WriteStatus.Failed, 0, "no answer") : null;
+        var move = AutoPlayer.ChooseMove(a.View.controller!, MatchServices.For(a.Host.Engine));
+        a.Drop(move.handIndex, move.posX + (3 * move.posY));
+        RunUntil([a, b, s], () => false, 0.2);
+        _db.Delete(new DocumentPath(RoomFields.Collection, code));
+        Assert.True(RunUntil([a, b, s], () => a.Sync.Abandoned && b.Sync.Abandoned && sync.Abandoned, 5), "all three abandon the match");
+        RunUntil([a, b, s], () => false, 2);
+        Assert.Equal(2, a.View.controller!.record!.Moves.Count);
+        Assert.Equal([a.Fingerprint(), a.Fingerprint()], new[] { b.Fingerprint(), s.Fingerprint() });
+        Assert.Contains(a.Lines, l => l == "Online match abandoned: the room is gone");
+    }
+
     /// <summary>Two players in a room and a spectator of it, both duel panels taking picks.</summary>
     private (OnlineDevice A, OnlineDevice B, OnlineDevice S, string Code) Meet(LaggingWatch? lagging = null)
     {

@@ -40,6 +40,7 @@ public sealed class RoomSession
     private bool _roomDecides;
     private bool _over;
     private bool _abandoned;
+    private string? _abandonedWhy;
     private bool _gone;
     private bool _resultKept;
     private bool _duelSettled;
@@ -220,6 +221,7 @@ public sealed class RoomSession
         TakePick(output, facts);
         TakeMove(output, facts);
         EndByVerdict(output);
+        ShowAbandoned(output);
         return output;
     }
 
@@ -577,8 +579,28 @@ public sealed class RoomSession
         _wanted = null;
         _retries.Clear();
         _unanswered.Clear();
+        _abandonedWhy = why;
+        ShowAbandoned(output);
+    }
+
+    // This device's moves past the last "actions" the room held never reached it: they are taken back, once the
+    // placement's hand-over is done (never in its middle), so the match stands as on the other screens.
+    private void ShowAbandoned(SessionOutput output)
+    {
+        if (_abandonedWhy is not { } why)
+        {
+            return;
+        }
+
+        var unconfirmed = IsObserver ? 0 : Math.Max(0, _ledger.applied - (Room?.Actions.Count ?? 0));
+        if (unconfirmed > 0 && (_awaitingTurnChange || MoveSent))
+        {
+            return;
+        }
+
+        _abandonedWhy = null;
         output.Note(LogLevel.Warning, "Online match abandoned: " + why);
-        output.Show(new MatchAbandoned(why));
+        output.Show(new MatchAbandoned(why, unconfirmed));
     }
 
     private void Send(SessionOutput output, RoomWrite write)

@@ -77,8 +77,12 @@ public sealed record MatchDecided(COLOR Winner, VerdictReason Reason, int TakeBa
 /// <summary>A claim this device made lost to a decision that reached the room first: the match goes on, its clock again from the full limit.</summary>
 public sealed record ClaimLost(ClaimKind Kind) : SessionEvent;
 
-/// <summary>The match can no longer be played and nobody won it: no statistics. <see cref="Why"/> is for the player and the log.</summary>
-public sealed record MatchAbandoned(string Why) : SessionEvent;
+/// <summary>
+/// The match can no longer be played and nobody won it: no statistics. <see cref="Why"/> is for the player and the
+/// log. <see cref="TakeBack"/> of this device's last moves never reached the room: take them back, so the match
+/// stands where the room last had it, as on the other screens.
+/// </summary>
+public sealed record MatchAbandoned(string Why, int TakeBack = 0) : SessionEvent;
 
 /// <summary>This device stopped (or started again) reaching the room; nothing ends while it is cut off.</summary>
 public sealed record ConnectionChanged(bool Lost) : SessionEvent;
