@@ -23,6 +23,12 @@ public static class MatchRestore
         var computerToMove = parts.Mode == MatchMode.Computer && controller.gameState.turn == PlayerTurn.PlayerTwo;
         ShowWithoutDuel(parts, computerToMove ? TurnWinner.PlayerTwo : TurnWinner.PlayerOne);
         ShowLastMove(parts.Engine, controller, record);
+        if (parts.Mode == MatchMode.PassAndPlay && record.Moves.Count > 0)
+        {
+            // Whoever opens the game may not be the player on turn: his hand stays covered until he takes over.
+            parts.PassCover?.GetComponent<PassCover>()?.CoverPassedTurn();
+        }
+
         if (computerToMove)
         {
             // As the controller starts the computer's turn on its screen.

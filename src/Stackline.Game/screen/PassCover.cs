@@ -20,6 +20,12 @@ public sealed class PassCover : LanguageFollower
     /// <summary>Delay between the take-over and the turn passing, so the cover is gone before the cards appear.</summary>
     public float takeOverDelay = 0.3f;
 
+    /// <summary>
+    /// The cover stands over a turn that has passed already (a resumed match): it names the player on turn, and
+    /// taking over only lifts it.
+    /// </summary>
+    public bool turnPassed;
+
     /// <summary>The take-over button; placed with the message clear of the picture's icon.</summary>
     public ScreenObject? takeOverButton;
 
@@ -91,14 +97,28 @@ public sealed class PassCover : LanguageFollower
     public void TakeOver()
     {
         Owner.SetActive(false);
+        if (turnPassed)
+        {
+            turnPassed = false;
+            return;
+        }
+
         takeOver?.Invoke(takeOverDelay);
+    }
+
+    /// <summary>Covers a turn that has passed already (a resumed match) until the player on turn takes over.</summary>
+    public void CoverPassedTurn()
+    {
+        turnPassed = true;
+        Owner.SetActive(true);
+        Refresh();
     }
 
     // The texts name the next player, so they are written here (again on a language switch) rather than by keys.
     public override void Refresh()
     {
-        // The turn has not passed yet: the one taking over is the player not on the move.
-        var next = match?.OnTurn == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
+        // Between two turns the turn has not passed yet: the one taking over is the player not on the move.
+        var next = turnPassed ? match?.OnTurn ?? COLOR.BLUE : match?.OnTurn == COLOR.BLUE ? COLOR.ORANGE : COLOR.BLUE;
         var language = Engine.Services.Get<Localization>();
         string T(string key) => language.Translate(key);
         var name = T(next == COLOR.BLUE ? "^ingame_color_blue" : "^ingame_color_orange");

@@ -48,6 +48,30 @@ public class ResumeTests
         Assert.Equal(movesBefore + 2, MatchRecordText.TryRead(slot.Text!, out _)!.Moves.Count);
     }
 
+    // A pass-and-play match resumed after a move showed the next player's hand at once, to whoever opened the game.
+    [Fact]
+    public void A_resumed_pass_and_play_match_covers_the_hand_of_the_player_on_turn_until_he_takes_over()
+    {
+        var slot = new MemoryTextSlot { Text = MatchRecordText.Write(PassAndPlayAfterOneMove()) };
+        var next = new MatchHost(cpu: false, matchInProgress: slot, scene: MainMenuScene.Name);
+        next.Host.RunFrames(2);
+        next.Host.Click(next.Find("Resume"));
+        next.Host.AdvanceBy(1.5);
+
+        Assert.Equal(PlayerTurn.PlayerTwo, next.State.turn);
+        Assert.True(next.Find("PassAndPlayCover").ActiveSelf, "the cover hides ORANGE's hand");
+        Assert.Contains("Pass the device to ORANGE", next.TextsShown);
+        Assert.False(Reach.IsUncovered(next.Slot(0)));
+
+        next.Host.Click(next.Find("TakeOver"));
+        next.Host.AdvanceBy(1.5);
+        Assert.False(next.Find("PassAndPlayCover").ActiveSelf);
+        Assert.Equal(PlayerTurn.PlayerTwo, next.State.turn);
+        var placed = next.CardsOnBoard();
+        next.Drop(0, next.State.board[1, 1].Count == 0 ? 4 : 8);
+        Assert.Equal(placed + 1, next.CardsOnBoard());
+    }
+
     // A resumed board must show its bombs pulsing, as they were before the game closed: they go off next turn.
     [Fact]
     public void A_bomb_on_a_resumed_board_pulses()
