@@ -59,8 +59,9 @@ public sealed class ServerRestartTests : IAsyncDisposable
     [Fact]
     public async Task A_watch_outlives_its_token_without_losing_or_repeating_a_change()
     {
-        // Tokens of three seconds: the server closes the watch socket as each one expires.
-        await StartAsync(("Rooms:TokenLifetimeMinutes", "0.05"));
+        // Tokens of six seconds: the server closes the watch socket as each one expires. The writes below take at
+        // least seven, so the watch's first token runs out during them; a fresh token has six seconds to be used.
+        await StartAsync(("Rooms:TokenLifetimeMinutes", "0.1"));
         var (writer, id, watch) = await WatchedRoomAsync();
 
         var moves = new List<string>();
