@@ -53,6 +53,7 @@ public sealed class MatchHint : LanguageFollower
         && !match.gameState.winner
         && (screen.Mode() != MatchMode.Computer || match.gameState.turn == PlayerTurn.PlayerOne)
         && screen.Cover() is not { ActiveSelf: true }
+        && screen.DuelOpen?.Invoke() != true
         && pause is not { IsOpen: true }
         && screen.Hand.Slots[0]?.GetComponent<DragCard>() is { Enabled: true };
 

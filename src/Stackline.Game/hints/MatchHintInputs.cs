@@ -10,14 +10,16 @@ namespace Stackline.Game.Hints;
 /// <param name="Cover">The pass-and-play cover: no hint while it shows.</param>
 /// <param name="Hand">The hand on screen (the frame follows the hinted card's slot).</param>
 /// <param name="Board">The nine cells in cell-index order.</param>
+/// <param name="DuelOpen">The start duel's panel shows: nobody is on turn yet.</param>
 public sealed record MatchHintInputs(
     Func<Controller?> Controller,
     Func<MatchMode> Mode,
     Func<ScreenObject?> Cover,
     HandPresenter Hand,
-    IReadOnlyList<ScreenObject> Board)
+    IReadOnlyList<ScreenObject> Board,
+    Func<bool>? DuelOpen = null)
 {
     /// <summary>Taken from the match scene's parts when the hint is attached.</summary>
     public static MatchHintInputs Of(MatchScreenParts parts) =>
-        new(() => parts.Match.Controller, () => parts.Mode, () => parts.PassCover, parts.Hand, parts.Cells);
+        new(() => parts.Match.Controller, () => parts.Mode, () => parts.PassCover, parts.Hand, parts.Cells, () => parts.DuelPanel is { IsActiveAndEnabled: true });
 }

@@ -18,6 +18,11 @@ public class HintTests
         var m = new MatchHost(cpu, duelPicks: [0, 1]);
         if (cpu)
         {
+            // During the duel nobody is on turn: the hint was given, for a first move the duel had not decided.
+            m.Host.AdvanceBy(1.0);
+            var asked = m.Host.Engine.Scenes.FindObjectOfType<MatchHint>()!;
+            Assert.False(asked.CanAsk);
+            Assert.False(m.Find("HintButton").GetComponent<Engine.Button>()!.Interactable);
             m.FinishDuel();
         }
         else
