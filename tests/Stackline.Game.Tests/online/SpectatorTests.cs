@@ -41,6 +41,9 @@ public sealed class SpectatorTests
                     late = spectators.Watch("s2", code);
                     Assert.True(late.RunUntil(() => late.Device.InMatch && late.Sync.Applied == 3), "the late spectator catches up");
                     Assert.Contains(late.Device.Lines, l => l.StartsWith($"Spectating room {code}, match 0: 3 moves replayed", StringComparison.Ordinal));
+
+                    // Its last-move line is the players' (it was empty, and an undo next named no card).
+                    Assert.Equal(LastMove(other), LastMove(late.Device));
                 }
 
                 foreach (var s in spectators.All.Where(s => s != late))
@@ -231,6 +234,8 @@ public sealed class SpectatorTests
 
         Assert.All(spectators.All, x => Assert.Equal(0, x.Writes.Count));
     }
+
+    private static string LastMove(OnlineDevice d) => d.Host.Engine.Scenes.FindObjectOfType<LastMoveText>()!.Line;
 
     private static string Over(OnlineDevice d) => d.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
 

@@ -89,6 +89,9 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         {
             _firstMoveSeen = true;
             _session = RoomSession.Observe(played);
+
+            // The last-move line, as on the players' screens: what an undo next takes off is then named too.
+            MatchRestore.ShowLastMove(Engine, controller, record);
         }
         else if (record != null)
         {
