@@ -25,7 +25,7 @@ public sealed class MatchHint : LanguageFollower
     public ScreenObject? cellMark;
     public ScreenObject? slotMark;
 
-    /// <summary>While the match is paused no hint is asked for.</summary>
+    /// <summary>While the match is paused, or stands still under the sound switches, no hint is asked for.</summary>
     public PausePanel? pause;
 
     /// <summary>
@@ -55,6 +55,7 @@ public sealed class MatchHint : LanguageFollower
         && screen.Cover() is not { ActiveSelf: true }
         && screen.DuelOpen?.Invoke() != true
         && pause is not { IsOpen: true }
+        && pause?.sound is not { ActiveSelf: true }
         && screen.Hand.Slots[0]?.GetComponent<DragCard>() is { Enabled: true };
 
     public static bool Serves(MatchMode mode) => mode is MatchMode.Computer or MatchMode.PassAndPlay;

@@ -151,6 +151,12 @@ public class HintTests
         var hit = m.Host.Engine.HitTest(centre);
         Assert.NotNull(hit);
         Assert.False(IsIn(hit, button), $"{hit.Name} of the hint button is over the panel of {opener}");
+
+        // Nor does H ask for one behind the panel (under the sound switches it did).
+        m.Host.Type("h");
+        m.Host.RunFrames(2);
+        Assert.False(m.Host.Engine.Scenes.FindObjectOfType<MatchHint>()!.CanAsk);
+        Assert.DoesNotContain(m.Log.Lines, l => l.Message == "Hint asked for");
     }
 
     private static bool IsIn(Engine.ScreenObject? o, Engine.ScreenObject ancestor)
