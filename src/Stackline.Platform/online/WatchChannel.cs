@@ -49,6 +49,9 @@ internal sealed class WatchChannel : IAsyncDisposable
 
     private int _connected = 1;
 
+    // Set when this side lets the socket go because nothing is left to watch: that end is not a lost connection.
+    private volatile bool _lettingGo;
+
     public IWatchRegistration Add(DocumentPath path, Action<DocumentSnapshot> onSnapshot, Action<string>? onError) =>
         Register(path, onSnapshot, onError, null);
 
@@ -217,6 +220,7 @@ internal sealed class WatchChannel : IAsyncDisposable
         lock (_gate)
         {
             _socket = socket;
+            _lettingGo = false;
             generation = ++_generation;
             live = _watches.Values.Where(w => !w.Refused).ToArray();
             Connections++;
@@ -240,7 +244,13 @@ internal sealed class WatchChannel : IAsyncDisposable
                 _socket = null;
             }
 
-            Volatile.Write(ref _connected, 0);
+            // A socket let go while idle is not lost: a watch asked meanwhile (the next screen's) connects as the
+            // first one did, without the room reading as cut off in between.
+            if (!_lettingGo && HasLiveWatches())
+            {
+                Volatile.Write(ref _connected, 0);
+            }
+
             await CloseQuietlyAsync(socket);
         }
     }
@@ -259,7 +269,7 @@ internal sealed class WatchChannel : IAsyncDisposable
             var read = await socket.ReceiveAsync(buffer, _stop.Token);
             if (read.MessageType == WebSocketMessageType.Close)
             {
-                if (!HasLiveWatches())
+                if (!HasLiveWatches() || _lettingGo)
                 {
                     return;
                 }
@@ -437,6 +447,7 @@ internal sealed class WatchChannel : IAsyncDisposable
             socket = _socket;
             wasSent = state.SentOn == _generation;
             last = !_watches.Values.Any(w => !w.Refused);
+            _lettingGo |= last && socket != null;
         }
 
         _wake.Release();

@@ -51,6 +51,33 @@ public sealed class ResumeAndFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_watch_that_follows_the_last_one_finds_the_connection_up()
+    {
+        // The match screen's watch follows the lobby's: the socket let go between them read as a lost connection,
+        // and every online match began with "Room connection lost; reconnecting".
+        var writer = await _server.NewDeviceAsync();
+        var watcher = await _server.NewDeviceAsync();
+        var id = RoomIds.New();
+        Assert.True((await writer.WriteAsync(Rooms, id, Room(writer))).Succeeded);
+        var connection = (IRoomConnection)watcher.Db;
+        for (var screen = 0; screen < 3; screen++)
+        {
+            var watch = watcher.Watch(Rooms, id);
+            var first = watch.WaitForAsync(1);
+            while (!first.IsCompleted)
+            {
+                Assert.True(connection.Connected, $"the room read as cut off while screen {screen} asked for its watch");
+                await Task.Delay(1);
+            }
+
+            await first;
+            watch.Registration!.Stop();
+        }
+
+        Assert.DoesNotContain(_server.Log.Lines, l => l.Contains("closed by the server", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task A_watch_away_longer_than_the_history_gets_one_fresh_snapshot_of_the_present()
     {
         await using var proxy = new CuttableProxy(_server.Address);
