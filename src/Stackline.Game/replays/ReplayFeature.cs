@@ -19,6 +19,6 @@ public static class ReplayFeature
 
     private sealed class KeepFinished(MatchScreenParts parts) : IMatchEntryStep
     {
-        public void Created(View view, Controller controller) => FinishedMatches.Keep(parts.Engine, parts.Match, controller);
+        public void Created(Controller controller) => FinishedMatches.Keep(parts.Engine, parts.Match, controller);
     }
 }

@@ -70,7 +70,7 @@ public sealed class ReplayViewer : LanguageFollower, IMatchEntryStep
         return _controller;
     }
 
-    bool IMatchEntryStep.OpensInstead(View view, out Controller? controller)
+    bool IMatchEntryStep.OpensInstead(out Controller? controller)
     {
         controller = board is { } on ? Open(on) : null;
         return true;

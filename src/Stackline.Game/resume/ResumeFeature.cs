@@ -32,7 +32,7 @@ public static class ResumeFeature
             return _resume?.Seed;
         }
 
-        public bool Dealt(View view, Controller controller)
+        public bool Dealt(Controller controller)
         {
             if (_mode != MatchMode.Online)
             {

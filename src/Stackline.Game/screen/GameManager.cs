@@ -93,7 +93,7 @@ public sealed class GameManager : Component
         view.StartUp();
         foreach (var step in Steps)
         {
-            if (step.OpensInstead(view, out var opened))
+            if (step.OpensInstead(out var opened))
             {
                 controller = opened;
                 return;
@@ -116,7 +116,7 @@ public sealed class GameManager : Component
         view.controller = controller;
         foreach (var step in Steps)
         {
-            step.Created(view, controller);
+            step.Created(controller);
         }
 
         InitGameState();
@@ -124,7 +124,7 @@ public sealed class GameManager : Component
         var restored = false;
         foreach (var step in Steps)
         {
-            restored |= step.Dealt(view, controller);
+            restored |= step.Dealt(controller);
         }
 
         if (restored)

@@ -178,16 +178,7 @@ public sealed partial class View : Component, IMatchScreen, IBoardView
 
     private HandPresenter Hand => Parts.Hand;
 
-    // The spectator's side reads these three here; the other features take them from the parts.
-    public MoveTimer MoveTimer => Parts.MoveTimer;
-
-    public EndScreenParts? endScreen => EndScreen;
-
-    public event Action<Card, int>? CardPlaced
-    {
-        add => Match.CardPlaced += value;
-        remove => Match.CardPlaced -= value;
-    }
+    private MoveTimer MoveTimer => Parts.MoveTimer;
 
     /// <summary>The start duel's clock (the room's verdict ends a bout through it).</summary>
     public DuelClock DuelClock => _duelClock ??= new DuelClock(new DuelClockInputs(

@@ -38,7 +38,7 @@ public sealed class CompanyTests
             relay.Cut();
             Assert.True(Wait(d, () => seen.Link == OpponentLink.Lost), "the opponent is reported gone");
             d.Run(0.1);
-            var left = (int)a.View.MoveTimer.onlineTimeout;
+            var left = (int)a.View.onlineTimeout;
             Assert.Equal($"ORANGE lost the connection: waiting ({left} s)", seen.notice.Value);
             Assert.True(seen.plate!.ActiveSelf);
 

@@ -77,9 +77,9 @@ public class OnlineDuelAndRematchTests
         // "Play again" did nothing online: the rematch offer is the way on, its countdown in sight from the start.
         foreach (var d in new[] { a, b })
         {
-            Assert.False(d.View.endScreen!.PlayAgainButton.Owner.ActiveSelf, $"{d.Name} shows no play again");
-            Assert.Equal(0f, d.View.endScreen.LeaveButton.Rect.AnchoredPosition.X);
-            Assert.True(d.View.endScreen.Rematch.RematchScreen.rematchCounter!.Owner.ActiveInHierarchy);
+            Assert.False(d.View.Parts.EndScreen!.PlayAgainButton.Owner.ActiveSelf, $"{d.Name} shows no play again");
+            Assert.Equal(0f, d.View.Parts.EndScreen.LeaveButton.Rect.AnchoredPosition.X);
+            Assert.True(d.View.Parts.EndScreen.Rematch.RematchScreen.rematchCounter!.Owner.ActiveInHierarchy);
             Assert.True(d.View.rematchTimer > 13f, $"{d.Name}'s offer counts from its end screen: {d.View.rematchTimer}");
         }
 

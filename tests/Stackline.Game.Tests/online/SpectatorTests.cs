@@ -239,7 +239,7 @@ public sealed class SpectatorTests
 
     private static string Over(OnlineDevice d) => d.Lines.Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal));
 
-    private static string? EndLine(OnlineDevice d) => d.View.endScreen?.NoCardsWin.GetComponent<LocalizedText>()?.Key;
+    private static string? EndLine(OnlineDevice d) => d.View.Parts.EndScreen?.NoCardsWin.GetComponent<LocalizedText>()?.Key;
 
     /// <summary>Spectator devices on the real server, each with its own client (untracked: the players' clocks never wait on them).</summary>
     private sealed class Spectators(ServerBackend server) : IAsyncDisposable

@@ -244,7 +244,7 @@ public sealed class SpectatorVerdictTests
     private static (PlayerTurn Winner, VictoryCondition Condition, string? Line, string Fingerprint, string Over) End(OnlineDevice d) =>
         (d.State.winnerPlayer, d.View.victoryCondition, EndLine(d), d.Fingerprint(), Over(d));
 
-    private static string? EndLine(OnlineDevice d) => d.View.endScreen?.NoCardsWin.GetComponent<Stackline.Engine.LocalizedText>()?.Key;
+    private static string? EndLine(OnlineDevice d) => d.View.Parts.EndScreen?.NoCardsWin.GetComponent<Stackline.Engine.LocalizedText>()?.Key;
 
     private static string Tail(OnlineDevice d) => string.Join("\n", d.Lines.TakeLast(25));
 

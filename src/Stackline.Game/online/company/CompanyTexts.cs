@@ -38,7 +38,7 @@ public static class CompanyTexts
     };
 
     /// <summary>For a spectator: the first player the server reports not connected, as a notice; empty when both are.</summary>
-    public static string Absent(Localization language, RoomPresence? presence, RoomView? room, View? view)
+    public static string Absent(Localization language, RoomPresence? presence, RoomView? room, MoveTimer? timer)
     {
         if (presence == null)
         {
@@ -49,7 +49,7 @@ public static class CompanyTexts
         {
             if (UidOf(room, colour) is { } uid && !presence.IsConnected(uid))
             {
-                return Notice(language, colour, OpponentLink.Lost, view?.MoveTimer);
+                return Notice(language, colour, OpponentLink.Lost, timer);
             }
         }
 

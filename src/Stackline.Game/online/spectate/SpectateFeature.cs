@@ -15,9 +15,9 @@ public static class SpectateFeature
         features.Add(MatchMode.Spectate, MatchFeaturePhase.Components, static parts =>
         {
             var sync = parts.Game.AddComponent<SpectatorSync>();
-            sync.view = parts.View;
+            sync.screen = SpectatorInputs.Of(parts);
             parts.Entry.Steps.Add(sync);
         });
-        features.Add(MatchMode.Spectate, MatchFeaturePhase.Screen, static parts => SpectatorBar.Add(parts));
+        features.Add(MatchMode.Spectate, MatchFeaturePhase.Screen, static parts => SpectatorBar.Add(parts, parts.Game.GetComponent<SpectatorSync>()!));
     }
 }

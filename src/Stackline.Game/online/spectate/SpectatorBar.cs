@@ -13,9 +13,9 @@ namespace Stackline.Game.Online.Spectate;
 /// </summary>
 public static class SpectatorBar
 {
-    public static void Add(MatchScreenParts parts)
+    public static void Add(MatchScreenParts parts, SpectatorSync sync)
     {
-        var (root, game, view) = (parts.Root, parts.Game, parts.View);
+        var (root, game, screen) = (parts.Root, parts.Game, sync.screen!);
         if (game.GetComponent<MatchKeys>() is { } keys)
         {
             keys.Enabled = false;
@@ -39,19 +39,16 @@ public static class SpectatorBar
         leave.Owner.Rect.AnchorMin = leave.Owner.Rect.AnchorMax = new Vector2(0.5f, 0f);
         leave.Owner.Rect.AnchoredPosition = new Vector2(0, 95);
         leave.Owner.Rect.SetSize(420, 110);
-        var sync = game.GetComponent<SpectatorSync>()!;
         leave.OnClick.AddListener(() =>
         {
             sync.Leave();
-            view.ResetBools();
-            view.sceneLoader?.sceneChange(SceneNames.Main);
+            screen.Leave();
         });
 
         var shown = bar.AddComponent<SpectatorLine>();
         shown.playAgain = Find(root, "PlayAgain");
         shown.endLeave = shown.playAgain?.Parent is { } box ? Find(box, "Leave") : null;
         shown.sync = sync;
-        shown.view = view;
         shown.line = line;
         shown.status = status;
         bar.SetAsLastSibling();
@@ -80,7 +77,6 @@ public static class SpectatorBar
 public sealed class SpectatorLine : Component
 {
     public SpectatorSync? sync;
-    public View? view;
     public Text? line;
     public Text? status;
 
@@ -134,9 +130,9 @@ public sealed class SpectatorLine : Component
         var happened = _bubbleLeft > 0 && _said.Length > 0 ? _said
             : sync.Refusal.Length > 0 ? T("^spectate_refused")
             : sync.Abandoned ? string.Empty
-            : sync.RoomGone ? T(sync.Applied == 0 && view?.controller?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
+            : sync.RoomGone ? T(sync.Applied == 0 && sync.screen?.Controller()?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
             : sync.Applied == 0 ? T("^spectate_waiting")
-            : CompanyTexts.Absent(language, sync.Presence, sync.Room, view);
+            : CompanyTexts.Absent(language, sync.Presence, sync.Room, sync.screen?.MoveTimer);
         line?.Value = happened.Length > 0 ? string.Empty : watching;
         status?.Value = happened;
     }

@@ -10,14 +10,14 @@ using Stackline.Platform.Online;
 namespace Stackline.Game.Online.Spectate;
 
 /// <summary>
-/// The spectator's side of a watched match, beside the View: deals the room's match (the seed from its code and
+/// The spectator's side of a watched match, beside the match screen: deals the room's match (the seed from its code and
 /// counter), replays the moves made before it came off screen, then plays each new move of the room through the
 /// same path as a received one, by an observer room session that writes nothing. Follows the room into its next
 /// match, and tells the bar who watches and whether the players are connected.
 /// </summary>
 public sealed class SpectatorSync : Component, IMatchEntryStep
 {
-    public View? view;
+    public SpectatorInputs? screen;
 
     private SpectateDesk? _desk;
     private RoomSession _session = RoomSession.Observe();
@@ -72,7 +72,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         return WatchedMatch.Seed(desk.Code, _counter);
     }
 
-    public bool Dealt(View v, Controller controller)
+    public bool Dealt(Controller controller)
     {
         var room = _desk?.Room;
         var record = room == null ? null : WatchedMatch.SoFar(room, Code);
@@ -102,12 +102,14 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
             _session = RoomSession.ObserveNextMatch();
         }
 
-        v.turnManagerScreen?.HidePanel();
-        v.UpdateHandView();
-        v.UpdateBoardView();
-        v.DisableHand();
-        v.timerScreen?.SetActive(true);
-        StatusLine ??= OnlineStatusStrip.Build(v.timerScreen);
+        var s = screen!;
+        s.DuelPanel()?.HidePanel();
+        s.Board.UpdateHandView();
+        s.Board.UpdateBoardView();
+        s.Hand.DisableHand();
+        var timerScreen = s.MoveTimerDisplay()?.TimerScreen;
+        timerScreen?.SetActive(true);
+        StatusLine ??= OnlineStatusStrip.Build(timerScreen);
         _turn = controller.gameState.turn;
         Engine.Log.Info($"Spectating room {Code}, match {_counter}: {_session.Applied} moves replayed, {controller.gameState.GetCurrentPlayer().playerColor} to move");
         return true;
@@ -132,12 +134,12 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
     protected override void Start()
     {
-        if (view == null || _desk is not { Code.Length: > 0 } || Engine.Services.Find<OnlineServices>() is not { } online)
+        if (screen == null || _desk is not { Code.Length: > 0 } || Engine.Services.Find<OnlineServices>() is not { } online)
         {
             return;
         }
 
-        view.CardPlaced += (_, _) => _session.CardPlaced();
+        screen.FollowPlacements((_, _) => _session.CardPlaced());
         var path = new DocumentPath(RoomFields.Collection, Code);
         var engine = Engine;
         online.Auth.Authenticate(result => engine.MainThread.Post(() =>
@@ -160,7 +162,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
     protected override void Update(float deltaTime)
     {
-        if (view?.controller is not { } match)
+        if (screen?.Controller() is not { } match)
         {
             return;
         }
@@ -172,7 +174,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
 
         // Where the room decides, its claim ends the match, as on the players' devices; the clock only shows the time.
-        if (_firstMoveSeen && !match.gameState.winner && !Abandoned && view.MoveTimer.Step(deltaTime, false, view.onlineTimer) && !_session.RoomDecides)
+        if (_firstMoveSeen && !match.gameState.winner && !Abandoned && screen.MoveTimer.Step(deltaTime, false, screen.MoveTimerDisplay()?.OnlineTimer) && !_session.RoomDecides)
         {
             // As the players' own devices do when no move comes: the one on turn ran out of time.
             match.TimeoutVictory();
@@ -180,7 +182,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
         if (match.gameState.winner && !_session.Over)
         {
-            _session.MatchEnded(match.gameState.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE, view.victoryCondition);
+            _session.MatchEnded(match.gameState.winnerPlayer == PlayerTurn.PlayerOne ? COLOR.BLUE : COLOR.ORANGE, screen.VictoryCondition());
         }
 
         Apply(_session.Step(deltaTime, Facts()));
@@ -203,7 +205,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
     private void OnSnapshot(DocumentSnapshot snapshot)
     {
-        if (_watch is not { IsStopped: false } || view?.controller is null)
+        if (_watch is not { IsStopped: false } || screen?.Controller() is null)
         {
             return;
         }
@@ -227,7 +229,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
             Engine.Log.Info($"Spectated room {Code} goes on to match {next}");
             _desk!.Begin(Code, room, next, nextMatch: true);
             _watch.Stop();
-            view.sceneLoader?.ReloadCurrentScene();
+            screen.Reload();
             return;
         }
 
@@ -248,7 +250,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
 
     private MatchFacts Facts()
     {
-        var ready = view?.controller is { } match && !match.gameState.winner && (!view.MoveTimer.timefinished || _session.RoomDecides);
+        var ready = screen?.Controller() is { } match && !match.gameState.winner && (!screen.MoveTimer.timefinished || _session.RoomDecides);
         return new MatchFacts(DuelOpen: false, DuelTakesPick: false, ReadyForMove: ready, AnswerShowable: false);
     }
 
@@ -266,7 +268,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
                     break;
                 case MatchAbandoned abandoned:
                     Abandoned = true;
-                    view?.MoveTimer.Finish();
+                    screen?.MoveTimer.Finish();
                     OnlineStatusStrip.Show(StatusLine, QLXOnlineTest.AbandonedKey(abandoned));
                     break;
             }
@@ -281,45 +283,46 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     // The room's verdict ends the match as it does on the players' devices: the same winner, line and position.
     private void Decide(MatchDecided verdict)
     {
-        if (view is not { controller: { } match } v || match.gameState.winner)
+        if (screen is not { } s || s.Controller() is not { } match || match.gameState.winner)
         {
             return;
         }
 
         Verdict = verdict;
-        RoomEnding.End(verdict, new RoomEndingParts(match, v.endScreen, v.MoveTimer, v.turnManagerScreen, () =>
+        RoomEnding.End(verdict, new RoomEndingParts(match, s.EndScreen(), s.MoveTimer, s.DuelPanel(), () =>
         {
-            v.UpdateHandView();
-            v.UpdateBoardView();
+            s.Board.UpdateHandView();
+            s.Board.UpdateBoardView();
         }, Engine.Log));
     }
 
     private void Play(ReceivedMove move)
     {
-        var v = view!;
-        if (v.MoveTimer.timefinished)
+        var s = screen!;
+        if (s.MoveTimer.timefinished)
         {
             // A claim that lost to this move: the clock runs again for the next turn.
-            v.MoveTimer.Resume();
+            s.MoveTimer.Resume();
         }
 
         if (!_firstMoveSeen)
         {
             // The duel's outcome is not in the room: the first move's colour letter names who won it.
             _firstMoveSeen = true;
-            if (move.Entry[0] == 'O' && v.controller!.gameState.turn == PlayerTurn.PlayerOne)
+            var match = s.Controller()!;
+            if (move.Entry[0] == 'O' && match.gameState.turn == PlayerTurn.PlayerOne)
             {
-                v.ChangeTurn();
-                _turn = v.controller.gameState.turn;
-                v.UpdateHandView();
+                s.ChangeTurn();
+                _turn = match.gameState.turn;
+                s.Board.UpdateHandView();
             }
 
-            v.MoveTimer.Restart();
+            s.MoveTimer.Restart();
         }
 
-        v.ResetCardSelected();
-        v.ChooseCardToPlay(move.HandIndex);
-        v.PlaceCardInBoardRead(move.Cell);
+        s.Board.ResetCardSelected();
+        s.Board.ChooseCardToPlay(move.HandIndex);
+        s.Board.PlaceCardInBoardRead(move.Cell);
     }
 
     private void OnPresence(RoomPresence presence)

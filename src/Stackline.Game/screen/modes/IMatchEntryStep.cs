@@ -12,7 +12,7 @@ public interface IMatchEntryStep
     /// True when the step opens the match itself in place of a deal (a replay), with its controller (null when it
     /// could not); false: the match is dealt.
     /// </summary>
-    bool OpensInstead(View view, out Controller? controller)
+    bool OpensInstead(out Controller? controller)
     {
         controller = null;
         return false;
@@ -22,10 +22,10 @@ public interface IMatchEntryStep
     int? KeptSeed(MatchMode mode, int level) => null;
 
     /// <summary>The controller exists and the deal comes next.</summary>
-    void Created(View view, Controller controller)
+    void Created(Controller controller)
     {
     }
 
     /// <summary>The match is dealt and running; true when the step brought it to a kept position.</summary>
-    bool Dealt(View view, Controller controller) => false;
+    bool Dealt(Controller controller) => false;
 }
