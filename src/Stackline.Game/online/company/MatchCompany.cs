@@ -63,7 +63,9 @@ public sealed class MatchCompany : Component
 
         var language = Engine.Services.Get<Localization>();
         var lines = new List<string>();
-        if (_opponent != null && CompanyTexts.ColourOf(Room, _opponentUid) is { } colour && Link != OpponentLink.Quiet)
+        // Once the match is over (won, or abandoned with the room) the opponent's link holds nothing up: no waiting
+        // and no seconds over a finished board.
+        if (_opponent != null && !MatchOver && CompanyTexts.ColourOf(Room, _opponentUid) is { } colour && Link != OpponentLink.Quiet)
         {
             lines.Add(CompanyTexts.Notice(language, colour, Link, timer));
         }
@@ -94,6 +96,8 @@ public sealed class MatchCompany : Component
     }
 
     private RoomView? Room => Engine.Scenes.FindObjectOfType<QLXOnlineTest>()?.matches;
+
+    private bool MatchOver => match?.State?.winner == true || Engine.Scenes.FindObjectOfType<QLXOnlineTest>() is { Abandoned: true };
 
     // Once the match's watch has seen the room (so the players' identities are known), follow its company.
     private void TryFollow()
