@@ -1,4 +1,7 @@
+using Stackline.Engine;
+using Stackline.Game.App;
 using Stackline.Game.Online.Company;
+using Stackline.Game.Online.Spectate;
 using Stackline.Online;
 using Stackline.Platform.Online;
 using Stackline.TestSupport;
@@ -7,48 +10,81 @@ using static Stackline.Game.Tests.Online.OnlineMatchFlow;
 
 namespace Stackline.Game.Tests.Online;
 
-/// <summary>The opponent's presence notice on a player's screen once the match is over, on the in-memory room database.</summary>
+/// <summary>The presence notice on a player's screen and a spectator's once the match is over, on the in-memory room database.</summary>
 public sealed class CompanyAfterTheMatchTests
 {
     private readonly MemoryDocumentDatabase _db = new(new ManualDispatcher());
     private readonly HeldCompany _company = new();
 
-    // "ORANGE lost the connection: waiting (57 s)" stood over a match that had ended: abandoned with the room, or
-    // won by the opponent's leave, nothing waited for him any more.
+    // "ORANGE lost the connection: waiting (57 s)" stood over a match that had ended (abandoned with the room, won
+    // by the opponent's leave, or played out), on the player's screen and on a spectator's: nothing waited any more.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_opponents_lost_connection_notice_goes_once_the_match_has_ended(bool roomGone)
+    [InlineData("room gone")]
+    [InlineData("leave")]
+    [InlineData("played out")]
+    public void The_opponents_lost_connection_notice_goes_once_the_match_has_ended(string ending)
     {
         var (a, b) = (Device("a"), Device("b"));
-        var both = (a, b);
         var code = MeetInRoom(a, b);
+        var s = Spectator("s", code);
+        var all = new[] { a, b, s };
+        Assert.True(RunUntil(all, () => s.InMatch), "the spectator watches");
         Duel(a, b, 0, 1);
         PlayMoves(a, b, moves: 2);
-        Assert.True(both.RunUntil(() => _company.Following == 2), "both screens follow the room's company");
+        var watched = s.Host.Engine.Scenes.FindObjectOfType<SpectatorSync>()!;
+        Assert.True(RunUntil(all, () => _company.Following == 3 && watched.Applied == 2), "all three follow the room's company, the spectator has both moves");
         _company.Report(new RoomPresence([new PlayerPresence("uid-a", true), new PlayerPresence("uid-b", true)], 0));
         _company.Report(new RoomPresence([new PlayerPresence("uid-a", true), new PlayerPresence("uid-b", false)], 0));
-        both.Run(0.1);
+        RunUntil(all, () => false, 0.1);
         var seen = a.Host.Engine.Scenes.FindObjectOfType<MatchCompany>()!;
-        Assert.StartsWith("ORANGE lost the connection: waiting (", seen.notice!.Value, StringComparison.Ordinal);
+        Assert.StartsWith(LostLine, seen.notice!.Value, StringComparison.Ordinal);
+        Assert.StartsWith(LostLine, SpectatorStatus(s), StringComparison.Ordinal);
 
-        if (roomGone)
+        switch (ending)
         {
-            _db.Delete(new DocumentPath(RoomFields.Collection, code));
-            Assert.True(both.RunUntil(() => a.Sync.Abandoned, 2), "the match is abandoned");
-        }
-        else
-        {
-            b.Click("PauseButton");
-            b.Click(b.Find("PausePanel/Box/Entry4"));
-            b.Click(b.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
-            Assert.True(both.RunUntil(() => a.State.winner, 5), "BLUE wins by the leave");
+            case "room gone":
+                _db.Delete(new DocumentPath(RoomFields.Collection, code));
+                Assert.True(RunUntil(all, () => a.Sync.Abandoned && watched.Abandoned, 2), "the match is abandoned");
+                break;
+            case "leave":
+                b.Click("PauseButton");
+                b.Click(b.Find("PausePanel/Box/Entry4"));
+                b.Click(b.Find("PausePanel/LeaveConfirm/Box/LeaveYes"));
+                Assert.True(RunUntil(all, () => a.State.winner, 5), "BLUE wins by the leave");
+                break;
+            default:
+                PlayMoves(a, b);
+                Assert.True(RunUntil(all, () => a.State.winner && s.State.winner, 10), "the match is over on the player's screen and the spectator's");
+                break;
         }
 
-        both.Run(0.5);
+        RunUntil(all, () => false, 0.5);
         Assert.Equal(OpponentLink.Lost, seen.Link);
         Assert.Equal((string.Empty, false), (seen.notice.Value, seen.plate!.ActiveSelf));
+        Assert.DoesNotContain(LostLine, SpectatorStatus(s), StringComparison.Ordinal);
     }
+
+    private const string LostLine = "ORANGE lost the connection: waiting (";
+
+    private static string SpectatorStatus(OnlineDevice s) => s.Find("SpectatorBar/SpectatorPlate/Status").GetComponent<Text>()!.Value;
+
+    /// <summary>Steps every device a frame at a time until the condition holds; false if it never did within <paramref name="seconds"/> of game time.</summary>
+    private static bool RunUntil(OnlineDevice[] devices, Func<bool> condition, double seconds = 10)
+    {
+        for (var i = 0; i < (int)(seconds * 60) && !condition(); i++)
+        {
+            foreach (var d in devices)
+            {
+                d.Host.RunFrames(1);
+            }
+        }
+
+        return condition();
+    }
+
+    private OnlineDevice Spectator(string name, string code) =>
+        new(name, engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread)) { Company = _company },
+            start: LobbyStart.Parse("watch", () => code));
 
     private OnlineDevice Device(string name) =>
         new(name, engine => new OnlineServices(new MemorySignIn(engine.MainThread, "uid-" + name), _db.ForDevice(engine.MainThread)) { Company = _company });

@@ -132,6 +132,7 @@ public sealed class SpectatorLine : Component
             : sync.Abandoned ? string.Empty
             : sync.RoomGone ? T(sync.Applied == 0 && sync.screen?.Controller()?.gameState.winner != true ? "^spectate_not_found" : "^spectate_room_gone")
             : sync.Applied == 0 ? T("^spectate_waiting")
+            : sync.screen?.Controller()?.gameState.winner == true ? string.Empty
             : CompanyTexts.Absent(language, sync.Presence, sync.Room, sync.screen?.MoveTimer);
         line?.Value = happened.Length > 0 ? string.Empty : watching;
         status?.Value = happened;
