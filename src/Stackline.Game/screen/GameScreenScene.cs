@@ -43,7 +43,8 @@ public static class GameScreenScene
         var parts = new MatchScreenParts(context, match, root, game, view, entry) { SceneLoader = sceneLoader };
         view.Parts = parts;
         var (hand, cells) = (parts.Hand, parts.Cells);
-        game.AddComponent<MatchKeys>().inputs = MatchKeysInputs.Of(match, hand, cells, parts.Board);
+        var keys = game.AddComponent<MatchKeys>();
+        keys.inputs = MatchKeysInputs.Of(match, hand, cells, parts.Board);
         features.Attach(MatchFeaturePhase.Components, parts);
 
         // The skins and the hand keep their own parts; the View's names for them forward there.
@@ -97,6 +98,7 @@ public static class GameScreenScene
             () => view.onlineTest?.SendInvalidRematch(),
             match);
         var pause = OverlayBuilder.BuildPauseAndButtons(root, parts, kit, orientation, layout);
+        pause.escapeFirst = keys.CancelTake;
 
         // The panels over the match (duel, pause, rules, notices, end) by keys; the hand and the board have their own
         // keys, and the top buttons have Escape.

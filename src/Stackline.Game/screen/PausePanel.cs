@@ -41,6 +41,9 @@ public sealed class PausePanel : Component
     /// <summary>How faint a top button is drawn while a panel over the match leaves it nothing to do.</summary>
     public const float CoveredAlpha = 0.35f;
 
+    /// <summary>What Escape does before it pauses (a card taken by keys let go); true when it did something.</summary>
+    public Func<bool>? escapeFirst;
+
     private bool _holdsTime;
 
     /// <summary>The player leaves the match from the panel (a feature forgets what it kept of the match).</summary>
@@ -221,7 +224,7 @@ public sealed class PausePanel : Component
         {
             Resume();
         }
-        else
+        else if (escapeFirst?.Invoke() != true)
         {
             Open();
         }

@@ -115,12 +115,13 @@ public class MatchKeysTests
         var m = new MatchHost(cpu: true, duelPicks: [0, 1]);
         m.FinishDuel();
         var ring = m.Host.Engine.Scenes.OpenScenes().SelectMany(s => s.Roots).Select(r => r.GetComponent<FocusRing>()).OfType<FocusRing>()
-            .Single(r => r.BandColor == MatchKeys.FocusColor);
+            .Single(r => r.BandColor == MatchKeys.FocusColor && r.Owner.Name != MatchKeys.TakenRingName);
         var keys = m.View.Owner.GetComponent<MatchKeys>()!;
         for (var turn = 0; turn < 3; turn++)
         {
             Assert.True(m.SlotUsable(0));
             Assert.Null(ring.Target);
+            Assert.Null(keys.TakenMark);
             Assert.All(m.View.hand.Concat(m.View.board), o => Assert.False(Ring(o!) is { ActiveSelf: true }, $"{o!.Name} carries the focus"));
             m.Drop(turn, 4 + turn);
             m.Host.AdvanceBy(6.0);
@@ -140,6 +141,60 @@ public class MatchKeysTests
         var mark = m.Find("LastMoveMark").GetComponent<Image>()!.Color;
         Assert.NotEqual(FocusRing.Bright, ring.BandColor);
         Assert.True(Distance(mark, ring.BandColor) > 0.5f && Distance(MatchColors.BannerOf(COLOR.BLUE), ring.BandColor) > 0.5f && Distance(MatchColors.BannerOf(COLOR.ORANGE), ring.BandColor) > 0.5f);
+    }
+
+    // After Enter took a hand card nothing marked which one, so the player moved over the board not knowing what he
+    // was about to place.
+    [Fact]
+    public void The_card_taken_by_keys_stays_marked_until_it_is_placed_or_let_go()
+    {
+        var m = new MatchHost(cpu: true, duelPicks: [1]);
+        m.Host.Type("1");
+        m.FinishDuel();
+        m.Host.RunFrames(2);
+        var keys = m.View.Owner.GetComponent<MatchKeys>()!;
+        var pause = m.Host.Engine.Scenes.FindObjectOfType<PausePanel>()!;
+        m.Host.PressKey(Key.Down);
+        Assert.Null(keys.TakenMark);
+
+        MoveTo(m, keys, MatchKeys.HandRow, 1);
+        m.Host.PressKey(Key.Enter);
+        MoveTo(m, keys, 0, 2);
+        Assert.Same(m.Slot(1), keys.TakenMark);
+        Assert.True(Ring(m.Slot(1))!.ActiveSelf, "the taken card keeps the focus's tint");
+        Assert.True(Ring(m.Cell(2))!.ActiveSelf);
+
+        // Taking another card moves the mark; Escape lets it go without pausing, the next Escape pauses.
+        MoveTo(m, keys, MatchKeys.HandRow, 2);
+        m.Host.PressKey(Key.Enter);
+        Assert.Same(m.Slot(2), keys.TakenMark);
+        Assert.False(Ring(m.Slot(1))!.ActiveSelf);
+        m.Host.PressKey(Key.Escape);
+        m.Host.RunFrames(1);
+        Assert.Null(keys.TakenMark);
+        Assert.False(pause.IsOpen);
+        Assert.Equal((MatchKeys.HandRow, 2), keys.Focus);
+        m.Host.PressKey(Key.Escape);
+        m.Host.RunFrames(1);
+        Assert.True(pause.IsOpen);
+        m.Host.PressKey(Key.Escape);
+        m.Host.RunFrames(1);
+        Assert.False(pause.IsOpen);
+
+        // Moving the mouse hides the mark with the focus; placing the card ends the take.
+        MoveTo(m, keys, MatchKeys.HandRow, 0);
+        m.Host.PressKey(Key.Enter);
+        Assert.Same(m.Slot(0), keys.TakenMark);
+        m.Host.MoveTo(m.Cell(8));
+        Assert.Null(keys.TakenMark);
+        Assert.False(Ring(m.Slot(0))!.ActiveSelf);
+        m.Host.PressKey(Key.Down);
+        Assert.Same(m.Slot(0), keys.TakenMark);
+        MoveTo(m, keys, 1, 1);
+        m.Host.PressKey(Key.Enter);
+        Assert.Equal(1, m.CardsOnBoard());
+        Assert.Null(keys.TakenMark);
+        Assert.True(m.View.hand.Count(o => Ring(o!) is { ActiveSelf: true }) <= 1, "no card but the focused one is tinted");
     }
 
     private static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
