@@ -125,6 +125,7 @@ public sealed class LobbyPanelView : Component
         {
             MatchCreator.screen.none => "^lobby_choose",
             MatchCreator.screen.JoinMatch => "^lobby_enter_code",
+            _ when settingUp && creator.GaveUp => "^lobby_not_set_up",
             _ when settingUp => LobbyStatus.SettingUp,
             _ when creating => "^lobby_your_code",
             _ => "^lobby_joined_room",

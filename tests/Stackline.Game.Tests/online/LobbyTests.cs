@@ -30,6 +30,8 @@ public class LobbyTests
         Assert.True(a.Lobby.RetryCreate!.Owner.ActiveInHierarchy, "a retry button");
         Assert.False(a.Lobby.Start.Owner.ActiveInHierarchy);
         Assert.Equal("The room server does not answer. Check the connection and try again.", a.Lobby.Status.Value);
+        // The heading went on saying "Setting up your room..." beside the retry button.
+        Assert.Equal("Your room could not be set up", a.Lobby.Heading!.Value);
 
         // The late answer to the sign-in given up on makes no room; the retry does.
         a.SignIn.Answer();
@@ -39,6 +41,7 @@ public class LobbyTests
         Assert.True(Devices.RunUntil(() => a.Creator.RoomReady, 30, a));
         a.Run(2);
         Assert.True(a.Lobby.Code.Owner.ActiveInHierarchy);
+        Assert.Equal("Your room code: tell it to your opponent", a.Lobby.Heading!.Value);
         Assert.Equal(LobbyStatus.ShareCode, a.Creator.status);
         Assert.Contains("Match Code: " + a.Creator.matchCode, a.LogLines);
         Assert.False(a.Lobby.RetryCreate.Owner.ActiveInHierarchy);

@@ -16,6 +16,9 @@ public static class OnlinePanel
         /// <summary>The creation screen's retry button, shown when sign-in or creation gave up.</summary>
         public Button? RetryCreate { get; init; }
 
+        /// <summary>The line above the code: what this screen of the lobby is.</summary>
+        public Text? Heading { get; init; }
+
         /// <summary>Watch, play anyone, Copy, Paste and the spectators' switch.</summary>
         public OnlinePanelExtras.Controls? Extras { get; init; }
     }
@@ -165,7 +168,7 @@ public static class OnlinePanel
             MenuLayout.Place(last.Owner, buttonWidth / 4f, 0f, (buttonWidth / 2f) - 10f, 56f);
         });
 
-        controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status) { RetryCreate = retryCreate };
+        controls = new Controls(creator, create, join, start, cancelCreate, field, joinRoom, backFromJoin, cancelWait, code, status) { RetryCreate = retryCreate, Heading = heading };
         controls = controls with { Extras = OnlinePanelExtras.Add(m, p.Root, card, controls, choice, createGroup, lastRow, view) };
         return p;
     }
