@@ -91,6 +91,28 @@ public sealed class SpectatorVerdictTests
         Assert.Equal((PlayerTurn.PlayerOne, VictoryCondition.NoActions, EndReason.RanOutKey(COLOR.ORANGE)), (ends[0].Winner, ends[0].Condition, ends[0].Line));
     }
 
+    // A spectator's move timer stood at the full limit until the first card while the players' counted down from
+    // the duel's close.
+    [Fact]
+    public void A_spectator_that_saw_the_duel_decided_counts_the_first_turn_down_with_the_players_and_a_later_one_cannot()
+    {
+        var (a, b, s, code) = Meet();
+        Assert.True(RunUntil([a, b, s], () => _db.WatchCount(RoomFields.Collection, code) == 3), "the spectator's watch is on before the duel's picks");
+        a.Pick(0);
+        b.Pick(2);
+        Assert.True(RunUntil([a, b, s], () => !PanelOpen(a) && !PanelOpen(b) && a.State.turn == PlayerTurn.PlayerTwo), "ORANGE won the duel");
+        RunUntil([a, b, s], () => false, 5);
+        Assert.True(a.View.onlineTimeout < MoveTimer.Limit - 4, "the players' clock runs");
+        Assert.Equal(PlayerTurn.PlayerTwo, s.State.turn);
+        Assert.InRange(s.View.onlineTimeout, a.View.onlineTimeout - 0.5f, a.View.onlineTimeout + 0.5f);
+
+        // The room keeps no time of the duel: a spectator that comes after it shows the full limit until the first card.
+        var late = Spectator("late", code);
+        Assert.True(RunUntil([a, b, s, late], () => late.InMatch && _db.WatchCount(RoomFields.Collection, code) == 4), "the late spectator watches");
+        RunUntil([a, b, s, late], () => false, 2);
+        Assert.Equal(MoveTimer.Limit, late.View.onlineTimeout);
+    }
+
     // The spectator goes on to the rematch as soon as the room's moves are emptied for it; the players' next write,
     // which takes the last match's claim away, may come after its new watch began: it ended the new match at once
     // by the old claim while the players played it.

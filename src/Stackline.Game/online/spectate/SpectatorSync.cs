@@ -27,6 +27,9 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
     private PlayerTurn _turn;
     private bool _firstMoveSeen;
 
+    // Seconds until the first turn's clock runs, from the room's duel seen decided; none before (or when it never was seen).
+    private float? _turnStartsIn;
+
     /// <summary>The room watched; empty when the scene opened without one.</summary>
     public string Code => _desk?.Code ?? string.Empty;
 
@@ -174,7 +177,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
 
         // Where the room decides, its claim ends the match, as on the players' devices; the clock only shows the time.
-        if (_firstMoveSeen && !match.gameState.winner && !Abandoned && screen.MoveTimer.Step(deltaTime, false, screen.MoveTimerDisplay()?.OnlineTimer) && !_session.RoomDecides)
+        if (ClockRuns(deltaTime) && !match.gameState.winner && !Abandoned && screen.MoveTimer.Step(deltaTime, false, screen.MoveTimerDisplay()?.OnlineTimer) && !_session.RoomDecides)
         {
             // As the players' own devices do when no move comes: the one on turn ran out of time.
             match.TimeoutVictory();
@@ -186,6 +189,42 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         }
 
         Apply(_session.Step(deltaTime, Facts()));
+    }
+
+    private bool ClockRuns(float deltaTime)
+    {
+        if (_firstMoveSeen || _turnStartsIn is not { } wait)
+        {
+            return _firstMoveSeen;
+        }
+
+        _turnStartsIn = wait - deltaTime;
+        return wait <= 0;
+    }
+
+    // The players' clocks start when their duel closes: the result's time and the closing after the deciding picks
+    // reach them. A spectator that saw those picks in the room counts from then too, and knows who moves first; one
+    // that came later cannot know when the turn began, and shows the full limit until the first move.
+    private void SeeDuelDecided(RoomView room)
+    {
+        if (_firstMoveSeen || _turnStartsIn != null || room.Actions.Count > 0 || screen is not { } s || s.Controller() is not { } match)
+        {
+            return;
+        }
+
+        var winner = new DuelChoices { playerOneChoice = room.Choice(COLOR.BLUE), playerTwoChoice = room.Choice(COLOR.ORANGE) }.ReturnWinningPlayer();
+        if (winner == TurnWinner.Tie)
+        {
+            return;
+        }
+
+        _turnStartsIn = DuelClock.ResultSeconds + DuelPanelClips.CloseSeconds;
+        if (winner == TurnWinner.PlayerTwo && match.gameState.turn == PlayerTurn.PlayerOne)
+        {
+            s.ChangeTurn();
+            _turn = match.gameState.turn;
+            s.Board.UpdateHandView();
+        }
     }
 
     protected override void OnDestroy()
@@ -233,6 +272,7 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
             return;
         }
 
+        SeeDuelDecided(room);
         Apply(_session.Snapshot(snapshot, Facts()));
     }
 
