@@ -172,10 +172,15 @@ while ! grep -q "Match over" "$log" && ((SECONDS < deadline)); do
   # The hand goes out, the turn changes, the computer answers.
   [[ $moved == yes ]] && sleep 4 || sleep 1
   if [[ $moved == yes && $paused == no ]] && ! grep -q "Match over" "$log"; then
-    # Once, at the person's next turn: the match's own focus on the hand, then the pause panel by Escape (its
+    # Once, at the person's next turn: the match's own focus on the hand, a card taken and let go, then the pause panel by Escape (its
     # focus on "Resume", the match's hidden), and Enter resumes. The hand may still be sliding in: a moment more.
     sleep 2
     shot 08-match
+    # Enter takes the focused card: its ring stays on it while the focus goes to the board; Escape lets it go.
+    press Return
+    shot 08b-card-taken
+    press Escape
+    shot 08c-card-let-go
     press Escape
     shot 09-pause
     press Return
