@@ -1,5 +1,7 @@
 using Models;
 using Stackline.Engine;
+using Stackline.Game.Resume;
+using Stackline.Match;
 using Stackline.Online;
 using Stackline.Platform;
 using Stackline.Platform.Online;
@@ -51,7 +53,18 @@ public sealed partial class QLXOnlineTest
 
         Verdict = verdict;
         ShowStatus(null);
-        RoomEnding.End(verdict, new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), screen.Redraw, Log));
+        RoomEnding.End(verdict, new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), () => Redraw(screen, match), Log));
+    }
+
+    // After moves were taken back the last-move line and its mark name the move that now stands last, not the one
+    // that left the board.
+    private void Redraw(OnlineMatchInputs screen, Controller match)
+    {
+        screen.Redraw();
+        if (match.record is { } record)
+        {
+            MatchRestore.ShowLastMove(Engine, match, record);
+        }
     }
 
     private void Abandon(MatchAbandoned abandoned)
@@ -59,7 +72,7 @@ public sealed partial class QLXOnlineTest
         var screen = inputs!;
         if (abandoned.TakeBack > 0 && screen.Controller() is { } match)
         {
-            RoomEnding.TakeBack(new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), screen.Redraw, Log), abandoned.TakeBack);
+            RoomEnding.TakeBack(new RoomEndingParts(match, screen.EndScreen(), screen.MoveTimer, screen.DuelPanel(), () => Redraw(screen, match), Log), abandoned.TakeBack);
         }
 
         Abandoned = true;

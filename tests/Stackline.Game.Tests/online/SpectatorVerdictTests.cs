@@ -227,6 +227,9 @@ public sealed class SpectatorVerdictTests
         RunUntil([a, b, s], () => false, 2);
         Assert.Equal(2, a.View.controller!.record!.Moves.Count);
         Assert.Equal([a.Fingerprint(), a.Fingerprint()], new[] { b.Fingerprint(), s.Fingerprint() });
+        // The last-move line went on naming the move taken back, over its empty cell.
+        static string LastLine(Stackline.Engine.GameEngine engine) => engine.Scenes.FindObjectOfType<LastMoveText>()!.Line;
+        Assert.Equal([LastLine(b.Host.Engine), LastLine(b.Host.Engine)], new[] { LastLine(a.Host.Engine), LastLine(s.Host.Engine) });
         Assert.Contains(a.Lines, l => l == "Online match abandoned: the room is gone");
     }
 

@@ -333,6 +333,10 @@ public sealed class SpectatorSync : Component, IMatchEntryStep
         {
             s.Board.UpdateHandView();
             s.Board.UpdateBoardView();
+            if (match.record is { } record)
+            {
+                MatchRestore.ShowLastMove(Engine, match, record);
+            }
         }, Engine.Log));
     }
 
