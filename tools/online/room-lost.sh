@@ -14,23 +14,7 @@ script=room-lost
 # shellcheck source=tools/online/windows-on-a-server.sh
 source tools/online/windows-on-a-server.sh
 
-run() { # NAME ARGS...: one game window on its own screen
-  local name=$1; shift
-  screen_for "$name"
-  mkdir -p "$work/$name.shots"
-  DISPLAY=":$(cat "$work/$name.display")" "$game" --window "$size" --data-dir "$work/$name" --online-server "$server" \
-    --screenshot-dir "$work/$name.shots" "$@" >"$work/$name.log" 2>&1 &
-  pids+=($!)
-}
-
-run creator --online create --autoplay
-wait_for "$work/creator.log" "Match Code: [A-Z]{4}" 120
-code=$(grep -oE "Match Code: [A-Z]{4}" "$work/creator.log" | tail -1 | cut -d' ' -f3)
-echo "room $code"
-run joiner --online join "$code" --autoplay
-wait_for "$work/joiner.log" "Making move: " 120
-run spectator --online watch "$code"
-wait_for "$work/spectator.log" "Spectating room $code" 120
+meet_in_three_windows
 wait_for "$work/spectator.log" "Making move: " 120
 
 # The server loses its data: started again on the same port on an empty folder.

@@ -13,23 +13,8 @@ script=spectator-windows
 # shellcheck source=tools/online/windows-on-a-server.sh
 source tools/online/windows-on-a-server.sh
 
-run() { # NAME ARGS...: one game window on its own screen
-  local name=$1; shift
-  screen_for "$name"
-  mkdir -p "$work/$name.shots"
-  DISPLAY=":$(cat "$work/$name.display")" "$game" --window "$size" --data-dir "$work/$name" --online-server "$server" \
-    --screenshot-dir "$work/$name.shots" --screenshot "$out/$name-end.png" --frames 120 --screenshot-after end "$@" >"$work/$name.log" 2>&1 &
-  pids+=($!)
-}
-
-run creator --online create --autoplay
-wait_for "$work/creator.log" "Match Code: [A-Z]{4}" 120
-code=$(grep -oE "Match Code: [A-Z]{4}" "$work/creator.log" | tail -1 | cut -d' ' -f3)
-echo "room $code"
-run joiner --online join "$code" --autoplay
-wait_for "$work/joiner.log" "Making move: " 120
-run spectator --online watch "$code"
-wait_for "$work/spectator.log" "Spectating room $code" 120
+end_pictures=yes
+meet_in_three_windows
 # A move the spectator played itself, so its board shows the match going on.
 wait_for "$work/spectator.log" "Making move: " 120
 sleep 1

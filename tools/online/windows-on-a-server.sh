@@ -1,7 +1,8 @@
 # Sourced by the scripts that run several game windows on a standalone room server (room-lost.sh,
 # spectator-windows.sh): their common set-up. Before sourcing, set $script (the name its messages carry); the
 # first argument is the folder for pictures. It builds the game, starts the server on a free loopback port
-# ($server) and defines screen_for, wait_for and shot; the trap stops every process it started.
+# ($server) and defines screen_for, wait_for, shot, run and meet_in_three_windows; the trap stops every process it
+# started. With end_pictures=yes each window saves its end screen as $out/NAME-end.png.
 out=${1:-docs/screens/online}
 mkdir -p "$out"
 size=720x1280
@@ -41,3 +42,25 @@ dotnet "$server_dll" --serve-rooms --urls "http://127.0.0.1:$port" --data-dir "$
 server_pid=$!
 for _ in $(seq 600); do curl -fs "http://127.0.0.1:$port/health" >/dev/null 2>&1 && break; sleep 0.1; done
 server="http://127.0.0.1:$port"
+
+run() { # NAME ARGS...: one game window on its own screen
+  local name=$1; shift
+  local end=()
+  [[ "${end_pictures:-}" == yes ]] && end=(--screenshot "$out/$name-end.png" --frames 120 --screenshot-after end)
+  screen_for "$name"
+  mkdir -p "$work/$name.shots"
+  DISPLAY=":$(cat "$work/$name.display")" "$game" --window "$size" --data-dir "$work/$name" --online-server "$server" \
+    --screenshot-dir "$work/$name.shots" "${end[@]}" "$@" >"$work/$name.log" 2>&1 &
+  pids+=($!)
+}
+
+meet_in_three_windows() { # creator, joiner (both playing themselves) and spectator in one room; its code in $code
+  run creator --online create --autoplay
+  wait_for "$work/creator.log" "Match Code: [A-Z]{4}" 120
+  code=$(grep -oE "Match Code: [A-Z]{4}" "$work/creator.log" | tail -1 | cut -d' ' -f3)
+  echo "room $code"
+  run joiner --online join "$code" --autoplay
+  wait_for "$work/joiner.log" "Making move: " 120
+  run spectator --online watch "$code"
+  wait_for "$work/spectator.log" "Spectating room $code" 120
+}
