@@ -21,6 +21,10 @@ public sealed class TurnBanner : Component
     // (it read "Your turn" for over a second after a drop, under a dimmed hand).
     private COLOR? _moved;
 
+    // The record that move went into: a match taken over from another record (its last moves taken back) no longer
+    // has it, so the banner names the current player again.
+    private MatchRecord? _movedIn;
+
     /// <summary>The key of the line shown now (for tests and the log).</summary>
     public string ShownKey => _shownKey;
 
@@ -77,7 +81,8 @@ public sealed class TurnBanner : Component
         }
 
         var state = match.State;
-        if (_moved != null && (state == null || state.winner || state.GetCurrentPlayer().playerColor != _moved))
+        if (_moved != null && (state == null || state.winner || state.GetCurrentPlayer().playerColor != _moved
+            || match.Controller?.record != _movedIn))
         {
             _moved = null;
         }
@@ -132,7 +137,11 @@ public sealed class TurnBanner : Component
         Engine.Services.Get<Localization>().LanguageChanged -= Refresh;
     }
 
-    private void OnPlaced(Card card, int boardIndex) => _moved = card.color;
+    private void OnPlaced(Card card, int boardIndex)
+    {
+        _moved = card.color;
+        _movedIn = match?.Controller?.record;
+    }
 
     private void Refresh() => _shownKey = string.Empty;
 }

@@ -230,6 +230,8 @@ public sealed class SpectatorVerdictTests
         // The last-move line went on naming the move taken back, over its empty cell.
         static string LastLine(Stackline.Engine.GameEngine engine) => engine.Scenes.FindObjectOfType<LastMoveText>()!.Line;
         Assert.Equal([LastLine(b.Host.Engine), LastLine(b.Host.Engine)], new[] { LastLine(a.Host.Engine), LastLine(s.Host.Engine) });
+        // And BLUE's banner went on naming ORANGE, as right after the drop.
+        Assert.Equal("^ingame_banner_your_turn", a.Host.Engine.Scenes.FindObjectOfType<TurnBanner>()!.ShownKey);
         Assert.Contains(a.Lines, l => l == "Online match abandoned: the room is gone");
     }
 
